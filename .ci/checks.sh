@@ -1,0 +1,3 @@
+#!/usr/bin/env bash
+# Further end-to-end checks; each game adds its own here.
+set -euo pipefail

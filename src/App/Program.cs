@@ -1,0 +1,75 @@
+using System.CommandLine;
+using Content;
+
+namespace App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var scene = new Option<string>("--scene") { Description = "First scene: reveal, slice, gallery or a build index (default 0, the picture-reveal game).", DefaultValueFactory = _ => "0" };
+        var headless = new Option<bool>("--headless") { Description = "No window or audio; fixed frame time; never sleeps." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames with exit code 0." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays whichever game is loaded, through the same input path as a person." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences.json, log.txt and analytics.jsonl (default: the per-user data folder)." };
+        var seed = new Option<int?>("--seed") { Description = "Seeds every random source." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame (windowed)." };
+        var reset = new Option<bool>("--reset") { Description = "Forget saved progress first." };
+        var alternate = new Option<bool>("--alternate-pictures") { Description = "Build the picture-reveal scene in its alternate picture mode." };
+        var profile = new Option<bool>("--profile") { Description = "With --headless --frames N: measure each frame's own work and print the figures at exit." };
+
+        var root = new RootCommand("Trim & Slice: a picture-reveal mowing game and a slicing game, played with one finger.")
+        {
+            scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile,
+        };
+        root.SetAction(parse =>
+        {
+            var sceneText = parse.GetValue(scene) ?? "0";
+            var index = SceneCatalog.Resolve(sceneText);
+            if (index == null)
+            {
+                Console.Error.WriteLine($"Unknown scene '{sceneText}': use reveal, slice, gallery or a build index.");
+                return 2;
+            }
+            var n = parse.GetValue(frames);
+            if (n is < 0)
+            {
+                Console.Error.WriteLine("--frames must be zero or more.");
+                return 2;
+            }
+            var options = new AppOptions
+            {
+                Scene = index.Value,
+                Headless = parse.GetValue(headless),
+                Frames = n,
+                Autoplay = parse.GetValue(autoplay),
+                DataDirectory = parse.GetValue(dataDir) is { Length: > 0 } d ? Path.GetFullPath(d) : GameHost.DefaultDataDirectory(),
+                Seed = parse.GetValue(seed),
+                Screenshot = parse.GetValue(screenshot),
+                Reset = parse.GetValue(reset),
+                AlternatePictures = parse.GetValue(alternate),
+                Profile = parse.GetValue(profile),
+            };
+            return Run(options);
+        });
+        return root.Parse(args).Invoke();
+    }
+
+    public static int Run(AppOptions options)
+    {
+        using var engine = GameHost.CreateEngine(options);
+        try
+        {
+            engine.Boot(options.Scene);
+            int code = options.Headless ? HeadlessRunner.Run(engine, options) : DesktopRunner.Run(engine, options);
+            engine.Log.Info($"Stopped after {engine.Clock.FrameCount} frames.");
+            return code;
+        }
+        catch (Exception e)
+        {
+            engine.Log.Exception(e);
+            Console.Error.WriteLine($"The game stopped because of an error: {e.Message}");
+            return 1;
+        }
+    }
+}

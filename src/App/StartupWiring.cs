@@ -1,0 +1,9 @@
+namespace App;
+
+/// <summary>Connects the game's start-up services to the engine's start-up hook.</summary>
+internal static class StartupWiring
+{
+    public static void Apply(Engine engine)
+    {
+    }
+}

@@ -1,0 +1,177 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>Marks a settings asset type; its JSON files carry <c>"$type"</c> with the type's full name.</summary>
+public abstract class SettingsAsset
+{
+    /// <summary>The resource path the asset was loaded from.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public string ResourcePath { get; internal set; } = "";
+}
+
+/// <summary>
+/// Assets by path without extension under the resource folder: textures and sprites from PNG files, settings
+/// assets from JSON. A missing or undecodable file is absent for the caller; an undecodable one is also logged.
+/// </summary>
+public sealed class ResourceLoader
+{
+    private static readonly JsonSerializerOptions json = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly LogService log;
+    private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> assets = new(StringComparer.Ordinal);
+
+    public ResourceLoader(string root, LogService log)
+    {
+        Root = root;
+        this.log = log;
+    }
+
+    /// <summary>The folder that holds the resources.</summary>
+    public string Root { get; set; }
+
+    /// <summary>Assets registered in code take precedence over files (tests and generated content use this).</summary>
+    public void Register(string path, object asset)
+    {
+        switch (asset)
+        {
+            case Texture t: textures[path] = t; break;
+            case Sprite s: sprites[path] = s; break;
+            default: assets[path] = asset; break;
+        }
+    }
+
+    public Texture? LoadTexture(string path)
+    {
+        if (textures.TryGetValue(path, out var cached)) return cached;
+        Texture? tex = null;
+        var file = Find(path, ".png", ".jpg", ".jpeg", ".bmp", ".tga");
+        if (file != null)
+        {
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Cannot read picture {file}: {e.Message}");
+                bytes = Array.Empty<byte>();
+            }
+            if (bytes.Length > 0)
+            {
+                tex = Texture.Decode(bytes, out var err);
+                if (tex == null) log.Warning($"Cannot decode picture {file}: {err}");
+                else tex.Name = path;
+            }
+            else if (file != null) log.Warning($"Picture {file} is empty.");
+        }
+        textures[path] = tex;
+        return tex;
+    }
+
+    public Sprite? LoadSprite(string path)
+    {
+        if (sprites.TryGetValue(path, out var cached)) return cached;
+        var tex = LoadTexture(path);
+        var sprite = tex == null ? null : Sprite.FromTexture(tex);
+        if (sprite != null) sprite.Name = path;
+        sprites[path] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Loads the asset of type T at <paramref name="path"/>: a texture, a sprite or a settings asset.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (typeof(T) == typeof(Texture)) return LoadTexture(path) as T;
+        if (typeof(T) == typeof(Sprite)) return LoadSprite(path) as T;
+        if (assets.TryGetValue(path, out var cached)) return cached as T;
+        var file = Find(path, ".json");
+        object? asset = file == null ? null : ReadAsset(file, path, typeof(T));
+        assets[path] = asset;
+        return asset as T;
+    }
+
+    /// <summary>Every settings asset under <paramref name="folder"/> (empty: the whole tree) whose type is T or derives from it.</summary>
+    public List<T> LoadAll<T>(string folder) where T : class
+    {
+        var result = new List<T>();
+        foreach (var kv in assets)
+            if (kv.Value is T t && kv.Key.StartsWith(folder, StringComparison.Ordinal)) result.Add(t);
+        string dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return result;
+        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
+            rel = rel[..^".json".Length];
+            if (assets.TryGetValue(rel, out var known)) continue;
+            var a = ReadAsset(file, rel, typeof(T));
+            assets[rel] = a;
+            if (a is T t) result.Add(t);
+        }
+        return result;
+    }
+
+    private object? ReadAsset(string file, string path, Type wanted)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            Type type = wanted;
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("$type", out var tn) && tn.ValueKind == JsonValueKind.String)
+            {
+                var named = FindType(tn.GetString()!);
+                if (named == null || !wanted.IsAssignableFrom(named)) return null;
+                type = named;
+            }
+            if (type.IsAbstract) return null;
+            var asset = doc.RootElement.Deserialize(type, json);
+            if (asset is SettingsAsset s) s.ResourcePath = path;
+            return asset;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            log.Warning($"Cannot read asset {file}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static Type? FindType(string name)
+    {
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            var t = asm.GetType(name, false);
+            if (t != null) return t;
+        }
+        return null;
+    }
+
+    private string? Find(string path, params string[] extensions)
+    {
+        if (path.Contains("..", StringComparison.Ordinal)) return null;
+        foreach (var ext in extensions)
+        {
+            var f = Path.Combine(Root, path + ext);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Forgets cached assets, so the next load reads the files again.</summary>
+    public void ClearCache() { textures.Clear(); sprites.Clear(); assets.Clear(); }
+}
+
+/// <summary>The resource loader of the current engine.</summary>
+public static class Resources
+{
+    private static ResourceLoader S => Engine.Current.Resources;
+    public static T? Load<T>(string path) where T : class => S.Load<T>(path);
+    public static List<T> LoadAll<T>(string folder) where T : class => S.LoadAll<T>(folder);
+}

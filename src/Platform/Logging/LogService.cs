@@ -1,0 +1,123 @@
+using System.Text;
+
+namespace Platform;
+
+public enum LogLevel { Info, Warning, Error, Exception }
+
+/// <summary>One line of the log.</summary>
+public readonly record struct LogRecord(LogLevel Level, string Message, DateTime Time);
+
+/// <summary>
+/// The engine's log: console, <c>log.txt</c> in the data folder, and listeners (tests capture through them).
+/// A global switch silences everything, the engine's own lines included.
+/// </summary>
+public sealed class LogService : IDisposable
+{
+    /// <summary>Beyond this size the file is rotated at start and capped while running.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    private readonly object gate = new();
+    private StreamWriter? file;
+    private long fileBytes;
+    private bool fileCapped;
+
+    /// <summary>False silences every message of the application.</summary>
+    public bool Enabled { get; set; } = true;
+    public bool EchoToConsole { get; set; }
+    public int ErrorCount { get; private set; }
+    public int WarningCount { get; private set; }
+    public string? FilePath { get; private set; }
+
+    /// <summary>Raised for every record written while enabled.</summary>
+    public event Action<LogRecord>? Written;
+
+    /// <summary>Starts writing to <paramref name="path"/>; an older file beyond the size cap is kept as <c>log.1.txt</c>.</summary>
+    public void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            try
+            {
+                if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes / 2)
+                {
+                    var old = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
+                    File.Move(path, old, true);
+                }
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                fileBytes = stream.Length;
+                file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                FilePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                FilePath = null;
+                Console.Error.WriteLine($"Cannot write the log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+    public void Exception(Exception e) => Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    public void Write(LogLevel level, string message)
+    {
+        if (!Enabled) return;
+        var record = new LogRecord(level, message, DateTime.Now);
+        lock (gate)
+        {
+            if (level == LogLevel.Warning) WarningCount++;
+            if (level >= LogLevel.Error) ErrorCount++;
+            string line = $"{record.Time:yyyy-MM-dd HH:mm:ss.fff} [{Label(level)}] {message}";
+            if (EchoToConsole || level >= LogLevel.Error)
+            {
+                if (level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            }
+            if (file != null && !fileCapped)
+            {
+                try
+                {
+                    if (fileBytes + line.Length + 1 > MaxFileBytes)
+                    {
+                        file.WriteLine("... log capped: further lines are not written to this file.");
+                        fileCapped = true;
+                    }
+                    else
+                    {
+                        file.WriteLine(line);
+                        fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+                    }
+                }
+                catch (IOException) { fileCapped = true; }
+            }
+        }
+        Written?.Invoke(record);
+    }
+
+    private static string Label(LogLevel l) => l switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "exception",
+    };
+
+    public void Dispose()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+}
+
+/// <summary>The log of the current engine.</summary>
+public static class Log
+{
+    private static LogService S => Engine.Current.Log;
+    public static void Info(string message) => S.Info(message);
+    public static void Warning(string message) => S.Warning(message);
+    public static void Error(string message) => S.Error(message);
+    public static void Exception(Exception e) => S.Exception(e);
+    public static bool Enabled { get => S.Enabled; set => S.Enabled = value; }
+}

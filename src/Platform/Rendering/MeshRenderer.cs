@@ -1,0 +1,58 @@
+namespace Platform;
+
+/// <summary>Holds the mesh an object shows.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    protected internal override void CopyFrom(Component source, CloneMap map) => Mesh = ((MeshFilter)source).Mesh;
+}
+
+/// <summary>Draws the object's mesh with one material per sub-mesh.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material?[] materials = Array.Empty<Material?>();
+    private bool[] ownInstance = Array.Empty<bool>();
+
+    public bool Enabled { get; set; } = true;
+    public bool CastShadows { get; set; }
+
+    /// <summary>The first shared material; setting it replaces the whole list with one entry.</summary>
+    public Material? SharedMaterial
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set { materials = new[] { value }; ownInstance = new bool[1]; }
+    }
+
+    /// <summary>The shared materials, one per sub-mesh.</summary>
+    public Material?[] SharedMaterials
+    {
+        get => materials;
+        set { materials = (Material?[])value.Clone(); ownInstance = new bool[materials.Length]; }
+    }
+
+    /// <summary>This renderer's own copy of the first material, made on first access; the shared one stays untouched.</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (materials.Length == 0 || materials[0] == null) return null;
+            if (!ownInstance[0]) { materials[0] = new Material(materials[0]!); ownInstance[0] = true; }
+            return materials[0];
+        }
+        set => SharedMaterial = value;
+    }
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        var s = (MeshRenderer)source;
+        Enabled = s.Enabled;
+        CastShadows = s.CastShadows;
+        materials = (Material?[])s.materials.Clone();
+        ownInstance = new bool[materials.Length];
+        // A template's own instance becomes shared by its copies until they ask for their own.
+    }
+
+    protected internal override void Attached() => Engine.Tracked<MeshRenderer>().Add(this);
+    protected internal override void Detached() => Engine.Tracked<MeshRenderer>().Remove(this);
+}

@@ -1,0 +1,65 @@
+namespace Platform;
+
+/// <summary>A scene of the catalog: a build index, a name and the recipe that creates its objects.</summary>
+public sealed record SceneDefinition(int BuildIndex, string Name, Action<Engine> Recipe);
+
+/// <summary>
+/// The scene catalog and loading by build index. A load asked for during a frame is carried out at the start of
+/// the next one: every object not kept across loads is destroyed, the recipe runs, the new objects get their
+/// creation calls, the load is announced, and start calls follow before their first frame.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine engine;
+    private readonly Dictionary<int, SceneDefinition> catalog = new();
+    private int? pending;
+
+    internal SceneManager(Engine engine) { this.engine = engine; }
+
+    /// <summary>Raised after every scene load, the first one included: (build index, name).</summary>
+    public event Action<int, string>? SceneLoaded;
+
+    public int ActiveIndex { get; private set; } = -1;
+    public string ActiveName => catalog.TryGetValue(ActiveIndex, out var d) ? d.Name : "";
+    public int LoadCount { get; private set; }
+    public bool IsLoadPending => pending.HasValue;
+
+    public void Register(SceneDefinition scene) => catalog[scene.BuildIndex] = scene;
+    public void Register(int buildIndex, string name, Action<Engine> recipe) => Register(new SceneDefinition(buildIndex, name, recipe));
+    public bool Has(int buildIndex) => catalog.ContainsKey(buildIndex);
+    public SceneDefinition? Find(string name) => catalog.Values.FirstOrDefault(d => string.Equals(d.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Asks for the scene with <paramref name="buildIndex"/>; it loads at the start of the next frame.</summary>
+    public void Load(int buildIndex)
+    {
+        if (!catalog.ContainsKey(buildIndex)) throw new ArgumentException($"No scene with build index {buildIndex}.");
+        pending = buildIndex;
+    }
+
+    internal bool CarryOutPending()
+    {
+        if (pending is not int index) return false;
+        pending = null;
+        LoadNow(index, announce: true);
+        return true;
+    }
+
+    internal void LoadNow(int index, bool announce)
+    {
+        var def = catalog[index];
+        engine.DestroyAllNotKept();
+        ActiveIndex = index;
+        engine.BuildScene(() => def.Recipe(engine));
+        LoadCount++;
+        if (announce) Announce();
+    }
+
+    internal void Announce() => SceneLoaded?.Invoke(ActiveIndex, ActiveName);
+}
+
+/// <summary>Scene loading of the current engine.</summary>
+public static class Scenes
+{
+    public static void Load(int buildIndex) => Engine.Current.Scenes.Load(buildIndex);
+    public static int ActiveIndex => Engine.Current.Scenes.ActiveIndex;
+}

@@ -1,0 +1,300 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>
+/// Typed key-value preferences kept in <c>preferences.json</c> as <c>{"ints":{},"floats":{},"strings":{}}</c>,
+/// a key in exactly one map. Every change reaches disk within a second from a background writer that works on a
+/// snapshot (write to a temp file, flush, rename), so a crash or kill never leaves a torn file and no frame waits on
+/// the disk. An unreadable file is kept aside under a new name and the store starts empty.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly LogService? log;
+    private readonly string? path;
+    private readonly Thread? writer;
+    private readonly AutoResetEvent wake = new(false);
+    private volatile bool stopping;
+    private long changeVersion;
+    private long savedVersion;
+    private bool writeFailedReported;
+
+    /// <summary>An in-memory store that never touches the disk.</summary>
+    public PreferenceStore() { }
+
+    /// <summary>A store backed by <paramref name="filePath"/>; loads it now and saves changes in the background.</summary>
+    public PreferenceStore(string filePath, LogService? log)
+    {
+        path = filePath;
+        this.log = log;
+        Load();
+        // A first run leaves a readable file at once, so tools can rely on it existing.
+        if (!File.Exists(filePath)) changeVersion++;
+        writer = new Thread(WriterLoop) { IsBackground = true, Name = "preferences writer" };
+        writer.Start();
+    }
+
+    public string? FilePath => path;
+
+    /// <summary>Number of completed writes to disk.</summary>
+    public int WriteCount { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate) return floats.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return strings.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        lock (gate)
+        {
+            if (ints.TryGetValue(key, out var old) && old == value) return;
+            floats.Remove(key); strings.Remove(key);
+            ints[key] = value;
+            changeVersion++;
+        }
+        wake.Set();
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        lock (gate)
+        {
+            if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
+            ints.Remove(key); strings.Remove(key);
+            floats[key] = value;
+            changeVersion++;
+        }
+        wake.Set();
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            if (strings.TryGetValue(key, out var old) && old == value) return;
+            ints.Remove(key); floats.Remove(key);
+            strings[key] = value;
+            changeVersion++;
+        }
+        wake.Set();
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (!(ints.Remove(key) | floats.Remove(key) | strings.Remove(key))) return;
+            changeVersion++;
+        }
+        wake.Set();
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            ints.Clear(); floats.Clear(); strings.Clear();
+            changeVersion++;
+        }
+        wake.Set();
+    }
+
+    /// <summary>Writes pending changes now, on the calling thread.</summary>
+    public void Save() => WriteIfChanged();
+
+    private void WriterLoop()
+    {
+        while (!stopping)
+        {
+            wake.WaitOne(500);
+            if (stopping) break;
+            // Let a burst of changes settle so one write covers them; still well inside a second.
+            Thread.Sleep(50);
+            WriteIfChanged();
+        }
+    }
+
+    private readonly object writeGate = new();
+
+    private void WriteIfChanged()
+    {
+        if (path == null) return;
+        lock (writeGate)
+        {
+            byte[] bytes;
+            long version;
+            lock (gate)
+            {
+                version = changeVersion;
+                if (version == savedVersion) return;
+                bytes = Serialize();
+            }
+            string tmp = path + ".tmp";
+            try
+            {
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(bytes);
+                    fs.Flush(true);
+                }
+                File.Move(tmp, path, true);
+                savedVersion = version;
+                WriteCount++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Report once: the game goes on with the values in memory.
+                if (!writeFailedReported)
+                {
+                    writeFailedReported = true;
+                    log?.Warning($"Cannot save preferences to {path}: {e.Message}. Progress is kept in memory only.");
+                }
+                savedVersion = version;
+            }
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var kv in floats.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                if (float.IsFinite(kv.Value)) w.WriteNumber(kv.Key, kv.Value);
+                else w.WriteString(kv.Key, kv.Value.ToString(CultureInfo.InvariantCulture));
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var kv in strings.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    private void Load()
+    {
+        if (path == null || !File.Exists(path)) return;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Cannot read preferences {path}: {e.Message}. Starting with empty preferences.");
+            return;
+        }
+        string? problem = Parse(bytes);
+        if (problem == null) return;
+        ints.Clear(); floats.Clear(); strings.Clear();
+        string aside = $"{path}.bad-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        try
+        {
+            File.Move(path, aside, true);
+            log?.Warning($"Preferences file {path} is unreadable ({problem}); kept it as {aside} and started with empty preferences.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Preferences file {path} is unreadable ({problem}) and could not be moved aside ({e.Message}); starting with empty preferences.");
+        }
+    }
+
+    /// <summary>Fills the maps from file bytes; returns what is wrong, or null. Entries of the wrong type are skipped with a warning.</summary>
+    private string? Parse(byte[] bytes)
+    {
+        if (bytes.Length == 0) return "the file is empty";
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
+        catch (JsonException e) { return "not valid JSON: " + e.Message; }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+            var skipped = new StringBuilder();
+            foreach (var prop in root.EnumerateObject())
+            {
+                if (prop.Value.ValueKind != JsonValueKind.Object) { skipped.Append($" {prop.Name}"); continue; }
+                foreach (var e in prop.Value.EnumerateObject())
+                {
+                    bool ok = prop.Name switch
+                    {
+                        "ints" => e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out var i) && Put(ints, e.Name, i),
+                        "floats" => TryFloat(e.Value, out var f) && Put(floats, e.Name, f),
+                        "strings" => e.Value.ValueKind == JsonValueKind.String && Put(strings, e.Name, e.Value.GetString()!),
+                        _ => false,
+                    };
+                    if (!ok) skipped.Append($" {prop.Name}.{e.Name}");
+                }
+            }
+            if (skipped.Length > 0) log?.Warning($"Preferences {path}: ignored entries of the wrong type or place:{skipped}");
+        }
+        return null;
+    }
+
+    private bool Put<T>(Dictionary<string, T> map, string key, T value)
+    {
+        if (ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key)) return false;
+        map[key] = value;
+        return true;
+    }
+
+    private static bool TryFloat(JsonElement e, out float f)
+    {
+        f = 0;
+        if (e.ValueKind == JsonValueKind.Number) { f = e.GetSingle(); return true; }
+        if (e.ValueKind == JsonValueKind.String) return float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+        return false;
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        wake.Set();
+        writer?.Join(2000);
+        WriteIfChanged();
+        wake.Dispose();
+    }
+}
+
+/// <summary>The preference store of the current engine.</summary>
+public static class Prefs
+{
+    private static PreferenceStore S => Engine.Current.Prefs;
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void Save() => S.Save();
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+
+namespace Platform;
+
+/// <summary>Yield this from a routine to wait a number of game (scaled) seconds.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public readonly float Seconds = seconds;
+}
+
+/// <summary>Yield this from a routine to wait a number of real seconds, whatever the time scale.</summary>
+public sealed class WaitRealSeconds(float seconds)
+{
+    public readonly float Seconds = seconds;
+}
+
+/// <summary>Handle of a waiting routine: stop it through its owner, or check whether it is still running.</summary>
+public sealed class Routine
+{
+    internal Behaviour? owner;
+    internal IEnumerator? body;
+    internal double resumeAt;
+    internal bool realTime;
+    internal Routine? waitFor;
+    internal int lastStepFrame = -1;
+    public bool IsRunning => body != null;
+}
+
+/// <summary>Runs every waiting routine of an engine; resumed once per frame after the every-frame calls.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Engine engine;
+    private readonly List<Routine> running = new();
+    private readonly List<Routine> added = new();
+
+    internal RoutineRunner(Engine engine) { this.engine = engine; }
+
+    public int Count => running.Count + added.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        if (!owner.SceneObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"Cannot start a routine on inactive object '{owner.Name}'.");
+        var r = new Routine { owner = owner, body = body };
+        (owner.routines ??= new List<Routine>()).Add(r);
+        added.Add(r);
+        Step(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (r.body == null) return;
+        r.body = null;
+        r.owner?.routines?.Remove(r);
+        r.owner = null;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        var list = owner.routines;
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--) { list[i].body = null; list[i].owner = null; }
+        list.Clear();
+    }
+
+    private void Step(Routine r)
+    {
+        var body = r.body;
+        if (body == null) return;
+        r.lastStepFrame = engine.Clock.FrameCount;
+        if (!body.MoveNext()) { Stop(r); return; }
+        if (r.body == null) return; // stopped from inside its own step
+        switch (body.Current)
+        {
+            case null:
+                r.resumeAt = double.NegativeInfinity; r.waitFor = null;
+                break;
+            case WaitSeconds w:
+                r.realTime = false; r.resumeAt = engine.Clock.Time + w.Seconds; r.waitFor = null;
+                break;
+            case WaitRealSeconds w:
+                r.realTime = true; r.resumeAt = engine.Clock.RealTime + w.Seconds; r.waitFor = null;
+                break;
+            case Routine other:
+                r.waitFor = other; r.resumeAt = double.NegativeInfinity;
+                break;
+            case IEnumerator nested:
+                r.waitFor = Start(r.owner!, nested); r.resumeAt = double.NegativeInfinity;
+                break;
+            default:
+                r.resumeAt = double.NegativeInfinity; r.waitFor = null;
+                break;
+        }
+    }
+
+    internal void Tick()
+    {
+        if (added.Count > 0) { running.AddRange(added); added.Clear(); }
+        int frame = engine.Clock.FrameCount;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.body == null || r.lastStepFrame == frame) continue;
+            if (r.waitFor != null)
+            {
+                if (r.waitFor.IsRunning) continue;
+                r.waitFor = null;
+            }
+            else if (r.resumeAt != double.NegativeInfinity)
+            {
+                double now = r.realTime ? engine.Clock.RealTime : engine.Clock.Time;
+                if (now < r.resumeAt) continue;
+            }
+            Step(r);
+        }
+        running.RemoveAll(static r => r.body == null);
+    }
+}
