@@ -1,3 +1,5 @@
+using Corvel.Core;
+
 namespace App;
 
 /// <summary>Connects the game's start-up services to the engine's start-up hook.</summary>
@@ -5,5 +7,6 @@ internal static class StartupWiring
 {
     public static void Apply(Engine engine)
     {
+        engine.StartupHook = static _ => AutoLoader.LoadAutoLoadableObjects();
     }
 }

@@ -61,7 +61,9 @@ public sealed class LogService : IDisposable
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
-    public void Exception(Exception e) => Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    /// <summary>Writes an exception record; an error that was never thrown has no stack trace to add.</summary>
+    public void Exception(Exception e) =>
+        Write(LogLevel.Exception, e.StackTrace is { Length: > 0 } trace ? $"{e.GetType().Name}: {e.Message}\n{trace}" : $"{e.GetType().Name}: {e.Message}");
 
     public void Write(LogLevel level, string message)
     {

@@ -58,7 +58,8 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Scenes = new SceneManager(this);
-        Tweens = new TweenService();
+        Tweens = new TweenService(Random.Fork());
+        Tweens.LogSink = (level, message) => Log.Write(level == TweenLogLevel.Error ? LogLevel.Error : level == TweenLogLevel.Warning ? LogLevel.Warning : LogLevel.Info, message);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
         Animation = new AnimationSystem(this);
@@ -239,8 +240,11 @@ public sealed class Engine : IDisposable
                 CollectBehaviours(o, list);
         }
         builtObjects.Clear();
-        foreach (var c in AttachQueue()) c.Attached();
+        var attached = AttachQueue();
+        foreach (var c in attached) c.Attached();
         for (int i = 0; i < list.Count; i++) RefreshBehaviourState(list[i]);
+        // Behaviours added to objects that existed before the build are outside the built hierarchies.
+        foreach (var c in attached) if (c is Behaviour b) RefreshBehaviourState(b);
         ReturnList(list);
     }
 
@@ -261,7 +265,8 @@ public sealed class Engine : IDisposable
 
     internal void OnActiveChanged(SceneObject o)
     {
-        if (buildDepth > 0) return;
+        // During a build the object's behaviours catch up with its activity when the build ends.
+        if (buildDepth > 0) { builtObjects.Add(o); return; }
         var list = RentList();
         CollectBehaviours(o, list);
         for (int i = 0; i < list.Count; i++) RefreshBehaviourState(list[i]);
@@ -289,6 +294,8 @@ public sealed class Engine : IDisposable
             if (b.destroyed) return;
             active = b.owner.ActiveInHierarchy;
         }
+        // Waiting routines end with their object's deactivation, not with a disabled behaviour.
+        if (!active) Routines.StopAll(b);
         bool want = active && b.Enabled;
         if (want && !b.enabledCalled)
         {
@@ -302,8 +309,6 @@ public sealed class Engine : IDisposable
         {
             b.enabledCalled = false;
             LeaveLists(b);
-            // Waiting routines end with their object's deactivation, not with a disabled behaviour.
-            if (!active) Routines.StopAll(b);
             b.OnDisable();
         }
     }
@@ -415,6 +420,8 @@ public sealed class Engine : IDisposable
             var c = comps[i];
             if (c.destroyed) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            // Set while the copy has no owner yet, so it makes no calls.
+            if (c is Behaviour { Enabled: false }) ((Behaviour)copy).Enabled = false;
             copy.owner = dst;
             dst.ComponentList.Add(copy);
             map.Add(c, copy);

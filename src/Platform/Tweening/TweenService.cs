@@ -1,7 +1,413 @@
 namespace Platform;
 
-/// <summary>Placeholder until the tweening service lands.</summary>
+/// <summary>
+/// Plays tweens and sequences. The engine owns one and calls <see cref="Update"/> once per frame; everything runs on
+/// that one thread. Tweens created or killed by callbacks during an update are safe: new ones first move on the next
+/// update, killed ones stop at once and leave the list after the pass.
+/// </summary>
 public sealed class TweenService
 {
-    internal void Update(float deltaTime, float unscaledDeltaTime) { }
+    // Tweens that play on their own, in creation order; holes (null) left by kills are closed after an update.
+    Tween?[] active;
+    int activeCount;
+    bool holes;
+
+    // Kills inside an update or inside kill callbacks are released once nothing is running on them any more.
+    Tween?[] releases = new Tween?[32];
+    int releaseCount;
+    int busy;
+    bool updating;
+
+    TweenPool?[] pools = new TweenPool?[8];
+    readonly TweenPool<Sequence> sequencePool;
+    internal readonly Func<float> random01;
+
+    int aliveTweeners;
+    int aliveSequences;
+    int tweensCapacity = 200;
+    int sequencesCapacity = 50;
+
+    /// <summary>A service with an unseeded random source for shakes.</summary>
+    public TweenService() : this(new Random()) { }
+
+    /// <summary>A service whose shakes draw from <paramref name="random"/>.</summary>
+    public TweenService(Random random) : this((random ?? throw new ArgumentNullException(nameof(random))).NextSingle) { }
+
+    /// <summary>A service whose shakes draw from <paramref name="random01"/>, which returns values in [0, 1).</summary>
+    public TweenService(Func<float> random01)
+    {
+        ArgumentNullException.ThrowIfNull(random01);
+        this.random01 = random01;
+        active = new Tween?[tweensCapacity + sequencesCapacity];
+        sequencePool = new TweenPool<Sequence>(static () => new Sequence(), sequencesCapacity);
+    }
+
+    /// <summary>Ease given to every new tween; the built-in default is OutQuad.</summary>
+    public Ease DefaultEaseType { get; set; } = Ease.OutQuad;
+
+    /// <summary>Whether new tweens follow real time instead of the game's scaled time.</summary>
+    public bool DefaultTimeScaleIndependent { get; set; }
+
+    /// <summary>When on, exceptions from callbacks and targets are logged and kill their tween; when off they propagate.</summary>
+    public bool UseSafeMode { get; set; } = true;
+
+    /// <summary>Whether new tweens go back to a pool for reuse when they die.</summary>
+    public bool RecycleAllByDefault { get; set; }
+
+    /// <summary>Which messages reach <see cref="LogSink"/>.</summary>
+    public LogBehaviour LogBehaviour { get; set; } = LogBehaviour.Default;
+
+    /// <summary>Receives the messages that <see cref="LogBehaviour"/> lets through.</summary>
+    public Action<TweenLogLevel, string>? LogSink { get; set; }
+
+    /// <summary>Tweeners the service is sized for; grows when exceeded.</summary>
+    public int TweensCapacity => tweensCapacity;
+
+    /// <summary>Sequences the service is sized for; grows when exceeded.</summary>
+    public int SequencesCapacity => sequencesCapacity;
+
+    /// <summary>Living tweeners, those inside sequences included.</summary>
+    public int ActiveTweenerCount => aliveTweeners;
+
+    /// <summary>Living sequences, nested ones included.</summary>
+    public int ActiveSequenceCount => aliveSequences;
+
+    /// <summary>Living tweeners and sequences.</summary>
+    public int TotalActiveTweens => aliveTweeners + aliveSequences;
+
+    /// <summary>Killed tweens and sequences waiting in the pools.</summary>
+    public int PooledCount
+    {
+        get
+        {
+            int n = sequencePool.Count;
+            for (int i = 0; i < pools.Length; i++) n += pools[i]?.Count ?? 0;
+            return n;
+        }
+    }
+
+    /// <summary>Start-up settings: recycling, safe mode and which messages are logged.</summary>
+    public void Init(bool recycleAllByDefault, bool useSafeMode, LogBehaviour logBehaviour)
+    {
+        RecycleAllByDefault = recycleAllByDefault;
+        UseSafeMode = useSafeMode;
+        LogBehaviour = logBehaviour;
+    }
+
+    /// <summary>Sizes the service for this many living tweeners and sequences; more are still allowed.</summary>
+    public void SetTweensCapacity(int tweens, int sequences)
+    {
+        tweensCapacity = Math.Max(1, tweens);
+        sequencesCapacity = Math.Max(1, sequences);
+        int slots = tweensCapacity + sequencesCapacity;
+        if (active.Length < slots) Array.Resize(ref active, slots);
+    }
+
+    /// <summary>A new empty sequence, playing from the next update.</summary>
+    public Sequence CreateSequence()
+    {
+        Sequence s = sequencePool.Get();
+        s.Initialize(this, sequencePool);
+        if (++aliveSequences > sequencesCapacity)
+        {
+            sequencesCapacity = Math.Max(sequencesCapacity * 2, aliveSequences);
+            if (Allows(TweenLogLevel.Info)) Log(TweenLogLevel.Info, $"Sequence capacity raised to {sequencesCapacity}.");
+        }
+        AddActive(s);
+        return s;
+    }
+
+    /// <summary>Advances normal tweens by <paramref name="deltaTime"/> and time-scale-independent ones by <paramref name="unscaledDeltaTime"/>.</summary>
+    public void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        if (updating) throw new InvalidOperationException("The tween service is already updating.");
+        updating = true;
+        busy++;
+        try
+        {
+            // Tweens added during the pass sit past this count and first move on the next update.
+            int count = activeCount;
+            for (int i = 0; i < count; i++)
+            {
+                Tween? t = active[i];
+                if (t == null || !t.playing) continue;
+                double dt = t.isIndependentUpdate ? unscaledDeltaTime : deltaTime;
+                if (UseSafeMode) TickSafely(t, dt);
+                else t.Tick(dt);
+            }
+        }
+        finally
+        {
+            updating = false;
+            Leave();
+            if (holes && busy == 0) Compact();
+        }
+    }
+
+    /// <summary>Pauses every playing tween; returns how many were paused.</summary>
+    public int PauseAll()
+    {
+        int n = 0;
+        for (int i = 0; i < activeCount; i++)
+        {
+            Tween? t = active[i];
+            if (t != null && t.active && t.playing) { t.playing = false; n++; }
+        }
+        return n;
+    }
+
+    /// <summary>Plays every paused tween, also those the game paused itself; returns how many were resumed.</summary>
+    public int PlayAll()
+    {
+        int n = 0;
+        for (int i = 0; i < activeCount; i++)
+        {
+            Tween? t = active[i];
+            if (t != null && t.active && !t.playing) { t.playing = true; n++; }
+        }
+        return n;
+    }
+
+    /// <summary>Pauses the tweens whose string id is <paramref name="id"/>; returns how many.</summary>
+    public int Pause(string id)
+    {
+        int n = 0;
+        for (int i = 0; i < activeCount; i++)
+        {
+            Tween? t = active[i];
+            if (t != null && t.active && t.playing && string.Equals(t.StringId, id, StringComparison.Ordinal)) { t.playing = false; n++; }
+        }
+        return n;
+    }
+
+    /// <summary>Plays the paused tweens whose string id is <paramref name="id"/>; returns how many.</summary>
+    public int Play(string id)
+    {
+        int n = 0;
+        for (int i = 0; i < activeCount; i++)
+        {
+            Tween? t = active[i];
+            if (t != null && t.active && !t.playing && string.Equals(t.StringId, id, StringComparison.Ordinal)) { t.playing = true; n++; }
+        }
+        return n;
+    }
+
+    /// <summary>Kills every tween; returns how many were killed.</summary>
+    public int KillAll(bool complete = false) => KillWhere(null, matchAll: true, complete);
+
+    /// <summary>Kills the tweens whose string id is <paramref name="id"/> (ordinal); returns how many.</summary>
+    public int Kill(string id, bool complete = false) => KillWhere(id, matchAll: false, complete);
+
+    /// <summary>True when a living tween has the string id <paramref name="id"/>.</summary>
+    public bool IsTweening(string id)
+    {
+        for (int i = 0; i < activeCount; i++)
+        {
+            Tween? t = active[i];
+            if (t != null && t.active && string.Equals(t.StringId, id, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Tweens playing on their own right now (not paused, not inside a sequence).</summary>
+    public int TotalPlayingTweens()
+    {
+        int n = 0;
+        for (int i = 0; i < activeCount; i++)
+        {
+            Tween? t = active[i];
+            if (t != null && t.active && t.playing) n++;
+        }
+        return n;
+    }
+
+    int KillWhere(string? id, bool matchAll, bool complete)
+    {
+        int n = 0;
+        busy++;
+        try
+        {
+            int count = activeCount;
+            for (int i = 0; i < count; i++)
+            {
+                Tween? t = active[i];
+                if (t == null || !t.active) continue;
+                if (!matchAll && !string.Equals(t.StringId, id, StringComparison.Ordinal)) continue;
+                Kill(t, complete);
+                n++;
+            }
+        }
+        finally
+        {
+            Leave();
+        }
+        return n;
+    }
+
+    internal T SpawnTweener<T>() where T : Tweener, new()
+    {
+        TweenPool<T> pool = PoolOf<T>();
+        T t = pool.Get();
+        t.Initialize(this, pool);
+        if (++aliveTweeners > tweensCapacity)
+        {
+            tweensCapacity = Math.Max(tweensCapacity * 2, aliveTweeners);
+            if (Allows(TweenLogLevel.Info)) Log(TweenLogLevel.Info, $"Tween capacity raised to {tweensCapacity}.");
+        }
+        AddActive(t);
+        return t;
+    }
+
+    TweenPool<T> PoolOf<T>() where T : Tweener, new()
+    {
+        int index = TweenPoolSlot<T>.Index;
+        if (index >= pools.Length) Array.Resize(ref pools, Math.Max(index + 1, pools.Length * 2));
+        if (pools[index] is TweenPool<T> pool) return pool;
+        pool = new TweenPool<T>(static () => new T(), 16);
+        pools[index] = pool;
+        return pool;
+    }
+
+    void AddActive(Tween t)
+    {
+        if (activeCount == active.Length)
+        {
+            if (holes && busy == 0) Compact();
+            if (activeCount == active.Length) Array.Resize(ref active, active.Length * 2);
+        }
+        t.slot = activeCount;
+        active[activeCount++] = t;
+    }
+
+    /// <summary>Closes the holes left by kills, keeping creation order (later tweens are applied last).</summary>
+    void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < activeCount; read++)
+        {
+            Tween? t = active[read];
+            if (t == null) continue;
+            if (write != read)
+            {
+                active[write] = t;
+                active[read] = null;
+                t.slot = write;
+            }
+            write++;
+        }
+        activeCount = write;
+        holes = false;
+    }
+
+    /// <summary>Takes a tween out of the list of those that play on their own (it now belongs to a sequence).</summary>
+    internal void Detach(Tween t)
+    {
+        if (t.slot < 0) return;
+        active[t.slot] = null;
+        t.slot = -1;
+        holes = true;
+    }
+
+    internal void Kill(Tween t, bool complete)
+    {
+        if (!t.active) return;
+        if (t.parent != null)
+        {
+            if (Allows(TweenLogLevel.Warning)) Log(TweenLogLevel.Warning, "A tween inside a sequence dies with its sequence; kill the sequence instead.");
+            return;
+        }
+        busy++;
+        try
+        {
+            if (!UseSafeMode) KillNow(t, complete);
+            else
+            {
+                try { KillNow(t, complete); }
+                catch (Exception e) { Report(e); DieQuietly(t); }
+            }
+        }
+        finally
+        {
+            Leave();
+        }
+    }
+
+    void KillNow(Tween t, bool complete)
+    {
+        if (complete)
+        {
+            t.CompleteNow();
+            if (!t.active) return;
+        }
+        Die(t);
+    }
+
+    void Die(Tween t)
+    {
+        t.MarkDead();
+        Detach(t);
+        QueueRelease(t);
+        t.FireKill();
+    }
+
+    void DieQuietly(Tween t)
+    {
+        if (!t.active) return;
+        try { Die(t); }
+        catch (Exception e) { Report(e); }
+    }
+
+    void TickSafely(Tween t, double dt)
+    {
+        try { t.Tick(dt); }
+        catch (Exception e)
+        {
+            Report(e);
+            DieQuietly(t);
+        }
+    }
+
+    internal void CountDeath(Tween t)
+    {
+        if (t is Sequence) aliveSequences--;
+        else aliveTweeners--;
+    }
+
+    void QueueRelease(Tween t)
+    {
+        if (releaseCount == releases.Length) Array.Resize(ref releases, releaseCount * 2);
+        releases[releaseCount++] = t;
+    }
+
+    void Leave()
+    {
+        if (--busy > 0) return;
+        for (int i = 0; i < releaseCount; i++)
+        {
+            Release(releases[i]!);
+            releases[i] = null;
+        }
+        releaseCount = 0;
+    }
+
+    /// <summary>Returns a dead tween and what it owned to their pools, when they are recyclable.</summary>
+    internal void Release(Tween t)
+    {
+        t.ReleaseChildren(this);
+        if (!t.recyclable || t.pool == null) return;
+        t.Clear();
+        t.pool.Return(t);
+    }
+
+    void Report(Exception e)
+    {
+        if (Allows(TweenLogLevel.Error)) Log(TweenLogLevel.Error, "A tween was killed after its callback or target threw: " + e);
+    }
+
+    bool Allows(TweenLogLevel level) => LogSink != null && (int)level <= (int)LogBehaviour;
+
+    void Log(TweenLogLevel level, string message)
+    {
+        if (Allows(level)) LogSink!(level, message);
+    }
 }

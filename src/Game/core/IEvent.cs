@@ -1,0 +1,21 @@
+namespace Corvel.Core;
+
+/// <summary>A named event of the slicing game; the variants differ only in the values handed to subscribers.</summary>
+public abstract class IEvent
+{
+    /// <summary>The event's name, used in its error reports.</summary>
+    public readonly string name;
+
+    protected IEvent(string name)
+    {
+        this.name = name;
+    }
+
+    /// <summary>Writes the duplicate-subscription error to the engine's log as an exception record; does not throw.</summary>
+    public void ThrowSubscribeException()
+    {
+        var error = new InvalidOperationException("Event duplicate subscription detected: " + name);
+        if (Engine.HasCurrent) Engine.Current.Log.Exception(error);
+        else Console.Error.WriteLine(error.Message);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Platform;
+
+/// <summary>Severity of a message of the tween service.</summary>
+public enum TweenLogLevel
+{
+    Error,
+    Warning,
+    Info,
+}

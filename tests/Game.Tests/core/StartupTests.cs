@@ -1,0 +1,108 @@
+using Corvel;
+using Corvel.Core;
+using Game.Tests.Core;
+
+namespace Game.Tests.core;
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class StartupTests
+{
+    [Fact]
+    public void A_tween_without_an_ease_moves_linearly()
+    {
+        using var w = new TestWorld();
+        var o = new SceneObject("o");
+        o.Transform.TweenPositionX(10f, 1f);
+        w.StepSeconds(0.25f);
+        Assert.Equal(2.5f, o.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void Leaving_pauses_every_tween_and_returning_plays_them_including_one_the_game_paused()
+    {
+        using var w = new TestWorld();
+        w.Engine.Boot(BootScene(w.Engine));
+        var o = new SceneObject("o");
+        var running = o.Transform.TweenPositionX(10f, 1f);
+        var paused = o.Transform.TweenPositionY(10f, 1f);
+        paused.Pause();
+        w.StepSeconds(0.2f);
+        float x = o.Transform.Position.X;
+        w.Engine.SetFocus(false);
+        w.StepSeconds(0.5f);
+        Assert.Equal(x, o.Transform.Position.X);
+        Assert.Equal(1f, w.Engine.Clock.TimeScale);
+        w.Engine.SetFocus(true);
+        w.StepSeconds(0.2f);
+        Assert.True(o.Transform.Position.X > x);
+        Assert.True(paused.IsPlaying);
+        Assert.True(o.Transform.Position.Y > 0f);
+    }
+
+    [Fact]
+    public void With_the_flag_the_time_scale_changes_before_the_event_is_raised()
+    {
+        using var w = new TestWorld();
+        w.Engine.Boot(BootScene(w.Engine));
+        var relay = w.Engine.FindObjectOfType<ApplicationManager>()!;
+        relay.isNeedToChangeTimeScale = true;
+        var seen = new List<float>();
+        Action paused = () => seen.Add(w.Engine.Clock.TimeScale);
+        Action resumed = () => seen.Add(w.Engine.Clock.TimeScale);
+        Events.ApplicationPaused = Events.ApplicationPaused + paused;
+        Events.ApplicationResumed = Events.ApplicationResumed + resumed;
+        try
+        {
+            w.Engine.SetFocus(false);
+            w.Engine.SetFocus(true);
+            w.Engine.SetPaused(true);
+            w.Engine.SetPaused(false);
+        }
+        finally
+        {
+            Events.ApplicationPaused = Events.ApplicationPaused - paused;
+            Events.ApplicationResumed = Events.ApplicationResumed - resumed;
+        }
+        Assert.Equal(new[] { 0f, 1f, 0f, 1f }, seen);
+    }
+
+    [Fact]
+    public void Each_scene_load_raises_scene_loaded_once_and_the_relay_survives()
+    {
+        using var w = new TestWorld(startupServices: false);
+        int loads = 0;
+        Action onLoaded = () => loads++;
+        Events.SceneLoaded = Events.SceneLoaded + onLoaded;
+        try
+        {
+            w.Engine.StartupHook = _ => AutoLoader.LoadAutoLoadableObjects();
+            w.Engine.Boot(BootScene(w.Engine));
+            Assert.Equal(1, loads);
+            var relay = w.Engine.FindObjectOfType<ApplicationManager>();
+            Assert.NotNull(relay);
+            w.Engine.Scenes.Load(0);
+            w.Step();
+            Assert.Equal(2, loads);
+            Assert.Same(relay, w.Engine.FindObjectOfType<ApplicationManager>());
+            Assert.Single(w.Engine.FindObjectsOfType<ApplicationManager>());
+        }
+        finally { Events.SceneLoaded = Events.SceneLoaded - onLoaded; }
+    }
+
+    [Fact]
+    public void Start_up_services_run_in_order_once_per_run()
+    {
+        Assert.Equal(new[] { typeof(ScriptableManager), typeof(PoolsManager), typeof(ApplicationManagerLoader), typeof(TweenManager) },
+            AutoLoader.Services.ToArray());
+        using var w = new TestWorld();
+        AutoLoader.LoadAutoLoadableObjects();
+        Assert.Single(w.Engine.FindObjectsOfType<ApplicationManager>());
+        Assert.Empty(w.Errors);
+    }
+
+    private static int BootScene(Engine e)
+    {
+        if (!e.Scenes.Has(0)) e.Scenes.Register(0, "empty", _ => new SceneObject("thing"));
+        return 0;
+    }
+}

@@ -1,0 +1,153 @@
+namespace Platform.Tests.Tweening;
+
+public class CapacityAndRecyclingTests
+{
+    sealed class Box
+    {
+        public float Value;
+    }
+
+    static readonly Func<object, float> GetValue = static o => ((Box)o).Value;
+    static readonly Action<object, float> SetValue = static (o, v) => ((Box)o).Value = v;
+    static readonly Action NoOp = static () => { };
+
+    [Fact]
+    public void Capacities_grow_when_exceeded_and_every_tween_still_plays()
+    {
+        var s = Probe.NewService();
+        var infos = new List<string>();
+        s.LogBehaviour = LogBehaviour.Verbose;
+        s.LogSink = (level, m) => { if (level == TweenLogLevel.Info) infos.Add(m); };
+        s.SetTweensCapacity(2, 1);
+        var probes = new Probe[10];
+        for (int i = 0; i < probes.Length; i++)
+        {
+            probes[i] = new Probe();
+            probes[i].Float(s, i, 1f);
+        }
+        for (int i = 0; i < 3; i++) s.CreateSequence().AppendInterval(1f);
+
+        Assert.Equal(13, s.TotalActiveTweens);
+        Assert.True(s.TweensCapacity >= 10);
+        Assert.True(s.SequencesCapacity >= 3);
+        Assert.NotEmpty(infos);
+
+        s.Update(1f, 1f);
+        for (int i = 0; i < probes.Length; i++) Assert.Equal(i, probes[i].Value);
+        Assert.Equal(0, s.TotalActiveTweens);
+    }
+
+    [Fact]
+    public void With_recycling_on_a_killed_tween_is_reused_and_starts_clean()
+    {
+        var s = Probe.NewService(recycle: true);
+        var p = new Probe();
+        int oldCompletes = 0;
+        var first = p.Float(s, 5f, 1f).SetEase(Ease.InQuad).SetLoops(3).SetId("old").OnComplete(() => oldCompletes++);
+        first.Kill();
+        Assert.Equal(1, s.PooledCount);
+
+        var second = p.Float(s, 10f, 1f);
+        Assert.Same(first, second);
+        Assert.Equal(0, s.PooledCount);
+        Assert.Equal(Ease.Linear, second.Ease);
+        Assert.Equal(1, second.Loops);
+        Assert.Null(second.StringId);
+        s.Update(1f, 1f);
+
+        Assert.Equal(10f, p.Value);
+        Assert.Equal(0, oldCompletes);
+    }
+
+    [Fact]
+    public void With_recycling_off_a_killed_tween_is_never_reused_and_stays_dead()
+    {
+        var s = Probe.NewService(recycle: false);
+        var p = new Probe();
+        var first = p.Float(s, 5f, 0.5f);
+        var seq = s.CreateSequence().Append(p.Float(s, 1f, 0.1f));
+        s.Update(1f, 1f);
+
+        var second = p.Float(s, 10f, 1f);
+        var seq2 = s.CreateSequence();
+
+        Assert.NotSame(first, second);
+        Assert.NotSame(seq, seq2);
+        Assert.Equal(0, s.PooledCount);
+        Assert.False(first.IsActive);
+        Assert.True(first.IsComplete);
+        first.Play();
+        first.Kill(true);
+        Assert.False(first.IsActive);
+    }
+
+    [Fact]
+    public void A_tween_can_opt_out_of_recycling()
+    {
+        var s = Probe.NewService(recycle: true);
+        var p = new Probe();
+        var kept = p.Float(s, 1f, 1f).SetRecyclable(false);
+        kept.Kill();
+
+        Assert.Equal(0, s.PooledCount);
+        Assert.NotSame(kept, p.Float(s, 1f, 1f));
+    }
+
+    [Fact]
+    public void Updating_ten_thousand_running_tweens_allocates_nothing()
+    {
+        var s = Probe.NewService();
+        s.SetTweensCapacity(10_000, 10);
+        var boxes = new Box[10_000];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = new Box();
+            s.To(boxes[i], GetValue, SetValue, 1f, 1000f).SetEase((Ease)(i % 31));
+        }
+        s.CreateSequence().Append(s.To(boxes[0], GetValue, SetValue, 2f, 500f)).AppendInterval(500f).SetLoops(-1);
+        Probe.Step(s, 5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Probe.Step(s, 100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Index 31 has the linear ease: 105 frames of a 1000 s tween.
+        Assert.Equal(105 * Probe.Dt / 1000f, boxes[31].Value, 1e-6f);
+        Assert.True(boxes[9_999].Value > 0f);
+    }
+
+    [Fact]
+    public void With_recycling_on_create_and_complete_cycles_allocate_nothing_after_warm_up()
+    {
+        var s = Probe.NewService(recycle: true);
+        var boxes = new Box[200];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = new Box();
+        Action<Tween> ended = static t => { };
+
+        void Cycle()
+        {
+            for (int i = 0; i < boxes.Length; i++)
+                s.To(boxes[i], GetValue, SetValue, 1f, 0.1f).SetEase(Ease.OutBack).OnKill(ended);
+            for (int i = 0; i < 20; i++)
+            {
+                s.CreateSequence()
+                    .Append(s.To(boxes[i], 0f, 1f, SetValue, 0.05f))
+                    .AppendInterval(0.02f)
+                    .Append(s.CreateSequence().AppendCallback(NoOp))
+                    .SetId("cycle");
+            }
+            for (int frame = 0; frame < 10; frame++) s.Update(Probe.Dt, Probe.Dt);
+        }
+
+        Cycle();
+        Cycle();
+        Assert.Equal(0, s.TotalActiveTweens);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, s.TotalActiveTweens);
+        Assert.True(s.PooledCount >= 200 + 40);
+    }}

@@ -1,0 +1,71 @@
+namespace Platform.Tests.Tweening;
+
+public class RotationTests
+{
+    static void SameRotation(Quaternion expected, Quaternion actual)
+    {
+        // q and -q are the same rotation.
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.9999f, $"expected {expected}, got {actual}");
+    }
+
+    [Theory]
+    [InlineData(10f, 350f, RotateMode.Fast, 0f)]
+    [InlineData(10f, 350f, RotateMode.FastBeyond360, 180f)]
+    [InlineData(350f, 10f, RotateMode.Fast, 0f)]
+    [InlineData(0f, 270f, RotateMode.Fast, -45f)]
+    [InlineData(0f, 270f, RotateMode.FastBeyond360, 135f)]
+    [InlineData(0f, -360f, RotateMode.FastBeyond360, -180f)]
+    [InlineData(0f, -360f, RotateMode.Fast, 0f)]
+    [InlineData(0f, 720f, RotateMode.FastBeyond360, 0f)]
+    public void Euler_tween_halfway_yaw(float fromY, float toY, RotateMode mode, float halfwayY)
+    {
+        var s = Probe.NewService();
+        var p = new Probe { Rotation = Mathx.FromEuler(0, fromY, 0) };
+        s.ToEuler(() => p.Rotation, q => p.Rotation = q, new Vector3(0, toY, 0), 1f, mode);
+
+        s.Update(0.5f, 0.5f);
+        SameRotation(Mathx.FromEuler(0, halfwayY, 0), p.Rotation);
+        s.Update(0.5f, 0.5f);
+        SameRotation(Mathx.FromEuler(0, toY, 0), p.Rotation);
+    }
+
+    [Fact]
+    public void A_full_turn_passes_through_every_quarter()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        s.ToEuler(() => p.Rotation, q => p.Rotation = q, new Vector3(0, -360, 0), 1f, RotateMode.FastBeyond360);
+
+        for (int quarter = 1; quarter <= 3; quarter++)
+        {
+            s.Update(0.25f, 0.25f);
+            SameRotation(Mathx.FromEuler(0, -90 * quarter, 0), p.Rotation);
+        }
+    }
+
+    [Fact]
+    public void Fast_mode_takes_the_short_way_on_each_axis()
+    {
+        var s = Probe.NewService();
+        var p = new Probe { Rotation = Mathx.FromEuler(20, 300, 0) };
+        s.ToEuler(() => p.Rotation, q => p.Rotation = q, new Vector3(-20, 60, 10), 1f);
+
+        s.Update(0.5f, 0.5f);
+
+        // x: 20 -> 340 goes down through 0; y: 300 -> 60 goes up through 0.
+        SameRotation(Mathx.FromEuler(0, 0, 5), p.Rotation);
+    }
+
+    [Fact]
+    public void A_quaternion_tween_slerps()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        s.To(() => p.Rotation, q => p.Rotation = q, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), 1f);
+
+        s.Update(0.5f, 0.5f);
+        SameRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4), p.Rotation);
+        s.Update(0.5f, 0.5f);
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), p.Rotation);
+    }
+}

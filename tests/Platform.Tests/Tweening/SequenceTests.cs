@@ -1,0 +1,264 @@
+namespace Platform.Tests.Tweening;
+
+public class SequenceTests
+{
+    [Fact]
+    public void Interval_then_callback_fire_on_the_frame_the_timeline_reaches_them()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        int frame = 0, tweenDoneAt = -1, callbackAt = -1, completeAt = -1;
+        var seq = s.CreateSequence()
+            .Append(p.Float(s, 1f, 0.5f).OnComplete(() => tweenDoneAt = frame))
+            .AppendInterval(0.5f)
+            .AppendCallback(() => callbackAt = frame)
+            .OnComplete(() => completeAt = frame);
+
+        for (frame = 1; frame <= 70; frame++) s.Update(Probe.Dt, Probe.Dt);
+
+        Assert.Equal(30, tweenDoneAt);
+        Assert.Equal(60, callbackAt);
+        Assert.Equal(60, completeAt);
+        Assert.Equal(1f, seq.Duration, 5);
+        Assert.False(seq.IsActive);
+        Assert.Equal(0, s.TotalActiveTweens);
+    }
+
+    [Fact]
+    public void A_tween_in_a_sequence_does_not_play_on_its_own_and_starts_when_reached()
+    {
+        var s = Probe.NewService();
+        var a = new Probe();
+        var b = new Probe();
+        var second = b.Float(s, 10f, 1f);
+        s.CreateSequence().Append(a.Float(s, 1f, 1f)).Append(second);
+        Assert.True(second.IsNested);
+
+        s.Update(0.5f, 0.5f);
+        Assert.Equal(0f, b.Value);
+        b.Value = 6f;
+        s.Update(0.5f, 0.5f);
+        Assert.Equal(6f, b.Value);
+        s.Update(0.5f, 0.5f);
+
+        Assert.Equal(8f, b.Value, 4);
+    }
+
+    [Fact]
+    public void Join_runs_beside_the_tween_appended_last_and_Insert_places_at_a_time()
+    {
+        var s = Probe.NewService();
+        var a = new Probe();
+        var b = new Probe();
+        var c = new Probe();
+        var seq = s.CreateSequence()
+            .AppendInterval(1f)
+            .Append(a.Float(s, 10f, 1f))
+            .Join(b.Float(s, 10f, 2f))
+            .Insert(0.5f, c.Float(s, 10f, 1f));
+
+        s.Update(1.25f, 1.25f);
+
+        Assert.Equal(2.5f, a.Value, 4);
+        Assert.Equal(1.25f, b.Value, 4);
+        Assert.Equal(7.5f, c.Value, 4);
+        Assert.Equal(3f, seq.Duration, 5);
+    }
+
+    [Fact]
+    public void Prepend_puts_a_tween_before_everything_else()
+    {
+        var s = Probe.NewService();
+        var a = new Probe();
+        var b = new Probe();
+        var order = new List<string>();
+        s.CreateSequence()
+            .Append(a.Float(s, 1f, 1f).OnStart(() => order.Add("a")))
+            .AppendCallback(() => order.Add("end"))
+            .Prepend(b.Float(s, 1f, 0.5f).OnStart(() => order.Add("b")))
+            .PrependCallback(() => order.Add("first"));
+
+        s.Update(0.75f, 0.75f);
+        Assert.Equal(0.25f, a.Value, 4);
+        s.Update(1f, 1f);
+
+        Assert.Equal(new[] { "first", "b", "a", "end" }, order);
+
+        var c = new Probe();
+        var late = s.CreateSequence().Append(c.Float(s, 1f, 1f)).PrependInterval(0.5f);
+        s.Update(0.75f, 0.75f);
+        Assert.Equal(0.25f, c.Value, 4);
+        Assert.Equal(1.5f, late.Duration, 5);
+    }
+
+    [Fact]
+    public void A_sequence_holding_only_a_callback_fires_it_on_its_first_update()
+    {
+        var s = Probe.NewService();
+        int calls = 0;
+        var seq = s.CreateSequence().AppendCallback(() => calls++);
+        Assert.Equal(0, calls);
+
+        s.Update(Probe.Dt, Probe.Dt);
+
+        Assert.Equal(1, calls);
+        Assert.False(seq.IsActive);
+        s.Update(Probe.Dt, Probe.Dt);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Nested_sequences_play_their_children_when_the_outer_timeline_reaches_them()
+    {
+        var s = Probe.NewService();
+        var a = new Probe { Value = 5f };
+        var b = new Probe();
+        int frame = 0, innerCallbackAt = -1, finishAt = -1;
+        var inner = s.CreateSequence()
+            .Append(a.Float(s, 10f, 0.5f))
+            .AppendCallback(() => innerCallbackAt = frame);
+        var delay = s.CreateSequence().AppendInterval(0.25f);
+        var finish = s.CreateSequence().AppendCallback(() => finishAt = frame);
+        s.CreateSequence().Append(delay).Append(inner).Append(b.Float(s, 1f, 0.25f)).Append(finish);
+
+        for (frame = 1; frame <= 10; frame++) s.Update(Probe.Dt, Probe.Dt);
+        Assert.Equal(5f, a.Value);
+        a.Value = 6f; // read when the inner sequence reaches the tween, at 0.25 s
+        for (; frame <= 30; frame++) s.Update(Probe.Dt, Probe.Dt);
+        Assert.Equal(8f, a.Value, 3);
+        for (; frame <= 75; frame++) s.Update(Probe.Dt, Probe.Dt);
+        Assert.Equal(45, innerCallbackAt);
+        Assert.Equal(10f, a.Value);
+        Assert.Equal(1f, b.Value, 4);
+        Assert.Equal(60, finishAt);
+        Assert.Equal(0, s.TotalActiveTweens);
+    }
+
+    [Fact]
+    public void An_endless_blink_repeats_exactly_because_each_loop_restarts_from_the_captured_start_values()
+    {
+        var s = Probe.NewService();
+        var p = new Probe { Color = new Color(1, 1, 1, 1) };
+        var seq = s.CreateSequence()
+            .Append(s.ToAlpha(() => p.Color, c => p.Color = c, 0f, 1f).SetEase(Ease.InSine))
+            .Append(s.ToAlpha(() => p.Color, c => p.Color = c, 1f, 0.2f).SetEase(Ease.InSine))
+            .SetLoops(-1);
+
+        var perLoop = new List<float[]>();
+        for (int loop = 0; loop < 4; loop++)
+        {
+            var samples = new float[6];
+            for (int i = 0; i < 6; i++)
+            {
+                s.Update(0.2f, 0.2f);
+                samples[i] = p.Color.a;
+            }
+            perLoop.Add(samples);
+        }
+
+        Assert.Equal(1f - Eases.Evaluate(Ease.InSine, 0.2f), perLoop[0][0], 4);
+        Assert.Equal(1f, perLoop[0][5], 4);
+        for (int loop = 1; loop < 4; loop++)
+            for (int i = 0; i < 6; i++) Assert.Equal(perLoop[0][i], perLoop[loop][i], 4);
+        Assert.True(seq.IsActive);
+    }
+
+    [Fact]
+    public void A_restarted_loop_puts_back_the_start_value_even_when_the_last_step_ended_elsewhere()
+    {
+        var s = Probe.NewService();
+        var p = new Probe { Value = 2f };
+        int callbacks = 0;
+        s.CreateSequence()
+            .AppendCallback(() => callbacks++)
+            .Append(p.Float(s, 10f, 1f))
+            .SetLoops(3);
+
+        s.Update(1.25f, 1.25f);
+        Assert.Equal(2f + 8f * 0.25f, p.Value, 4);
+        Assert.Equal(2, callbacks);
+        s.Update(2f, 2f);
+        Assert.Equal(10f, p.Value);
+        Assert.Equal(3, callbacks);
+    }
+
+    [Fact]
+    public void A_restart_puts_every_tween_back_to_its_start_even_those_not_yet_reached_again()
+    {
+        var s = Probe.NewService();
+        var a = new Probe();
+        var b = new Probe { Value = 3f };
+        s.CreateSequence().Append(a.Float(s, 1f, 1f)).Append(b.Float(s, 5f, 1f)).SetLoops(2);
+
+        s.Update(1.5f, 1.5f);
+        Assert.Equal(4f, b.Value, 4);
+        s.Update(0.75f, 0.75f);
+
+        Assert.Equal(0.25f, a.Value, 4);
+        Assert.Equal(3f, b.Value);
+    }
+
+    [Fact]
+    public void A_yoyo_sequence_plays_back_to_its_start()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        s.CreateSequence().Append(p.Float(s, 10f, 1f)).SetLoops(2, LoopType.Yoyo);
+
+        s.Update(1.5f, 1.5f);
+        Assert.Equal(5f, p.Value, 4);
+        s.Update(0.5f, 0.5f);
+        Assert.Equal(0f, p.Value);
+    }
+
+    [Fact]
+    public void A_yoyo_sequence_runs_callbacks_once_each_time_the_timeline_passes_them()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        var calls = new List<string>();
+        s.CreateSequence()
+            .AppendCallback(() => calls.Add("start"))
+            .Append(p.Float(s, 10f, 1f))
+            .InsertCallback(0.5f, () => calls.Add("middle"))
+            .AppendCallback(() => calls.Add("end"))
+            .SetLoops(3, LoopType.Yoyo);
+
+        Probe.Step(s, 200);
+
+        Assert.Equal(new[] { "start", "middle", "end", "middle", "start", "middle", "end" }, calls);
+        Assert.Equal(10f, p.Value);
+    }
+
+    [Fact]
+    public void A_sequence_with_a_delay_waits_before_its_timeline_starts()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        s.CreateSequence().Append(p.Float(s, 10f, 1f)).SetDelay(0.5f);
+
+        s.Update(0.5f, 0.5f);
+        Assert.Equal(0f, p.Value);
+        s.Update(0.5f, 0.5f);
+        Assert.Equal(5f, p.Value, 4);
+    }
+
+    [Fact]
+    public void A_started_sequence_or_an_owned_tween_cannot_be_rearranged()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        var owned = p.Float(s, 1f, 1f);
+        var seq = s.CreateSequence().Append(owned);
+
+        Assert.Throws<ArgumentException>(() => s.CreateSequence().Append(owned));
+        Assert.Throws<InvalidOperationException>(() => owned.SetLoops(2));
+        Assert.Throws<ArgumentException>(() => seq.Append(seq));
+
+        s.Update(Probe.Dt, Probe.Dt);
+        Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1f));
+        var playing = p.Float(s, 2f, 1f);
+        s.Update(Probe.Dt, Probe.Dt);
+        Assert.Throws<ArgumentException>(() => s.CreateSequence().Append(playing));
+    }
+}
