@@ -1,0 +1,91 @@
+using Ostrel.Analytics;
+
+namespace Ostrel.Kest.Internal;
+
+/// <summary>
+/// Starts the analytics layer from a root object of the first scene and lives for the whole run: starts the Facebook
+/// client, initialises the manager with consent, reports the launch as one game start and, two seconds later, one
+/// start event to each outside service. Copies in later scenes remove themselves.
+/// </summary>
+public sealed class KestBehaviour : Behaviour
+{
+    public const string TAG = "Kest";
+    public const string StartEventName = "kestsdk_start_event";
+
+    private static KestBehaviour? _instance;
+    private KestSettings? _kestSettings;
+
+    /// <summary>The live bootstrap, or null before the first one is created.</summary>
+    public static KestBehaviour? Instance => _instance;
+
+    protected override void OnCreate()
+    {
+        // The client starts even when a check below stops the rest.
+        if (FacebookClient.IsInitialized) FacebookClient.ActivateApp();
+        else FacebookClient.Init(InitCallback, OnHideUnity);
+
+        if (Transform.Parent != null)
+        {
+            Engine.Log.Error("Kest prefab HAS to be at the ROOT level!");
+            return;
+        }
+
+        _kestSettings = KestSettings.Load();
+        if (_kestSettings == null)
+        {
+            Engine.Log.Error("Can't find Kest kestSettings file.");
+            return;
+        }
+
+        if (_instance.Alive())
+        {
+            // Destroyed now, not at the end of the frame, so the copy never reaches its start.
+            SceneObject.DestroyNow();
+            return;
+        }
+
+        _instance = this;
+        SceneObject.KeepAcrossLoads();
+        KestLog.Initialize(KestLogLevel.WARNING);
+        KestLog.Log(TAG, "Initializing Analytics");
+        AnalyticsManager.Initialize(_kestSettings, true);
+    }
+
+    protected override void OnStart()
+    {
+        KestSDK.OnGameStarted(null);
+        CallLater(nameof(_lazyReport), 2.0f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void OnPauseChanged(bool paused)
+    {
+        if (!paused) AnalyticsManager.OnApplicationResume();
+    }
+
+    private void _lazyReport()
+    {
+        AppsFlyerClient.SendEvent(StartEventName, new Dictionary<string, string> { ["bundle"] = "com.xx.yy" });
+        // Straight to the client: neither queued nor stopped by a refused consent.
+        GameAnalyticsClient.NewDesignEvent(StartEventName, 1.0f);
+        if (FacebookClient.IsInitialized)
+        {
+            FacebookClient.LogAppEvent("fb_mobile_activate_app");
+            FacebookClient.LogAppEvent(StartEventName, 8.0f);
+        }
+    }
+
+    private static void InitCallback()
+    {
+        if (FacebookClient.IsInitialized) FacebookClient.ActivateApp();
+        else Log.Info("Failed to Initialize the Facebook SDK");
+    }
+
+    internal static void OnHideUnity(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+
+    internal static void ResetState() => _instance = null;
+}
