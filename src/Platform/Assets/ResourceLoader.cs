@@ -127,8 +127,14 @@ public sealed class ResourceLoader
             Type type = wanted;
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("$type", out var tn) && tn.ValueKind == JsonValueKind.String)
             {
+                // The file's own type decides, whatever the caller asked for: the result is cached by path,
+                // and a later load may ask for exactly that type.
                 var named = FindType(tn.GetString()!);
-                if (named == null || !wanted.IsAssignableFrom(named)) return null;
+                if (named == null)
+                {
+                    log.Warning($"Cannot read asset {file}: unknown type {tn.GetString()}");
+                    return null;
+                }
                 type = named;
             }
             if (type.IsAbstract) return null;

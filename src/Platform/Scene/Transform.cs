@@ -20,6 +20,8 @@ public class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
     private int version;
+    /// <summary>Told of every pose change while a static collider sits on this transform.</summary>
+    internal PhysicsWorld? poseWatcher;
 
     /// <summary>Bumped whenever this transform's world pose may have changed (renderers and physics cache by it).</summary>
     public int Version => version;
@@ -154,7 +156,8 @@ public class Transform : Component
             localScale = new Vector3(Safe(scale.X, ps.X), Safe(scale.Y, ps.Y), Safe(scale.Z, ps.Z));
             localRotation = newParent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rot);
             MarkDirty();
-            localPosition = newParent == null ? pos : newParent.InverseTransformPoint(pos);
+            // Through the property: a UI rectangle keeps its position as an anchored position.
+            LocalPosition = newParent == null ? pos : newParent.InverseTransformPoint(pos);
         }
         OnParentChanged();
         MarkDirty();
@@ -195,6 +198,7 @@ public class Transform : Component
     protected internal void MarkDirty()
     {
         version++;
+        poseWatcher?.OnPoseChanged(this);
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -1,0 +1,19 @@
+namespace Platform.Tests.Assets;
+
+/// <summary>A settings asset type for the loader tests.</summary>
+public class TestSettings : SettingsAsset
+{
+    public int count;
+    public string label = "";
+    public List<int> steps = new();
+}
+
+public sealed class DerivedTestSettings : TestSettings
+{
+    public bool extra;
+}
+
+public sealed class OtherSettings : SettingsAsset
+{
+    public int other;
+}

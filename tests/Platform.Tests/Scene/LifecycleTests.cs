@@ -1,0 +1,316 @@
+using Platform.Tests.Support;
+
+namespace Platform.Tests.Scene;
+
+[Collection(EngineCollection.Name)]
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly TestWorld world = new();
+    private Journal J => world.Journal;
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Creation_waits_until_the_build_has_set_the_fields()
+    {
+        world.Engine.BuildScene(() =>
+        {
+            var o = new SceneObject("a");
+            var p = o.AddComponent<Probe>();
+            p.journal = J;
+            p.label = "a";
+            p.setting = 7;
+            Assert.Empty(J.All);
+        });
+
+        Assert.Equal(new[] { "a:Create(7)", "a:Enable" }, J.Take());
+    }
+
+    [Fact]
+    public void Outside_a_build_creation_runs_when_the_component_is_added()
+    {
+        var o = new SceneObject("plain");
+
+        var p = o.AddComponent<SelfJournaled>();
+
+        Assert.Equal(new[] { "self:Create(0)", "self:Enable" }, p.journal!.Take());
+        world.Step();
+        Assert.Equal(new[] { "self:Start", "self:Update", "self:LateUpdate" }, p.journal.Take());
+    }
+
+    [Fact]
+    public void Start_runs_once_before_the_first_update_and_late_updates_follow_all_updates()
+    {
+        world.Spawn("a");
+        world.Spawn("b");
+        J.Take();
+
+        world.Step();
+        Assert.Equal(new[] { "a:Start", "b:Start", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, J.Take());
+
+        world.Step();
+        Assert.Equal(new[] { "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, J.Take());
+    }
+
+    [Fact]
+    public void A_behaviour_created_during_an_update_starts_on_the_next_frame()
+    {
+        var spawner = world.Spawn("spawner");
+        J.Take();
+        bool spawned = false;
+        spawner.onUpdate = _ =>
+        {
+            if (spawned) return;
+            spawned = true;
+            world.Spawn("child");
+        };
+        world.Step();
+        Assert.Equal(new[] { "spawner:Start", "spawner:Update", "child:Create(0)", "child:Enable", "spawner:LateUpdate" }, J.Take());
+
+        world.Step();
+        Assert.Equal(new[] { "child:Start", "spawner:Update", "child:Update", "spawner:LateUpdate", "child:LateUpdate" }, J.Take());
+    }
+
+    [Fact]
+    public void Deactivating_an_ancestor_disables_and_reactivating_enables_without_a_new_start()
+    {
+        var parent = world.Spawn("parent");
+        var child = world.Spawn("child", parent.Transform);
+        world.Step();
+        J.Take();
+
+        parent.SceneObject.SetActive(false);
+        Assert.Equal(new[] { "parent:Disable", "child:Disable" }, J.Take());
+        Assert.True(child.SceneObject.ActiveSelf);
+        Assert.False(child.SceneObject.ActiveInHierarchy);
+        Assert.False(child.IsActiveAndEnabled);
+
+        world.Step(3);
+        Assert.Empty(J.Take());
+
+        parent.SceneObject.SetActive(true);
+        Assert.Equal(new[] { "parent:Enable", "child:Enable" }, J.Take());
+        world.Step();
+        Assert.Equal(new[] { "parent:Update", "child:Update", "parent:LateUpdate", "child:LateUpdate" }, J.Take());
+    }
+
+    [Fact]
+    public void Disabling_a_behaviour_stops_its_calls_but_not_its_neighbours()
+    {
+        var a = world.Spawn("a");
+        world.Spawn("b");
+        world.Step();
+        J.Take();
+
+        a.Enabled = false;
+        Assert.Equal(new[] { "a:Disable" }, J.Take());
+        world.Step();
+        Assert.Equal(new[] { "b:Update", "b:LateUpdate" }, J.Take());
+
+        a.Enabled = true;
+        world.Step();
+        // A re-enabled behaviour joins the end of the per-frame lists.
+        Assert.Equal(new[] { "a:Enable", "b:Update", "a:Update", "b:LateUpdate", "a:LateUpdate" }, J.Take());
+    }
+
+    [Fact]
+    public void A_behaviour_on_an_inactive_object_is_created_only_when_first_activated()
+    {
+        var p = world.Spawn("sleeper", active: false, setting: 3);
+        world.Step(2);
+        Assert.Empty(J.Take());
+
+        p.SceneObject.SetActive(true);
+        Assert.Equal(new[] { "sleeper:Create(3)", "sleeper:Enable" }, J.Take());
+        world.Step();
+        Assert.Equal(new[] { "sleeper:Start", "sleeper:Update", "sleeper:LateUpdate" }, J.Take());
+
+        p.SceneObject.SetActive(false);
+        p.SceneObject.SetActive(true);
+        Assert.Equal(new[] { "sleeper:Disable", "sleeper:Enable" }, J.Take());
+    }
+
+    [Fact]
+    public void A_behaviour_under_an_inactive_parent_waits_for_the_parent()
+    {
+        var parent = world.Spawn("parent", active: false);
+        var child = world.Spawn("child", parent.Transform);
+        Assert.Empty(J.Take());
+
+        parent.SceneObject.SetActive(true);
+
+        Assert.Equal(new[] { "parent:Create(0)", "parent:Enable", "child:Create(0)", "child:Enable" }, J.Take());
+        Assert.True(child.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Destroying_a_never_activated_object_makes_no_calls()
+    {
+        var p = world.Spawn("sleeper", active: false);
+
+        p.SceneObject.DestroyNow();
+
+        Assert.Empty(J.Take());
+        Assert.False(p.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void Destroy_now_disables_the_whole_hierarchy_before_destroying_it()
+    {
+        var parent = world.Spawn("parent");
+        var child = world.Spawn("child", parent.Transform);
+        world.Step();
+        J.Take();
+        int count = world.Engine.ObjectCount;
+
+        parent.SceneObject.DestroyNow();
+
+        Assert.Equal(new[] { "parent:Disable", "child:Disable", "parent:Destroy", "child:Destroy" }, J.Take());
+        Assert.False(parent.SceneObject.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.Equal(count - 2, world.Engine.ObjectCount);
+        Assert.Null(world.Engine.FindObjectOfType<Probe>());
+        world.Step();
+        Assert.Empty(J.Take());
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame()
+    {
+        var doomed = world.Spawn("doomed");
+        var killer = world.Spawn("killer");
+        world.Step();
+        J.Take();
+        killer.onUpdate = _ => { doomed.SceneObject.Destroy(); killer.onUpdate = null; };
+
+        world.Step();
+
+        Assert.Equal(new[]
+        {
+            "doomed:Update", "killer:Update", "doomed:LateUpdate", "killer:LateUpdate", "doomed:Disable", "doomed:Destroy",
+        }, J.Take());
+        Assert.False(doomed.IsAlive);
+    }
+
+    [Fact]
+    public void Destroy_after_a_delay_counts_game_seconds()
+    {
+        var p = world.Spawn("later");
+        world.Step();
+        p.SceneObject.Destroy(0.5f);
+
+        world.Step(28);
+        Assert.True(p.IsAlive);
+        world.Engine.Clock.TimeScale = 0f;
+        world.Step(60);
+        Assert.True(p.IsAlive);
+        world.Engine.Clock.TimeScale = 1f;
+        world.Step(3);
+
+        Assert.False(p.IsAlive);
+        Assert.Equal(new[] { "later:Disable", "later:Destroy" }, J.Take().TakeLast(2));
+    }
+
+    [Fact]
+    public void A_behaviour_added_in_a_build_to_an_existing_object_is_created_when_the_build_ends()
+    {
+        var existing = new SceneObject("existing");
+        Probe p = null!;
+
+        world.Engine.BuildScene(() =>
+        {
+            p = existing.AddComponent<Probe>();
+            p.journal = J;
+            p.label = "late";
+            p.setting = 5;
+        });
+
+        Assert.Equal(new[] { "late:Create(5)", "late:Enable" }, J.Take());
+        world.Step();
+        Assert.Equal(new[] { "late:Start", "late:Update", "late:LateUpdate" }, J.Take());
+    }
+
+    [Fact]
+    public void Deactivating_an_existing_object_in_a_build_disables_it_when_the_build_ends()
+    {
+        var p = world.Spawn("kept");
+        world.Step();
+        J.Take();
+
+        world.Engine.BuildScene(() => p.SceneObject.SetActive(false));
+        Assert.Equal(new[] { "kept:Disable" }, J.Take());
+        world.Step();
+        Assert.Empty(J.Take());
+
+        world.Engine.BuildScene(() => p.SceneObject.SetActive(true));
+        Assert.Equal(new[] { "kept:Enable" }, J.Take());
+    }
+
+    [Fact]
+    public void Destroying_a_component_leaves_its_object()
+    {
+        var p = world.Spawn("part");
+        world.Step();
+        J.Take();
+
+        p.Destroy();
+        Assert.True(p.IsAlive);
+        world.Step();
+
+        Assert.Equal(new[] { "part:Update", "part:LateUpdate", "part:Disable", "part:Destroy" }, J.Take());
+        Assert.False(p.IsAlive);
+        Assert.True(p.SceneObject.IsAlive);
+        Assert.Null(p.SceneObject.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void Finding_skips_inactive_objects_unless_asked()
+    {
+        var on = world.Spawn("on");
+        var off = world.Spawn("off", active: false);
+
+        Assert.Equal(new[] { on }, world.Engine.FindObjectsOfType<Probe>());
+        Assert.Equal(new[] { on, off }, world.Engine.FindObjectsOfType<Probe>(includeInactive: true));
+        Assert.Same(off, off.SceneObject.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Null(off.SceneObject.GetComponentInChildren<Probe>());
+    }
+
+    [Fact]
+    public void Components_are_found_in_children_and_parents()
+    {
+        var root = world.Spawn("root");
+        var mid = SceneObject.Create("mid", root.Transform);
+        var leaf = world.Spawn<Leaf>("leaf", mid.Transform);
+
+        Assert.Same(leaf, root.SceneObject.GetComponentInChildren<Leaf>());
+        Assert.Same(leaf, leaf.SceneObject.GetComponentInParent<Probe>());
+        Assert.Same(root, mid.GetComponentInParent<Probe>());
+        var all = new List<Probe>();
+        root.SceneObject.GetComponentsInChildren(false, all);
+        Assert.Equal(new Probe[] { root, leaf }, all);
+    }
+
+    [Fact]
+    public void Focus_and_pause_changes_reach_only_active_enabled_behaviours()
+    {
+        world.Spawn("on");
+        world.Spawn("off", active: false);
+        world.Spawn("disabled").Enabled = false;
+        J.Take();
+
+        world.Engine.SetFocus(false);
+        world.Engine.SetPaused(true);
+        world.Engine.SetPaused(false);
+        world.Engine.SetFocus(true);
+
+        Assert.Equal(new[] { "on:Focus(False)", "on:Pause(True)", "on:Pause(False)", "on:Focus(True)" }, J.Take());
+    }
+
+    public sealed class Leaf : Probe { }
+
+    /// <summary>Has its journal before the engine can call it, for objects made outside a build.</summary>
+    public sealed class SelfJournaled : Probe
+    {
+        public SelfJournaled() { journal = new Journal(); label = "self"; }
+    }
+}

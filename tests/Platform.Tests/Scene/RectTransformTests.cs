@@ -1,0 +1,109 @@
+using Platform.Tests.Support;
+
+namespace Platform.Tests.Scene;
+
+[Collection(EngineCollection.Name)]
+public sealed class RectTransformTests : IDisposable
+{
+    private readonly TestWorld world = new();
+    private readonly RectTransform canvas;
+
+    public RectTransformTests()
+    {
+        canvas = (RectTransform)new SceneObject("canvas", ui: true).Transform;
+        canvas.rootSize = new Vector2(1080, 1920);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private RectTransform Child(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot)
+    {
+        var rt = (RectTransform)SceneObject.Create("child", canvas, ui: true).Transform;
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        rt.SizeDelta = new Vector2(200, 100);
+        return rt;
+    }
+
+    [Theory]
+    // anchors min, max, pivot, anchored position -> local position (canvas pivot at its centre)
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 10, 20, 10, 20)]
+    [InlineData(0f, 0f, 0f, 0f, 0.5f, 0.5f, 100, 50, -440, -910)]
+    [InlineData(1f, 1f, 1f, 1f, 0.5f, 0.5f, -100, -50, 440, 910)]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 30, 40, 30, 40)]
+    [InlineData(0f, 0f, 1f, 1f, 0f, 0f, 0, 0, -540, -960)]
+    [InlineData(0f, 1f, 1f, 1f, 0.5f, 1f, 0, -100, 0, 860)]
+    public void Anchored_position_places_the_pivot_relative_to_the_anchors(
+        float minX, float minY, float maxX, float maxY, float px, float py, float ax, float ay, float lx, float ly)
+    {
+        var rt = Child(new Vector2(minX, minY), new Vector2(maxX, maxY), new Vector2(px, py));
+
+        rt.AnchoredPosition = new Vector2(ax, ay);
+
+        Approx.Equal(new Vector3(lx, ly, 0), rt.LocalPosition);
+        Approx.Equal(new Vector3(lx, ly, 0), rt.Position);
+    }
+
+    [Fact]
+    public void Setting_the_local_position_moves_the_anchored_position_by_the_same_amount()
+    {
+        var rt = Child(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        rt.AnchoredPosition = new Vector2(100, 50);
+
+        rt.LocalPosition = new Vector3(-400, -900, 7);
+
+        Approx.Equal(new Vector2(140, 60), rt.AnchoredPosition);
+        Approx.Equal(new Vector3(-400, -900, 7), rt.LocalPosition);
+    }
+
+    [Fact]
+    public void Stretched_anchors_add_the_parent_span_to_the_size()
+    {
+        var rt = Child(new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f));
+        rt.SizeDelta = new Vector2(-80, 0);
+
+        Approx.Equal(new Vector2(1000, 960), rt.Size);
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        Approx.Equal(new Vector3(-500, -960, 0), corners[0]);
+        Approx.Equal(new Vector3(500, 0, 0), corners[2]);
+    }
+
+    [Fact]
+    public void A_rectangle_that_is_unparented_keeps_its_world_position()
+    {
+        canvas.Position = new Vector3(5, 5, 0);
+        var rt = Child(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        rt.AnchoredPosition = new Vector2(100, 50);
+        var before = rt.Position;
+
+        rt.Unparent();
+
+        Approx.Equal(before, rt.Position);
+    }
+
+    [Fact]
+    public void A_rectangle_moved_to_another_parent_keeps_its_world_position()
+    {
+        var other = Child(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f));
+        other.AnchoredPosition = new Vector2(-100, -100);
+        var rt = Child(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        rt.AnchoredPosition = new Vector2(100, 50);
+        var before = rt.Position;
+
+        rt.SetParent(other, keepWorldPose: true);
+
+        Approx.Equal(before, rt.Position);
+    }
+
+    [Fact]
+    public void UI_objects_sit_on_the_UI_layer()
+    {
+        var rt = Child(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f));
+
+        Assert.Equal(Layers.NameToLayer("UI"), rt.SceneObject.Layer);
+        Assert.Equal(5, Layers.UI);
+        Assert.Equal(-1, Layers.NameToLayer("Nope"));
+    }
+}

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Platform.Tests.Support;
+
+namespace Platform.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly LogService log = new();
+    private readonly List<LogRecord> records = new();
+    private string FilePath => folder.File("preferences.json");
+
+    public PreferenceStoreTests() { log.Written += r => { lock (records) records.Add(r); }; }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        folder.Dispose();
+    }
+
+    private PreferenceStore Open() => new(FilePath, log);
+
+    private JsonElement ReadFile()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+        return doc.RootElement.Clone();
+    }
+
+    private List<LogRecord> Warnings() { lock (records) return records.FindAll(r => r.Level == LogLevel.Warning); }
+
+    [Fact]
+    public void Typed_entries_come_back_and_absent_ones_give_the_default()
+    {
+        var store = new PreferenceStore();
+
+        store.SetInt("Level", 3);
+        store.SetFloat("Kest_HighScore", 12.5f);
+        store.SetString("Kest_Level", "7");
+
+        Assert.Equal(3, store.GetInt("Level"));
+        Assert.Equal(12.5f, store.GetFloat("Kest_HighScore"));
+        Assert.Equal("7", store.GetString("Kest_Level"));
+        Assert.Equal(0, store.GetInt("missing"));
+        Assert.Equal(-4, store.GetInt("missing", -4));
+        Assert.Equal("none", store.GetString("missing", "none"));
+        Assert.Equal(0.5f, store.GetFloat("Level", 0.5f));
+    }
+
+    [Fact]
+    public void A_key_lives_in_exactly_one_map()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("k", 1);
+            store.SetFloat("k", 2f);
+            store.SetString("k", "three");
+
+            Assert.Equal(-1, store.GetInt("k", -1));
+            Assert.Equal(-1f, store.GetFloat("k", -1f));
+            Assert.Equal("three", store.GetString("k"));
+        }
+
+        var root = ReadFile();
+        Assert.False(root.GetProperty("ints").TryGetProperty("k", out _));
+        Assert.False(root.GetProperty("floats").TryGetProperty("k", out _));
+        Assert.Equal("three", root.GetProperty("strings").GetProperty("k").GetString());
+    }
+
+    [Fact]
+    public void Has_and_delete_cover_every_type()
+    {
+        var store = new PreferenceStore();
+        store.SetInt("i", 1);
+        store.SetFloat("f", 1f);
+        store.SetString("s", "x");
+
+        Assert.True(store.HasKey("i") && store.HasKey("f") && store.HasKey("s"));
+        Assert.False(store.HasKey("other"));
+
+        store.DeleteKey("i");
+        store.DeleteKey("f");
+        store.DeleteKey("s");
+        store.DeleteKey("other");
+
+        Assert.False(store.HasKey("i") || store.HasKey("f") || store.HasKey("s"));
+        Assert.Equal(5, store.GetInt("i", 5));
+    }
+
+    [Fact]
+    public void An_empty_store_writes_the_three_maps()
+    {
+        Open().Dispose();
+
+        var root = ReadFile();
+        var names = new List<string>();
+        foreach (var p in root.EnumerateObject())
+        {
+            names.Add(p.Name);
+            Assert.Equal(JsonValueKind.Object, p.Value.ValueKind);
+            Assert.Empty(p.Value.EnumerateObject());
+        }
+        Assert.Equal(new[] { "ints", "floats", "strings" }, names);
+    }
+
+    [Fact]
+    public void A_change_reaches_the_disk_within_a_second()
+    {
+        using var store = Open();
+        Thread.Sleep(100);
+        var clock = Stopwatch.StartNew();
+
+        store.SetInt("Level", 42);
+        int? onDisk = null;
+        while (clock.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            try
+            {
+                if (File.Exists(FilePath) && ReadFile().GetProperty("ints").TryGetProperty("Level", out var v)) { onDisk = v.GetInt32(); break; }
+            }
+            catch (IOException) { }
+            Thread.Sleep(10);
+        }
+
+        Assert.Equal(42, onDisk);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed.TotalMilliseconds} ms");
+    }
+
+    [Fact]
+    public void The_last_change_is_on_disk_after_dispose_and_reads_back()
+    {
+        using (var store = Open())
+        {
+            for (int i = 1; i <= 1000; i++) store.SetInt("counter", i);
+            store.SetFloat("tenth", 0.1f);
+            store.SetFloat("far", float.PositiveInfinity);
+            store.SetString("text", "quote \" and ünïcödé\nline");
+        }
+
+        Assert.Equal(1000, ReadFile().GetProperty("ints").GetProperty("counter").GetInt32());
+        using var again = Open();
+        Assert.Equal(1000, again.GetInt("counter"));
+        Assert.Equal(0.1f, again.GetFloat("tenth"));
+        Assert.Equal(float.PositiveInfinity, again.GetFloat("far"));
+        Assert.Equal("quote \" and ünïcödé\nline", again.GetString("text"));
+        Assert.Empty(Warnings());
+    }
+
+    [Theory]
+    [InlineData("garbage {")]
+    [InlineData("")]
+    [InlineData("{\"ints\":{\"Level\":3},\"floats\":{\"a\":1.5")]
+    [InlineData("[1, 2, 3]")]
+    public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey("Level"));
+            store.SetInt("fresh", 1);
+        }
+
+        var aside = Directory.GetFiles(folder.Path, "preferences.json.bad-*");
+        var kept = Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(kept));
+        var warning = Assert.Single(Warnings());
+        Assert.Contains(FilePath, warning.Message);
+        Assert.Contains(kept, warning.Message);
+        Assert.Equal(1, ReadFile().GetProperty("ints").GetProperty("fresh").GetInt32());
+    }
+
+    [Fact]
+    public void Entries_of_the_wrong_type_or_place_are_skipped_with_a_warning()
+    {
+        File.WriteAllText(FilePath, """
+            {"ints":{"a":"x","b":2,"c":1.5,"k":1},
+             "floats":{"f":"oops","g":2.5,"h":"1.25"},
+             "strings":{"s":5,"t":"ok","k":"again"},
+             "extra":{"e":1}}
+            """);
+
+        using var store = Open();
+
+        Assert.Equal(2, store.GetInt("b"));
+        Assert.Equal(1, store.GetInt("k"));
+        Assert.Equal(2.5f, store.GetFloat("g"));
+        Assert.Equal(1.25f, store.GetFloat("h"));
+        Assert.Equal("ok", store.GetString("t"));
+        Assert.False(store.HasKey("a") || store.HasKey("c") || store.HasKey("f") || store.HasKey("s") || store.HasKey("e"));
+        Assert.Equal("", store.GetString("k"));
+        var warning = Assert.Single(Warnings());
+        foreach (var skipped in new[] { "ints.a", "ints.c", "floats.f", "strings.s", "strings.k", "extra.e" })
+            Assert.Contains(skipped, warning.Message);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.bad-*"));
+    }
+}

@@ -1,0 +1,113 @@
+using Platform.Tests.Support;
+
+namespace Platform.Tests.Time;
+
+[Collection(EngineCollection.Name)]
+public sealed class DelayedCallTests : IDisposable
+{
+    private readonly TestWorld world = new();
+    private readonly Caller caller;
+
+    public DelayedCallTests()
+    {
+        caller = world.Spawn<Caller>("caller");
+        world.Step();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    public class CallerBase : Probe
+    {
+        public readonly List<string> heard = new();
+        private void Inherited() => heard.Add("Inherited");
+    }
+
+    public sealed class Caller : CallerBase
+    {
+        public readonly List<double> pings = new();
+        public void Ping() => pings.Add(Engine.Clock.Time);
+        private void Secret() => heard.Add("Secret");
+        public void Pong() => heard.Add("Pong");
+    }
+
+    [Fact]
+    public void A_call_fires_once_after_its_delay_in_game_time()
+    {
+        caller.CallLater(nameof(Caller.Ping), 0.1f);
+        Assert.True(caller.IsCallPending(nameof(Caller.Ping)));
+
+        world.Step(5);
+        Assert.Empty(caller.pings);
+        world.Step(2);
+        world.Step(30);
+
+        var t = Assert.Single(caller.pings);
+        Assert.InRange(t, 0.1, 0.1 + TestWorld.Dt + 1e-6);
+        Assert.False(caller.IsCallPending(nameof(Caller.Ping)));
+    }
+
+    [Fact]
+    public void A_repeating_call_fires_at_its_rate_until_cancelled()
+    {
+        double start = world.Engine.Clock.Time;
+        caller.CallRepeating(nameof(Caller.Ping), 0.1f, 0.25f);
+
+        world.Step(60);
+        caller.CancelCalls(nameof(Caller.Ping));
+        world.Step(60);
+
+        Assert.Equal(4, caller.pings.Count);
+        for (int i = 0; i < caller.pings.Count; i++)
+            Assert.InRange(caller.pings[i] - start, 0.1 + 0.25 * i - 1e-6, 0.1 + 0.25 * i + TestWorld.Dt + 1e-6);
+        Assert.Equal(0, world.Engine.DelayedCalls.PendingCount);
+    }
+
+    [Fact]
+    public void Cancelling_by_name_leaves_other_names_pending()
+    {
+        caller.CallLater(nameof(Caller.Ping), 0.05f);
+        caller.CallLater(nameof(Caller.Pong), 0.05f);
+
+        caller.CancelCalls(nameof(Caller.Ping));
+        world.Step(10);
+
+        Assert.Empty(caller.pings);
+        Assert.Equal(new[] { "Pong" }, caller.heard);
+    }
+
+    [Fact]
+    public void Calls_are_dropped_with_their_object()
+    {
+        caller.CallLater(nameof(Caller.Pong), 0.05f);
+        caller.CallRepeating(nameof(Caller.Ping), 0f, 0.02f);
+
+        caller.SceneObject.DestroyNow();
+        world.Step(10);
+
+        Assert.Empty(caller.heard);
+        Assert.Empty(caller.pings);
+        Assert.Equal(0, world.Engine.DelayedCalls.PendingCount);
+    }
+
+    [Theory]
+    [InlineData("Secret")]
+    [InlineData("Inherited")]
+    public void Non_public_methods_are_found_by_name(string method)
+    {
+        caller.CallLater(method, 0f);
+
+        world.Step();
+
+        Assert.Equal(new[] { method }, caller.heard);
+    }
+
+    [Fact]
+    public void A_missing_method_is_reported_and_nothing_is_scheduled()
+    {
+        caller.CallLater("Nowhere", 0f);
+        world.Step();
+
+        Assert.False(caller.IsCallPending("Nowhere"));
+        Assert.Contains(world.Logged, r => r.Level == LogLevel.Warning && r.Message.Contains("Nowhere"));
+    }
+}
