@@ -2,16 +2,205 @@ using System.Numerics;
 
 namespace Platform;
 
-/// <summary>Placeholder mesh until the mesh library lands: positions, normals, texture coordinates, sub-mesh index lists.</summary>
+/// <summary>A triangle mesh: vertex attributes and one index list per sub-mesh (material slot).</summary>
+/// <remarks>
+/// Winding: seen from outside, a front face runs clockwise in our left-handed, y-up world.
+/// Numerically that is <c>Vector3.Cross(v1 - v0, v2 - v0)</c> pointing out of the surface,
+/// so a closed mesh has a positive signed volume. The renderer mirrors z for OpenGL, which
+/// turns these triangles into OpenGL's counter-clockwise front faces.
+/// Arrays are held, not copied: after editing one in place call <see cref="MarkChanged"/>
+/// (or <see cref="RecalculateBounds"/> for positions) so GPU copies keyed by
+/// <see cref="Version"/> are refreshed.
+/// </remarks>
 public sealed class Mesh
 {
+    private static readonly int[] NoIndices = [];
+
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uvs = [];
+    private Color[]? _colors;
+    private int[][] _subMeshes = [NoIndices];
+
+    public Mesh() { }
+
+    public Mesh(string name) => Name = name;
+
     public string Name { get; set; } = "";
-    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
-    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
-    public Vector2[] UVs { get; set; } = Array.Empty<Vector2>();
-    public int[][] SubMeshes { get; set; } = { Array.Empty<int>() };
-    public int SubMeshCount => SubMeshes.Length;
-    public int[] GetTriangles(int sub) => SubMeshes[sub];
+
+    /// <summary>Bumped on every change; renderers compare it to refresh their cached copy.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Vertex positions; setting them also recomputes <see cref="Bounds"/>.</summary>
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _vertices = value;
+            RecalculateBounds();
+        }
+    }
+
+    /// <summary>One normal per vertex (or empty).</summary>
+    public Vector3[] Normals
+    {
+        get => _normals;
+        set { ArgumentNullException.ThrowIfNull(value); _normals = value; Version++; }
+    }
+
+    /// <summary>One texture coordinate per vertex (or empty).</summary>
+    public Vector2[] UVs
+    {
+        get => _uvs;
+        set { ArgumentNullException.ThrowIfNull(value); _uvs = value; Version++; }
+    }
+
+    /// <summary>Optional vertex colours, multiplied with the material colour.</summary>
+    public Color[]? Colors
+    {
+        get => _colors;
+        set { _colors = value; Version++; }
+    }
+
+    public int VertexCount => _vertices.Length;
+
+    /// <summary>Axis-aligned box around the vertices, as of the last recalculation.</summary>
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Number of sub-meshes; growing adds empty ones, shrinking drops the last ones.</summary>
+    public int SubMeshCount
+    {
+        get => _subMeshes.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            int old = _subMeshes.Length;
+            if (value == old) return;
+            Array.Resize(ref _subMeshes, value);
+            for (int i = old; i < value; i++) _subMeshes[i] = NoIndices;
+            Version++;
+        }
+    }
+
+    /// <summary>Every sub-mesh's index list, held, not copied; setting replaces them all (an empty set becomes one empty sub-mesh).</summary>
+    public int[][] SubMeshes
+    {
+        get => _subMeshes;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _subMeshes = value.Length == 0 ? [NoIndices] : value;
+            Version++;
+        }
+    }
+
+    /// <summary>Total triangle count over all sub-meshes.</summary>
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _subMeshes.Length; i++) n += _subMeshes[i].Length;
+            return n / 3;
+        }
+    }
+
+    /// <summary>The index list of a sub-mesh, three per triangle. This is the mesh's own array, not a copy.</summary>
+    public int[] GetTriangles(int subMesh) => _subMeshes[subMesh];
+
+    /// <summary>Replaces a sub-mesh's index list (held, not copied); set the vertices first.</summary>
+    public void SetTriangles(int[] triangles, int subMesh)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        if (triangles.Length % 3 != 0)
+            throw new ArgumentException($"Index count {triangles.Length} is not a multiple of 3.", nameof(triangles));
+        int vc = _vertices.Length;
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            if ((uint)triangles[i] >= (uint)vc)
+                throw new ArgumentException($"Index {triangles[i]} at {i} is outside the {vc} vertices.", nameof(triangles));
+        }
+        if (subMesh >= _subMeshes.Length) SubMeshCount = subMesh + 1;
+        _subMeshes[subMesh] = triangles;
+        Version++;
+    }
+
+    /// <summary>Marks in-place edits of the arrays so cached copies are rebuilt.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>Recomputes <see cref="Bounds"/> from the vertices.</summary>
+    public void RecalculateBounds()
+    {
+        var v = _vertices;
+        if (v.Length == 0)
+        {
+            Bounds = default;
+        }
+        else
+        {
+            Vector3 min = v[0], max = v[0];
+            for (int i = 1; i < v.Length; i++)
+            {
+                min = Vector3.Min(min, v[i]);
+                max = Vector3.Max(max, v[i]);
+            }
+            Bounds = Bounds.FromMinMax(min, max);
+        }
+        Version++;
+    }
+
+    /// <summary>Area-weighted vertex normals from the triangles of every sub-mesh.</summary>
+    /// <remarks>Vertices are not merged: split vertices (hard edges, seams) keep their own normals.</remarks>
+    public void RecalculateNormals()
+    {
+        var v = _vertices;
+        var n = _normals.Length == v.Length ? _normals : new Vector3[v.Length];
+        Array.Clear(n);
+        for (int s = 0; s < _subMeshes.Length; s++)
+        {
+            var t = _subMeshes[s];
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                int a = t[i], b = t[i + 1], c = t[i + 2];
+                var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+                n[a] += face;
+                n[b] += face;
+                n[c] += face;
+            }
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float len = n[i].Length();
+            n[i] = len > 1e-20f ? n[i] / len : Vector3.UnitY;
+        }
+        _normals = n;
+        Version++;
+    }
+
+    /// <summary>A deep copy with its own arrays.</summary>
+    public Mesh Clone()
+    {
+        var subs = new int[_subMeshes.Length][];
+        for (int i = 0; i < subs.Length; i++) subs[i] = (int[])_subMeshes[i].Clone();
+        return FromArrays(Name, (Vector3[])_vertices.Clone(), (Vector3[])_normals.Clone(), (Vector2[])_uvs.Clone(),
+            (Color[]?)_colors?.Clone(), subs);
+    }
+
+    /// <summary>Builds a mesh around arrays its maker guarantees are consistent (no validation).</summary>
+    internal static Mesh FromArrays(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Color[]? colors, int[][] subMeshes)
+    {
+        var m = new Mesh(name)
+        {
+            _vertices = vertices,
+            _normals = normals,
+            _uvs = uvs,
+            _colors = colors,
+            _subMeshes = subMeshes.Length == 0 ? [NoIndices] : subMeshes,
+        };
+        m.RecalculateBounds();
+        return m;
+    }
 }

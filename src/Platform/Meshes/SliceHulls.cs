@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>The slicer at the level of scene objects: cuts an object's mesh by a world plane.</summary>
+public static class SliceHulls
+{
+    /// <summary>
+    /// Cuts the mesh of <paramref name="obj"/> by the plane through <paramref name="worldPoint"/> with normal
+    /// <paramref name="worldNormal"/>; null when the object has no mesh or the plane misses it.
+    /// </summary>
+    public static SlicedHull? Slice(SceneObject obj, Vector3 worldPoint, Vector3 worldNormal, Material capMaterial)
+    {
+        var mesh = obj.GetComponent<MeshFilter>()?.Mesh;
+        if (mesh == null) return null;
+        var toWorld = obj.Transform.LocalToWorld;
+        var localPoint = obj.Transform.InverseTransformPoint(worldPoint);
+        // A plane's normal goes to the local frame through the transpose of the linear part, so scaled objects cut true.
+        var localNormal = Vector3.TransformNormal(worldNormal, Matrix4x4.Transpose(toWorld));
+        var result = MeshSlicer.Slice(mesh, localPoint, localNormal);
+        return result == null ? null : new SlicedHull(result, capMaterial);
+    }
+}
+
+/// <summary>The two halves of a cut object's mesh, ready to become scene objects.</summary>
+public sealed class SlicedHull
+{
+    internal SlicedHull(SliceResult result, Material capMaterial)
+    {
+        Result = result;
+        CapMaterial = capMaterial;
+    }
+
+    public SliceResult Result { get; }
+    public Material CapMaterial { get; }
+    /// <summary>The part on the side the plane's normal points to.</summary>
+    public Mesh UpperMesh => Result.Upper;
+    /// <summary>The part on the other side.</summary>
+    public Mesh LowerMesh => Result.Lower;
+
+    /// <summary>A new root object showing the upper half, posed like <paramref name="source"/>.</summary>
+    public SceneObject CreateUpperHull(SceneObject source, Material cap) => CreateHull(Result.Upper, source, cap, " (upper)");
+
+    /// <summary>A new root object showing the lower half, posed like <paramref name="source"/>.</summary>
+    public SceneObject CreateLowerHull(SceneObject source, Material cap) => CreateHull(Result.Lower, source, cap, " (lower)");
+
+    private SceneObject CreateHull(Mesh mesh, SceneObject source, Material cap, string suffix)
+    {
+        var obj = new SceneObject(source.Name + suffix, false, source.Engine, false) { Tag = source.Tag, Layer = source.Layer };
+        var t = obj.Transform;
+        t.LocalPosition = source.Transform.LocalPosition;
+        t.LocalRotation = source.Transform.LocalRotation;
+        t.LocalScale = source.Transform.LocalScale;
+        obj.AddComponent<MeshFilter>().Mesh = mesh;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.SharedMaterials = Materials(source.GetComponent<MeshRenderer>(), cap);
+        return obj;
+    }
+
+    /// <summary>The source's material per sub-mesh (its last one repeated where it has fewer), then the cap's.</summary>
+    private Material?[] Materials(MeshRenderer? sourceRenderer, Material cap)
+    {
+        int capSlot = Result.CapSubMesh;
+        var own = sourceRenderer?.SharedMaterials ?? Array.Empty<Material?>();
+        var list = new Material?[capSlot + 1];
+        for (int i = 0; i < capSlot; i++) list[i] = own.Length == 0 ? null : own[Math.Min(i, own.Length - 1)];
+        list[capSlot] = cap;
+        return list;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>The two halves of a mesh cut by a plane, in the source mesh's own frame.</summary>
+/// <remarks>
+/// Each half keeps the source's sub-meshes in order and adds one more, the last
+/// (<see cref="CapSubMesh"/>), holding the faces that close the cut. A scene object for a half
+/// therefore renders with the source's materials followed by the cut material.
+/// </remarks>
+public sealed class SliceResult
+{
+    internal SliceResult(Mesh upper, Mesh lower, Vector3 planePoint, Vector3 planeNormal, int capSubMesh)
+    {
+        Upper = upper;
+        Lower = lower;
+        PlanePoint = planePoint;
+        PlaneNormal = planeNormal;
+        CapSubMesh = capSubMesh;
+    }
+
+    /// <summary>The part on the side the plane's normal points to; its cap faces along -normal.</summary>
+    public Mesh Upper { get; }
+
+    /// <summary>The part on the other side; its cap faces along +normal.</summary>
+    public Mesh Lower { get; }
+
+    /// <summary>Point of the cutting plane, in the source mesh's frame.</summary>
+    public Vector3 PlanePoint { get; }
+
+    /// <summary>Unit normal of the cutting plane, in the source mesh's frame.</summary>
+    public Vector3 PlaneNormal { get; }
+
+    /// <summary>Index of the cap sub-mesh in both halves (the source's sub-mesh count).</summary>
+    public int CapSubMesh { get; }
+}
