@@ -2,66 +2,48 @@ using System.Numerics;
 
 namespace Platform;
 
-/// <summary>The root of a UI hierarchy: lays its children out in reference units scaled to the screen.</summary>
+/// <summary>
+/// The root of a UI hierarchy on a root UI object: spans the screen and lays its children out in reference units.
+/// Its rectangle keeps the screen's aspect and always contains the whole reference resolution: the scale is the
+/// smaller of screen width / reference width and screen height / reference height, and the other side grows.
+/// A 9:16 screen gives exactly 1080 x 1920; a wider one keeps 1920 units of height, a taller one 1080 of width.
+/// Pixel position = <see cref="ScaleFactor"/> x reference units, from the screen's lower-left corner.
+/// </summary>
 public sealed class Canvas : Behaviour
 {
-    /// <summary>Layout units of the full screen.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
-    /// <summary>Higher orders draw on top and catch pointers first.</summary>
-    public int SortingOrder { get; set; }
+    [Authored] private Vector2 referenceResolution = new(1080, 1920);
+    [Authored] private int sortingOrder;
 
-    protected internal override void Attached() => Engine.Tracked<Canvas>().Add(this);
+    internal Matrix4x4 worldToCanvas = Matrix4x4.Identity;
+    internal Matrix4x4 canvasToWorld = Matrix4x4.Identity;
+
+    /// <summary>Layout units of the full screen.</summary>
+    public Vector2 ReferenceResolution { get => referenceResolution; set => referenceResolution = value; }
+    /// <summary>Higher orders draw on top and catch pointers first.</summary>
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+
+    /// <summary>Screen pixels per reference unit.</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+
+    /// <summary>The canvas rectangle's size in reference units.</summary>
+    public Vector2 Size => Transform is RectTransform r ? r.Size : referenceResolution;
+
+    /// <summary>True when this canvas spans the screen: it sits on a root UI object.</summary>
+    public bool IsScreenCanvas => owner != null && Transform is RectTransform && Transform.Parent == null;
+
+    /// <summary>Scale that fits <paramref name="reference"/> inside <paramref name="screen"/> with nothing cut.</summary>
+    public static float ScaleFor(Vector2 screen, Vector2 reference)
+    {
+        if (!(screen.X > 0f && screen.Y > 0f && reference.X > 0f && reference.Y > 0f)) return 1f;
+        return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+    }
+
+    protected internal override void Attached()
+    {
+        Engine.Tracked<Canvas>().Add(this);
+        // Sized at once, so behaviours created with the canvas read real sizes before the next frame.
+        Engine.UI.FitToScreen(this);
+    }
+
     protected internal override void Detached() => Engine.Tracked<Canvas>().Remove(this);
 }
-
-/// <summary>A list of click listeners.</summary>
-public sealed class ClickEvent
-{
-    private readonly List<Action> listeners = new();
-    public void AddListener(Action a) => listeners.Add(a);
-    public void RemoveListener(Action a) => listeners.Remove(a);
-    public void RemoveAllListeners() => listeners.Clear();
-    public int Count => listeners.Count;
-
-    public void Invoke()
-    {
-        for (int i = 0; i < listeners.Count; i++) listeners[i]();
-    }
-
-    /// <summary>A copy for an instantiated button: the same listeners.</summary>
-    public ClickEvent Copy()
-    {
-        var c = new ClickEvent();
-        c.listeners.AddRange(listeners);
-        return c;
-    }
-}
-
-/// <summary>A plain clickable element: calls its listeners on a click through its graphic.</summary>
-public sealed class Button : Behaviour, IPointerClickHandler
-{
-    public ClickEvent OnClick = new();
-    public bool Interactable { get; set; } = true;
-
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (Interactable && IsActiveAndEnabled) OnClick.Invoke();
-    }
-
-    protected internal override void CopyFrom(Component source, CloneMap map)
-    {
-        var s = (Button)source;
-        OnClick = s.OnClick.Copy();
-        Interactable = s.Interactable;
-    }
-}
-
-/// <summary>Marks the object that routes pointer input to UI elements.</summary>
-public sealed class EventSystem : Behaviour
-{
-    protected internal override void Attached() => Engine.Tracked<EventSystem>().Add(this);
-    protected internal override void Detached() => Engine.Tracked<EventSystem>().Remove(this);
-}
-
-/// <summary>Feeds the event system from the pointer (mouse or touch).</summary>
-public sealed class StandaloneInput : Behaviour { }

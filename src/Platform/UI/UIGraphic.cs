@@ -1,11 +1,26 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Platform;
 
-/// <summary>Base of drawn UI elements: a colour, a raycast-target flag, and a mesh rebuilt when marked dirty.</summary>
+/// <summary>
+/// Base of drawn UI elements: a colour, a raycast-target flag, and a mesh in the rectangle's local space (origin at
+/// the pivot, reference units). The mesh is rebuilt only when the element's look, its rectangle's size or pivot,
+/// or the settings of its mesh effects changed; the effects then rewrite it in component order.
+/// </summary>
 public abstract class UIGraphic : Behaviour
 {
-    private Color color = Color.White;
-    private bool raycastTarget = true;
+    [Authored] private Color color = Color.White;
+    [Authored] private bool raycastTarget = true;
 
+    private readonly VertexHelper mesh = new();
+    private bool meshBuilt;
+    private int builtVersion;
+    private Vector2 builtSize, builtPivot;
+    private int builtEffects;
+    internal Canvas? drawCanvas;
+
+    /// <summary>Tint of the element; its alpha fades it.</summary>
     public Color Color
     {
         get => color;
@@ -15,58 +30,67 @@ public abstract class UIGraphic : Behaviour
     /// <summary>Only graphics with this flag on catch pointer notifications.</summary>
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 
+    /// <summary>The element's rectangle.</summary>
     public RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>Bumped whenever the element's look changes (the renderer rebuilds by it).</summary>
     public int DirtyVersion { get; private set; }
 
+    /// <summary>Bumped each time the mesh is actually rebuilt.</summary>
+    public int MeshVersion { get; private set; }
+
+    /// <summary>Marks the mesh for a rebuild before it is next drawn.</summary>
     public void SetVerticesDirty() => DirtyVersion++;
+
+    /// <summary>The screen canvas at the root of this element's hierarchy, or null.</summary>
+    public Canvas? Canvas => Transform.Root.SceneObject.GetComponent<Canvas>();
+
+    /// <summary>The element's mesh after its mesh effects, rebuilt first when anything it depends on changed.</summary>
+    public VertexHelper GetMesh()
+    {
+        var rect = Transform as RectTransform;
+        var size = rect?.Size ?? Vector2.Zero;
+        var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
+        int effects = EffectSignature();
+        if (meshBuilt && builtVersion == DirtyVersion && builtSize == size && builtPivot == pivot && builtEffects == effects)
+            return mesh;
+
+        mesh.Clear();
+        OnPopulateMesh(mesh, size, pivot);
+        var comps = SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is BaseMeshEffect e && !e.destroyed && e.IsActive()) e.ModifyMesh(mesh);
+
+        meshBuilt = true;
+        builtVersion = DirtyVersion;
+        builtSize = size;
+        builtPivot = pivot;
+        // Effects may change their own settings while modifying; what counts is the state they left.
+        builtEffects = EffectSignature();
+        MeshVersion++;
+        return mesh;
+    }
+
+    /// <summary>Writes the element's own geometry for a rectangle of <paramref name="size"/> around <paramref name="pivot"/>.</summary>
+    protected abstract void OnPopulateMesh(VertexHelper vh, Vector2 size, Vector2 pivot);
+
+    private int EffectSignature()
+    {
+        var comps = SceneObject.ComponentList;
+        var hash = new HashCode();
+        int count = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not BaseMeshEffect e || e.destroyed) continue;
+            count++;
+            hash.Add(RuntimeHelpers.GetHashCode(e));
+            bool active = e.IsActive();
+            hash.Add(active);
+            if (active) hash.Add(e.SettingsHash());
+        }
+        return count == 0 ? 0 : hash.ToHashCode();
+    }
 
     protected internal override void Attached() => Engine.Tracked<UIGraphic>().Add(this);
     protected internal override void Detached() => Engine.Tracked<UIGraphic>().Remove(this);
-}
-
-/// <summary>How an image fills its rectangle.</summary>
-public enum ImageType { Simple, Sliced, Filled }
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
-/// <summary>A picture (or a plain colour when it has no sprite) filling its rectangle.</summary>
-public sealed class UIImage : UIGraphic
-{
-    private Sprite? sprite, overrideSprite;
-    private float fillAmount = 1f;
-
-    public Sprite? Sprite { get => sprite; set { sprite = value; SetVerticesDirty(); } }
-    /// <summary>Shown instead of <see cref="Sprite"/> while set; the sprite itself stays underneath.</summary>
-    public Sprite? OverrideSprite { get => overrideSprite; set { overrideSprite = value; SetVerticesDirty(); } }
-    /// <summary>The picture actually drawn.</summary>
-    public Sprite? ActiveSprite => overrideSprite ?? sprite;
-    public ImageType Type { get; set; } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
-    /// <summary>0 = fill from the left (or bottom); 1 = from the right (or top).</summary>
-    public int FillOrigin { get; set; }
-    /// <summary>Share of the rectangle drawn when <see cref="Type"/> is Filled, 0..1.</summary>
-    public float FillAmount { get => fillAmount; set { fillAmount = float.IsNaN(value) ? value : Math.Clamp(value, 0f, 1f); SetVerticesDirty(); } }
-    public bool PreserveAspect { get; set; }
-    /// <summary>Corner radius in reference units for plain-colour panels (0: square).</summary>
-    public float CornerRadius { get; set; }
-}
-
-/// <summary>A text label laid out in its rectangle.</summary>
-public sealed class UIText : UIGraphic
-{
-    private string text = "";
-    private float fontSize = 56f;
-
-    public string Text { get => text; set { value ??= ""; if (text == value) return; text = value; SetVerticesDirty(); } }
-    public float FontSize { get => fontSize; set { fontSize = value; SetVerticesDirty(); } }
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
-    public bool RichText { get; set; } = true;
-    public bool Bold { get; set; }
-    public float LineSpacing { get; set; } = 1f;
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Overflow;
-
-    /// <summary>Width the text needs on one line per line break, in reference units.</summary>
-    public float PreferredWidth => Engine.UI.MeasurePreferredWidth(this);
-    public float PreferredHeight => Engine.UI.MeasurePreferredHeight(this);
 }

@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// Turns the one finger into UI notifications, delivered to the first object from the topmost raycast target
+/// upward (the target or an ancestor) that has an enabled handler, and to every such handler on it:
+/// <list type="bullet">
+/// <item>press: pointer down; the object that took it (or, without a down handler, the click handler) is the pressed object;</item>
+/// <item>move past <see cref="UISystem.DragThreshold"/>: begin-drag, then one drag per frame with motion, to the drag
+/// handler found from the press target; a drag taken by another object than the pressed one ends the press
+/// (it gets its pointer up at once and no click follows);</item>
+/// <item>release: pointer up to the pressed object, a click when the release is over that same object, then end-drag.</item>
+/// </list>
+/// Nothing is delivered while the scene has no active event system. Steady state allocates nothing.
+/// </summary>
+internal sealed class PointerRouter
+{
+    private static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, d) => h.OnPointerDown(d);
+    private static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, d) => h.OnPointerUp(d);
+    private static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, d) => h.OnPointerClick(d);
+    private static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = static (h, d) => h.OnBeginDrag(d);
+    private static readonly Action<IDragHandler, PointerEventData> Drag = static (h, d) => h.OnDrag(d);
+    private static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, d) => h.OnEndDrag(d);
+
+    private readonly Engine engine;
+    private readonly UISystem ui;
+    private bool pressing, dragging, warnedNoEventSystem;
+    private SceneObject? pressed, dragTarget;
+    private Vector2 lastDrag;
+
+    public PointerRouter(Engine engine, UISystem ui)
+    {
+        this.engine = engine;
+        this.ui = ui;
+    }
+
+    public PointerEventData Data { get; } = new();
+
+    public void Dispatch(InputState input)
+    {
+        var position = input.PointerPosition;
+        if (input.PointerDown) Press(position);
+        else if (pressing && input.PointerHeld) Move(position);
+        else if (pressing && !input.PointerHeld) Release(position);
+    }
+
+    private void Press(Vector2 position)
+    {
+        if (pressing) Release(position);
+        ui.RefreshDrawOrder();
+        var hit = ui.Raycast(position)?.SceneObject;
+        if (!HasEventSystem())
+        {
+            if (hit != null && !warnedNoEventSystem)
+            {
+                warnedNoEventSystem = true;
+                engine.Log.Warning("The scene has no event system: UI elements get no pointer notifications.");
+            }
+            return;
+        }
+
+        var d = Data;
+        d.Position = position;
+        d.PressPosition = position;
+        d.Delta = Vector2.Zero;
+        d.Dragging = false;
+        d.PointerCurrentRaycast = hit;
+        if (hit == null)
+        {
+            d.PointerPress = null;
+            d.PointerDrag = null;
+            return;
+        }
+
+        var downTarget = FindHandler<IPointerDownHandler>(hit);
+        pressed = downTarget ?? FindHandler<IPointerClickHandler>(hit);
+        dragTarget = FindHandler<IDragHandler>(hit);
+        d.PointerPress = pressed;
+        d.PointerDrag = dragTarget;
+        pressing = pressed != null || dragTarget != null;
+        dragging = false;
+        lastDrag = position;
+        if (downTarget != null) Execute(downTarget, Down);
+    }
+
+    private void Move(Vector2 position)
+    {
+        var d = Data;
+        d.Position = position;
+        if (dragTarget == null || !dragTarget.IsAlive) return;
+
+        if (!dragging)
+        {
+            float threshold = ui.DragThreshold;
+            if ((position - d.PressPosition).LengthSquared() <= threshold * threshold) return;
+            dragging = true;
+            d.Dragging = true;
+            d.Delta = position - lastDrag;
+            if (pressed != null && !ReferenceEquals(pressed, dragTarget))
+            {
+                var cancelled = pressed;
+                pressed = null;
+                d.PointerPress = null;
+                Execute(cancelled, Up);
+            }
+            Execute(dragTarget, BeginDrag);
+        }
+
+        if (position == lastDrag) return;
+        d.Delta = position - lastDrag;
+        lastDrag = position;
+        Execute(dragTarget, Drag);
+    }
+
+    private void Release(Vector2 position)
+    {
+        var d = Data;
+        d.Position = position;
+        d.Delta = Vector2.Zero;
+        ui.RefreshDrawOrder();
+        var hit = ui.Raycast(position)?.SceneObject;
+        d.PointerCurrentRaycast = hit;
+
+        var wasPressed = pressed;
+        var wasDragTarget = dragTarget;
+        bool wasDragging = dragging;
+        pressing = false;
+        dragging = false;
+        pressed = null;
+        dragTarget = null;
+
+        if (wasPressed != null && wasPressed.IsAlive)
+        {
+            Execute(wasPressed, Up);
+            if (hit != null && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), wasPressed)) Execute(wasPressed, Click);
+        }
+        if (wasDragging && wasDragTarget != null && wasDragTarget.IsAlive) Execute(wasDragTarget, EndDrag);
+        d.Dragging = false;
+        d.PointerPress = null;
+        d.PointerDrag = null;
+    }
+
+    private bool HasEventSystem()
+    {
+        var systems = engine.Tracked<EventSystem>();
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>The first object from <paramref name="from"/> upward with an enabled behaviour implementing T.</summary>
+    private static SceneObject? FindHandler<T>(SceneObject from) where T : class
+    {
+        for (Transform? t = from.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i] is Behaviour b && b.IsActiveAndEnabled) return t.SceneObject;
+        }
+        return null;
+    }
+
+    private void Execute<T>(SceneObject target, Action<T, PointerEventData> call) where T : class
+    {
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T handler && comps[i] is Behaviour b && b.IsActiveAndEnabled) call(handler, Data);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Platform;
+
+/// <summary>Feeds the event system from the pointer (mouse or touch); authored beside the <see cref="EventSystem"/>.</summary>
+public sealed class StandaloneInput : Behaviour { }

@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Raised inside the font reader when a file breaks the format; never leaves <see cref="TrueTypeFont"/>.</summary>
+internal sealed class FontFormatException : Exception
+{
+    public FontFormatException(string message) : base(message) { }
+}

@@ -1,0 +1,222 @@
+using Platform.Tests.Support;
+
+namespace Platform.Tests.UI;
+
+[Collection(EngineCollection.Name)]
+public sealed class PointerRoutingTests : IDisposable
+{
+    // 540 x 960 pixels: the canvas is 1080 x 1920 units at half scale, so the screen centre (270, 480) is the canvas centre.
+    private readonly UiWorld ui = new(540, 960);
+    private static readonly Vector2 Centre = new(270, 480);
+
+    public void Dispose() => ui.Dispose();
+
+    private T Handler<T>(UIImage image) where T : Behaviour, new() => image.SceneObject.AddComponent<T>();
+
+    [Fact]
+    public void The_later_sibling_is_on_top_and_takes_the_press()
+    {
+        var below = Handler<PointerProbe>(ui.Image("below", Vector2.Zero, new Vector2(400, 400)));
+        var above = Handler<PointerProbe>(ui.Image("above", Vector2.Zero, new Vector2(200, 200)));
+
+        ui.Tap(Centre);
+        ui.Tap(Centre + new Vector2(80, 0));
+
+        Assert.Equal(new[] { "Down", "Up", "Click" }, above.seen);
+        Assert.Equal(new[] { "Down", "Up", "Click" }, below.seen);
+    }
+
+    [Fact]
+    public void A_higher_sorting_order_beats_hierarchy_order()
+    {
+        var front = new SceneObject("Front", ui: true).AddComponent<Canvas>();
+        front.SortingOrder = 5;
+        var frontProbe = Handler<PointerProbe>(ui.Image("front", Vector2.Zero, new Vector2(200, 200), front.Transform));
+        // Created later, in the default canvas, so it would win on hierarchy order alone.
+        ui.Root.SetAsLastSibling();
+        var backProbe = Handler<PointerProbe>(ui.Image("back", Vector2.Zero, new Vector2(200, 200)));
+
+        ui.Tap(Centre);
+
+        Assert.Equal(new[] { "Down", "Up", "Click" }, frontProbe.seen);
+        Assert.Empty(backProbe.seen);
+    }
+
+    [Fact]
+    public void A_graphic_with_raycast_target_off_lets_the_touch_through()
+    {
+        var below = Handler<PointerProbe>(ui.Image("below", Vector2.Zero, new Vector2(400, 400)));
+        var cover = ui.Image("cover", Vector2.Zero, new Vector2(400, 400));
+        var coverProbe = Handler<PointerProbe>(cover);
+        cover.RaycastTarget = false;
+
+        ui.Tap(Centre);
+
+        Assert.Empty(coverProbe.seen);
+        Assert.Equal(new[] { "Down", "Up", "Click" }, below.seen);
+    }
+
+    [Fact]
+    public void A_blocking_graphic_without_handlers_stops_the_touch()
+    {
+        var below = Handler<PointerProbe>(ui.Image("below", Vector2.Zero, new Vector2(400, 400)));
+        ui.Image("blocker", Vector2.Zero, new Vector2(400, 400));
+
+        ui.Tap(Centre);
+
+        Assert.Empty(below.seen);
+    }
+
+    [Fact]
+    public void Inactive_and_disabled_graphics_are_not_hit()
+    {
+        var below = Handler<PointerProbe>(ui.Image("below", Vector2.Zero, new Vector2(400, 400)));
+        var hidden = ui.Image("hidden", Vector2.Zero, new Vector2(400, 400));
+        Handler<PointerProbe>(hidden);
+        hidden.SceneObject.SetActive(false);
+        var disabled = ui.Image("disabled", Vector2.Zero, new Vector2(400, 400));
+        Handler<PointerProbe>(disabled);
+        disabled.Enabled = false;
+
+        ui.Tap(Centre);
+
+        Assert.Equal(new[] { "Down", "Up", "Click" }, below.seen);
+    }
+
+    [Fact]
+    public void Down_goes_on_press_and_up_and_click_on_release()
+    {
+        var probe = Handler<PointerProbe>(ui.Image("button", Vector2.Zero, new Vector2(200, 200)));
+
+        ui.Press(Centre);
+        Assert.Equal(new[] { "Down" }, probe.seen);
+        ui.Hold(Centre + new Vector2(2, 0));
+        Assert.Equal(new[] { "Down" }, probe.seen);
+        ui.Release(Centre + new Vector2(2, 0));
+
+        Assert.Equal(new[] { "Down", "Up", "Click" }, probe.seen);
+    }
+
+    [Fact]
+    public void A_release_elsewhere_gives_the_pressed_object_its_up_but_no_click()
+    {
+        var pressed = Handler<PressProbe>(ui.Image("pressed", new Vector2(-300, 0), new Vector2(200, 200)));
+        var other = Handler<PressProbe>(ui.Image("other", new Vector2(300, 0), new Vector2(200, 200)));
+
+        ui.Press(Centre + new Vector2(-150, 0));
+        ui.Release(Centre + new Vector2(150, 0));
+        ui.Press(Centre + new Vector2(-150, 0));
+        ui.Release(new Vector2(5, 5));
+
+        Assert.Equal(new[] { "Down", "Up", "Down", "Up" }, pressed.seen);
+        Assert.Empty(other.seen);
+    }
+
+    [Fact]
+    public void Handlers_are_found_on_the_nearest_ancestor_that_has_them()
+    {
+        var panel = ui.Image("panel", Vector2.Zero, new Vector2(600, 600));
+        var panelProbe = Handler<PointerProbe>(panel);
+        var button = UiWorld.Rect("button", panel.Transform, Vector2.Zero, new Vector2(400, 100));
+        var buttonProbe = button.SceneObject.AddComponent<PressProbe>();
+        var clicker = button.SceneObject.AddComponent<Button>();
+        int clicks = 0;
+        clicker.OnClick.AddListener(() => clicks++);
+        var icon = ui.Image("icon", Vector2.Zero, new Vector2(100, 100), button);
+
+        ui.Tap(Centre);
+
+        // The icon has no handlers: the button above it takes everything, and the panel further up nothing.
+        Assert.Equal(new[] { "Down", "Up", "Click" }, buttonProbe.seen);
+        Assert.Equal(1, clicks);
+        Assert.Empty(panelProbe.seen);
+        Assert.Same(icon.SceneObject, ui.Engine.UI.PointerData.PointerCurrentRaycast);
+    }
+
+    [Fact]
+    public void Drags_start_past_the_threshold_and_report_pixel_deltas_once_per_moving_frame()
+    {
+        var probe = Handler<PointerProbe>(ui.Image("pad", Vector2.Zero, new Vector2(800, 800)));
+
+        ui.Press(Centre);
+        ui.Hold(Centre + new Vector2(3, 0));
+        Assert.Equal(new[] { "Down" }, probe.seen);
+        ui.Hold(Centre + new Vector2(8, -2));
+        ui.Hold(Centre + new Vector2(8, -2));
+        ui.Hold(Centre + new Vector2(28, -2));
+        ui.Release(Centre + new Vector2(28, -2));
+
+        Assert.Equal(new[] { "Down", "BeginDrag", "Drag", "Drag", "Up", "Click", "EndDrag" }, probe.seen);
+        // The first drag carries the motion since the press; together they add up to the finger's travel.
+        Assert.Equal(new[] { new Vector2(8, -2), new Vector2(20, 0) }, probe.dragDeltas);
+    }
+
+    [Fact]
+    public void A_drag_taken_by_a_parent_ends_the_childs_press_without_a_click()
+    {
+        var scroll = ui.Image("scroll", Vector2.Zero, new Vector2(800, 800));
+        var drag = Handler<DragProbe>(scroll);
+        var button = Handler<PressProbe>(ui.Image("button", Vector2.Zero, new Vector2(200, 200), scroll.Transform));
+
+        ui.Press(Centre);
+        ui.Hold(Centre + new Vector2(0, 20));
+        Assert.Equal(new[] { "Down", "Up" }, button.seen);
+        ui.Release(Centre);
+
+        Assert.Equal(new[] { "Down", "Up" }, button.seen);
+        Assert.Equal(new[] { "BeginDrag", "Drag", "EndDrag" }, drag.seen);
+    }
+
+    [Fact]
+    public void A_button_calls_its_listeners_only_while_interactable()
+    {
+        var button = ui.Image("button", Vector2.Zero, new Vector2(200, 200)).SceneObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        ui.Tap(Centre);
+        button.Interactable = false;
+        ui.Tap(Centre);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Without_an_event_system_nothing_is_delivered_and_the_log_says_why()
+    {
+        using var bare = new UiWorld(540, 960, eventSystem: false);
+        var probe = bare.Image("button", Vector2.Zero, new Vector2(200, 200)).SceneObject.AddComponent<PointerProbe>();
+
+        bare.Tap(Centre);
+        bare.Tap(Centre);
+
+        Assert.Empty(probe.seen);
+        Assert.Single(bare.World.Logged, r => r.Level == LogLevel.Warning && r.Message.Contains("no event system"));
+    }
+
+    [Fact]
+    public void Routing_allocates_nothing_in_steady_state()
+    {
+        var probe = Handler<CountingProbe>(ui.Image("pad", Vector2.Zero, new Vector2(800, 800)));
+        ui.Image("cover", new Vector2(300, 300), new Vector2(100, 100)).RaycastTarget = false;
+        var input = ui.Engine.Input;
+        void Gesture()
+        {
+            input.Feed(true, Centre, Vector2.Zero); ui.Engine.UI.DispatchInput(input);
+            for (int i = 1; i <= 20; i++) { input.Feed(true, Centre + new Vector2(i * 3, 0), Vector2.Zero); ui.Engine.UI.DispatchInput(input); }
+            input.Feed(false, Centre + new Vector2(60, 0), Vector2.Zero); ui.Engine.UI.DispatchInput(input);
+            input.Feed(false, Centre + new Vector2(60, 0), Vector2.Zero); ui.Engine.UI.DispatchInput(input);
+        }
+        Gesture();
+        int before = probe.count;
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 50; k++) Gesture();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        // Per gesture: down, 19 drags (the threshold falls between 3 and 6 pixels), up and click.
+        Assert.Equal(50 * 22, probe.count - before);
+        Assert.Equal(51 * 60f, probe.dragX);
+    }
+}
