@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Corvel.UI;
+
+/// <summary>A text label the screens write and tween; the returned tweens are not recorded.</summary>
+public class BaseText : Base
+{
+    /// <summary>The text element on this object, looked up at creation.</summary>
+    [NotAuthored] public UIText? textComponent;
+
+    protected override void OnCreate() => textComponent = GetComponent<UIText>();
+
+    public virtual UIText GetTextComponent() => textComponent!;
+
+    public virtual void SetText(string text) => textComponent!.Text = text;
+
+    public virtual void SetText(int value) => SetText(value.ToString(CultureInfo.InvariantCulture));
+
+    public virtual Tweener TweenColor(Platform.Color color, float duration) => textComponent!.TweenColor(color, duration);
+
+    public virtual Tweener TweenFade(float alpha, float duration) => textComponent!.TweenAlpha(alpha, duration);
+
+    /// <summary>Writes <paramref name="text"/> in over the duration, rich-text tags kept whole.</summary>
+    public virtual Tweener TweenText(string text, float duration) => textComponent!.TweenText(text, duration);
+}

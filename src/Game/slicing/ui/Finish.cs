@@ -1,0 +1,96 @@
+using System.Globalization;
+using Corvel;
+using Corvel.Core;
+using Corvel.UI;
+
+namespace Tessaro.UI;
+
+/// <summary>
+/// The end of a level: dims the game, shows the level-passed message and the XP total, asks for the XP count-up,
+/// then blinks a replay prompt; the first tap after the count-up asks for the splash.
+/// </summary>
+public class Finish : CanvasElement
+{
+    /// <summary>Full-screen graphic behind the message, faded to partial opacity.</summary>
+    public Base? background;
+    public Base? passedText;
+    public BaseText? hpText;
+    public Base? tapToReplay;
+
+    private bool isHpFilled;
+
+    private static readonly Action RequestHpFill = static () => Events.RequestHpFill.Call();
+
+    public override void Subscribe()
+    {
+        Events.GameFinish = Events.GameFinish + Show;
+        Events.PreReset = Events.PreReset + Hide;
+        Events.HpChanged = Events.HpChanged + UpdateHpText;
+        Events.HpFilled = Events.HpFilled + OnHpFilled;
+        Events.PointerUp = Events.PointerUp + OnPointerUp;
+    }
+
+    public override void Unsubscribe()
+    {
+        Events.GameFinish = Events.GameFinish - Show;
+        Events.PreReset = Events.PreReset - Hide;
+        Events.HpChanged = Events.HpChanged - UpdateHpText;
+        Events.HpFilled = Events.HpFilled - OnHpFilled;
+        Events.PointerUp = Events.PointerUp - OnPointerUp;
+    }
+
+    protected override void OnStartShowing()
+    {
+        background!.SetFade(0f);
+        passedText!.SetFade(0f);
+        hpText!.SetFade(0f);
+        tapToReplay!.SetFade(0f);
+    }
+
+    protected override void OnFinishShowing()
+    {
+        ShowBackground();
+        ShowPassedText();
+        ShowHP();
+    }
+
+    private void ShowBackground()
+    {
+        var b = background!;
+        b.Sequence(b.Fade(0.4f, 0.2f).SetEase(Ease.InSine), b.OnFinish(RequestHpFill));
+    }
+
+    private void ShowPassedText()
+    {
+        var p = passedText!;
+        p.Sequence(p.Fade(1f, 0.2f).SetEase(Ease.InSine));
+    }
+
+    private void ShowHP()
+    {
+        UpdateHpText();
+        var h = hpText!;
+        h.Sequence(h.Fade(1f, 0.2f).SetEase(Ease.InSine));
+    }
+
+    private void UpdateHpText() => hpText!.SetText(string.Format(CultureInfo.InvariantCulture, "XP: {0}", HPManager.GetHP()));
+
+    private void ShowTapToReplay()
+    {
+        var t = tapToReplay!;
+        t.Sequence(t.Fade(1f, 0.2f).SetEase(Ease.InSine), t.Fade(0f, 1f).SetEase(Ease.InSine)).SetLoops(-1, LoopType.Restart);
+    }
+
+    private void OnHpFilled()
+    {
+        isHpFilled = true;
+        ShowTapToReplay();
+    }
+
+    private void OnPointerUp()
+    {
+        if (!isHpFilled) return;
+        isHpFilled = false;
+        Events.RequestSplash.Call();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Corvel;
+using Corvel.Core;
+using Corvel.UI;
+
+namespace Tessaro.UI;
+
+/// <summary>The in-game display: a header with the level that drops in, and the level's progress bar with its count.</summary>
+public class Game : CanvasElement
+{
+    /// <summary>The header that carries the level label.</summary>
+    public Base? holder;
+    /// <summary>Carries the progress bar and its text.</summary>
+    public Base? progress;
+    public BaseText? levelText;
+    public BaseText? progressText;
+    /// <summary>The bar; its fill amount shows the progress.</summary>
+    public UIImage? progressImage;
+
+    public override void Subscribe()
+    {
+        Events.GameStart = Events.GameStart + Show;
+        Events.PreReset = Events.PreReset + Hide;
+        Events.ProgressChanged = Events.ProgressChanged + OnProgressChanged;
+        Events.GameFinish = Events.GameFinish + OnGameFinish;
+    }
+
+    public override void Unsubscribe()
+    {
+        Events.GameStart = Events.GameStart - Show;
+        Events.PreReset = Events.PreReset - Hide;
+        Events.ProgressChanged = Events.ProgressChanged - OnProgressChanged;
+        Events.GameFinish = Events.GameFinish - OnGameFinish;
+    }
+
+    protected override void OnStartShowing()
+    {
+        OnProgressChanged();
+        levelText!.SetText(string.Format(CultureInfo.InvariantCulture, "Level: {0}", LevelsManager.GetLevel()));
+        holder!.SetPositionY(500f);
+        progress!.SetPositionY(-400f);
+    }
+
+    protected override void OnFinishShowing()
+    {
+        var h = holder!;
+        h.Sequence(h.MoveY(0f, 0.4f).SetEase(Ease.OutBack));
+    }
+
+    private void OnProgressChanged()
+    {
+        int current = HPManager.GetCurrentProgress();
+        int max = HPManager.GetMaxProgress();
+        progressImage!.FillAmount = (float)current / max;
+        progressText!.SetText(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, max));
+    }
+
+    private void OnGameFinish()
+    {
+        var p = progress!;
+        p.Sequence(p.MoveY(-900f, 0.4f).SetEase(Ease.InOutSine));
+    }
+}

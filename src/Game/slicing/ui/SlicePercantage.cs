@@ -1,0 +1,50 @@
+using System.Globalization;
+using Corvel.Core;
+using Corvel.UI;
+
+namespace Tessaro.UI;
+
+/// <summary>After every cut: a word judging how evenly the mesh was halved, with the two shares below it.</summary>
+public class SlicePercantage : CanvasElement
+{
+    /// <summary>The two-line rating label.</summary>
+    public BaseText? text;
+    /// <summary>Words for a nearly even cut (shares at most 4 apart).</summary>
+    public string[] awesome = { "AWESOME", "BEAUTIFUL", "STUNNING", "CRAZY" };
+    /// <summary>Words for a fair cut (5 to 14 apart).</summary>
+    public string[] notBad = { "NOT BAD", "GOOD", "LIKE " };
+    /// <summary>Words for an uneven cut (15 or more apart).</summary>
+    public string[] bad = { "TRY MORE", "NOT GOOD", "UPS.." };
+
+    public override void Subscribe()
+    {
+        Events.GameStart = Events.GameStart + Show;
+        Events.GameFinish = Events.GameFinish + Hide;
+        Events.SuccessfulSlice = Events.SuccessfulSlice + OnSuccessfulCut;
+    }
+
+    public override void Unsubscribe()
+    {
+        Events.GameStart = Events.GameStart - Show;
+        Events.GameFinish = Events.GameFinish - Hide;
+        Events.SuccessfulSlice = Events.SuccessfulSlice - OnSuccessfulCut;
+    }
+
+    protected override void OnStartShowing() => text!.SetFade(0f);
+
+    private void OnSuccessfulCut(int left, int right)
+    {
+        int delta = Math.Abs(left - right);
+        var t = text!;
+        t.SetText(string.Format(CultureInfo.InvariantCulture, "{0}\n{1}/{2}", GetImpression(delta), left, right));
+        // A rating still playing keeps running beside the new one.
+        t.Sequence(t.Fade(1f, 0.2f).SetEase(Ease.InSine), t.Delay(1f), t.Fade(0f, 0.3f).SetEase(Ease.InSine));
+    }
+
+    /// <summary>A word for a cut whose shares are <paramref name="delta"/> points apart, picked at random from its list.</summary>
+    public virtual string GetImpression(int delta)
+    {
+        var words = delta <= 4 ? awesome : delta <= 14 ? notBad : bad;
+        return words[Engine.Random.Range(0, words.Length)];
+    }
+}

@@ -1,0 +1,40 @@
+using Corvel;
+using Corvel.Core;
+using Corvel.UI;
+
+namespace Tessaro.UI;
+
+/// <summary>The full-screen cover between two plays: fades in, asks for the reset, fades out once it happened.</summary>
+public class Splash : CanvasElement
+{
+    /// <summary>The graphic that covers the game.</summary>
+    public Base? background;
+
+    private static readonly Action RequestReset = static () => Events.RequestReset.Call();
+
+    public override void Subscribe()
+    {
+        Events.RequestSplash = Events.RequestSplash + Show;
+        Events.PostReset = Events.PostReset + Hide;
+    }
+
+    public override void Unsubscribe()
+    {
+        Events.RequestSplash = Events.RequestSplash - Show;
+        Events.PostReset = Events.PostReset - Hide;
+    }
+
+    protected override void OnStartShowing()
+    {
+        var b = background!;
+        b.SetFade(0f);
+        b.Sequence(b.Fade(1f, 0.5f).SetEase(Ease.InSine), b.OnFinish(RequestReset));
+    }
+
+    protected override void OnStartHiding()
+    {
+        var b = background!;
+        b.KillSequences(false);
+        b.Sequence(b.Fade(0f, 0.4f).SetEase(Ease.InSine));
+    }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using Corvel;
+using Corvel.Core;
+using Corvel.UI;
+
+namespace Tessaro.UI;
+
+/// <summary>The screen that waits for the first tap: logo, blinking prompt, and the row "xp: N · level: M".</summary>
+public class Start : CanvasElement
+{
+    public Base? tapToStart;
+    /// <summary>Carries the logo; slides in from above.</summary>
+    public Base? logoHolder;
+    /// <summary>Sits between the two labels of the info row.</summary>
+    public Base? knob;
+    /// <summary>Width reserved for <see cref="knob"/> in the info row, in layout units.</summary>
+    public float knobWidth;
+    public BaseText? levelText;
+    public BaseText? hpText;
+
+    public override void Subscribe()
+    {
+        Events.PreReset = Events.PreReset + Show;
+        Events.GameStart = Events.GameStart + Hide;
+    }
+
+    public override void Unsubscribe()
+    {
+        Events.PreReset = Events.PreReset - Show;
+        Events.GameStart = Events.GameStart - Hide;
+    }
+
+    /// <summary>
+    /// Centres of the info row's pieces (XP label, knob, level label) of widths h, k and l, laid side by side
+    /// without gaps and centred on x = 0.
+    /// </summary>
+    public static (float hp, float knob, float level) InfoRowCentres(float h, float k, float l)
+    {
+        float total = h + k + l;
+        float hp = h / 2f - total / 2f;
+        float kn = hp + h / 2f + k / 2f;
+        float level = kn + k / 2f + l / 2f;
+        return (hp, kn, level);
+    }
+
+    protected override void OnStartShowing()
+    {
+        var hp = hpText!;
+        var level = levelText!;
+        hp.SetText(string.Format(CultureInfo.InvariantCulture, "xp: {0}", HPManager.GetHP()));
+        level.SetText(string.Format(CultureInfo.InvariantCulture, "level: {0}", LevelsManager.currentLevelIndex + 1));
+        var (hx, kx, lx) = InfoRowCentres(hp.GetTextComponent().PreferredWidth, knobWidth, level.GetTextComponent().PreferredWidth);
+        hp.SetPositionX(hx);
+        knob!.SetPositionX(kx);
+        level.SetPositionX(lx);
+
+        var tap = tapToStart!;
+        tap.SetFade(1f);
+        tap.Sequence(tap.Fade(0f, 1f).SetEase(Ease.InSine), tap.Fade(1f, 0.2f).SetEase(Ease.InSine)).SetLoops(-1, LoopType.Restart);
+
+        var logo = logoHolder!;
+        logo.SetPositionY(500f);
+        logo.Sequence(logo.MoveY(-354f, 0.5f).SetEase(Ease.OutBack));
+    }
+
+    protected override void OnStartHiding()
+    {
+        var tap = tapToStart!;
+        tap.KillSequences(false);
+        tap.Sequence(tap.Fade(0f, 0.2f).SetEase(Ease.InSine));
+
+        var logo = logoHolder!;
+        logo.KillSequences(false);
+        logo.Sequence(logo.MoveY(500f, 0.3f).SetEase(Ease.OutBack));
+    }
+}
