@@ -1,11 +1,59 @@
+using App.Autoplay;
+using Platform.Desktop;
+
 namespace App;
 
 /// <summary>Runs the game in a window.</summary>
 public static class DesktopRunner
 {
+    /// <summary>Environment variable naming an exact window size such as "540x960" (not shrunk to the monitor).</summary>
+    public const string WindowSizeVariable = "TRIMSLICE_WINDOW";
+
     public static int Run(Engine engine, AppOptions options)
     {
-        engine.Log.Warning("The window is not available yet; running headless instead.");
-        return HeadlessRunner.Run(engine, options);
+        using var host = new DesktopHost(engine, Settings(engine));
+        IAutoPlayer? player = null;
+        int playerScene = int.MinValue;
+        int frames = options.Frames ?? -1;
+        bool wantShot = options.Screenshot != null, shot = false;
+        int drawn = 0;
+        while (frames < 0 || drawn < frames)
+        {
+            if (!host.BeginFrame(out float delta)) break;
+            if (options.Autoplay && engine.Scenes.ActiveIndex != playerScene)
+            {
+                playerScene = engine.Scenes.ActiveIndex;
+                player = AutoPlayers.For(playerScene, engine);
+            }
+            if (player != null) player.BeforeFrame(engine);
+            else host.FeedInput();
+            engine.Frame(delta);
+            drawn++;
+            bool last = drawn == frames;
+            shot |= host.Present(last && wantShot ? options.Screenshot : null);
+        }
+        // Quit before the last frame (or no frames asked for): the picture is the scene as it stands.
+        if (wantShot && !shot) shot = host.Present(options.Screenshot);
+
+        var s = host.Stats;
+        var summary = $"Drew {drawn} frames in a {host.Area.Width}x{host.Area.Height} game area: "
+            + (s.MeasuredFrames > 0 ? $"{s.RunFramesPerSecond:0.0} fps on average after warm-up ({s.AverageWorkMs:0.00} ms of work per frame lately), " : "")
+            + $"{s.RunAverageDrawCalls:0.#} draw calls per frame.";
+        engine.Log.Info(summary);
+        if (options.Frames != null) Console.WriteLine(summary);
+        return wantShot && !shot ? 1 : 0;
+    }
+
+    private static DesktopSettings Settings(Engine engine)
+    {
+        var size = Environment.GetEnvironmentVariable(WindowSizeVariable);
+        if (!string.IsNullOrWhiteSpace(size))
+        {
+            var parts = size.Split('x', 'X');
+            if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0)
+                return new DesktopSettings { Title = GameHost.ProductName, Width = w, Height = h, FitToMonitor = false };
+            engine.Log.Warning($"{WindowSizeVariable}='{size}' is not a size like 540x960; using the default window.");
+        }
+        return new DesktopSettings { Title = GameHost.ProductName };
     }
 }

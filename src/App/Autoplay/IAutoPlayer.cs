@@ -12,6 +12,8 @@ public static class AutoPlayers
 {
     public static IAutoPlayer? For(int sceneIndex, Engine engine) => sceneIndex switch
     {
+        Content.SceneCatalog.Reveal => new RevealAutoPlayer(),
+        Content.SceneCatalog.Slice => new SliceAutoPlayer(),
         _ => null,
     };
 }

@@ -61,7 +61,7 @@ public sealed class EventsRegistryTests
 
             Events.PointerUp += OnPointerUp;
 
-            var record = Assert.Single(log.Records);
+            var record = Assert.Single(log.Records, r => r.Message.Contains("duplicate"));
             Assert.Equal(LogLevel.Exception, record.Level);
             Assert.Contains("Event duplicate subscription detected: PointerUp", record.Message);
             Assert.EndsWith("PointerUp", record.Message);

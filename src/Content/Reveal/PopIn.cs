@@ -1,0 +1,14 @@
+namespace Content.Reveal;
+
+/// <summary>Grows its object from a smaller size with a slight overshoot each time it is shown.</summary>
+public sealed class PopIn : Behaviour
+{
+    public float from = 0.6f;
+    public float duration = 0.35f;
+
+    protected override void OnEnable()
+    {
+        Transform.LocalScale = new Vector3(from);
+        Transform.TweenLocalScale(1f, duration).SetEase(Ease.OutBack).SetUpdate(true);
+    }
+}

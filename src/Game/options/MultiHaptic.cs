@@ -1,0 +1,1 @@
+public static class MultiHaptic { public static void HapTic(int h) { } }

@@ -1,0 +1,11 @@
+/// <summary>Keeps the cutting machine pointed at the steering point.</summary>
+public sealed class CutMachine : Behaviour
+{
+    public Transform? cutFellow;
+
+    protected override void OnUpdate()
+    {
+        if (cutFellow == null) return;
+        Transform.LookAt(cutFellow.Position, Vector3.UnitY);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Collections;
+
+/// <summary>
+/// The blade of the picture-reveal game: follows the steering point, slices every grass block its trigger touches
+/// (one half falls away, the other stays in normal mode), removes the block from the field with a rate-limited
+/// vibration, and plays the win animation that carries the kept halves into the photo frame.
+/// </summary>
+public sealed class Cutter : Behaviour
+{
+    public Transform? slicePoints;
+    public Transform? tar;
+    public Transform? tar2;
+    public Transform? lookat;
+    public Transform? diPool;
+    public Transform? xiangkuang;
+    public Transform? sp;
+    public Material? mat;
+    internal Rigidbody? rig;
+    internal GameManager? gameManager;
+    internal bool c;
+    internal float haptime = 0.1f;
+
+    private const string GrassTag = "Grass";
+
+    protected override void OnStart()
+    {
+        gameManager = GameManager.instance;
+        rig = GetComponent<Rigidbody>();
+    }
+
+    protected override void OnUpdate()
+    {
+        var t2 = tar2!.Position;
+        var look = lookat!.Position;
+        tar2.Position = new Vector3(t2.X, look.Y, look.Z);
+        var own = Transform.Position;
+        var follow = tar!.Position;
+        Transform.Position = new Vector3(own.X, follow.Y, follow.Z);
+        Transform.LookAt(tar2.Position, Vector3.UnitY);
+        if (c)
+        {
+            haptime -= Engine.Clock.DeltaTime;
+            if (haptime <= 0f)
+            {
+                c = false;
+                haptime = 0.1f;
+            }
+        }
+    }
+
+    protected override void OnTriggerContact(Collider other)
+    {
+        var obj = other.SceneObject;
+        if (!obj.CompareTag(GrassTag)) return;
+        Slice(obj);
+        gameManager!.SetBig();
+    }
+
+    /// <summary>Cuts <paramref name="obj"/> as a contact would, without the camera pull.</summary>
+    public void SliceIt(SceneObject obj) => Slice(obj);
+
+    private void Slice(SceneObject obj)
+    {
+        var plane = slicePoints!;
+        var hull = SliceHulls.Slice(obj, plane.Position, plane.Forward, mat!);
+        if (hull == null) return;
+
+        var renderer = obj.GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Enabled = false;
+        var at = obj.Transform.Position;
+
+        if (!gameManager!.擦边图)
+        {
+            var kept = hull.CreateUpperHull(obj, mat!);
+            kept.Transform.Position = at;
+            kept.Transform.SetParent(diPool, true);
+        }
+
+        var falling = hull.CreateLowerHull(obj, mat!);
+        var body = falling.AddComponent<Rigidbody>();
+        falling.AddComponent<BoxCollider>();
+        var ft = falling.Transform;
+        ft.Position = at;
+
+        var random = Engine.Random;
+        var v = rig != null ? rig.Velocity : Vector3.Zero;
+        var d = v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
+        body.AddForce((d + Vector3.UnitY) * random.Range(2f, 3f), ForceMode.Impulse);
+        body.AngularVelocity = random.InsideUnitSphere() * random.Range(20f, 40f);
+
+        ft.TweenLocalScale(ft.LocalScale * 0.85f, 0.5f);
+        ft.SetParent(gameManager.grassPool, true);
+        falling.Destroy(5f);
+
+        var collider = obj.GetComponent<Collider>();
+        if (collider != null) collider.Enabled = false;
+        gameManager.RemoveFromList(obj);
+        obj.Destroy(0.1f);
+
+        if (!c)
+        {
+            c = true;
+            MultiHaptic.HapTic(2);
+        }
+    }
+
+    /// <summary>Starts the win animation on the blade.</summary>
+    public void WinAnimPic() => StartRoutine(AnimNext());
+
+    private IEnumerator AnimNext()
+    {
+        var pool = diPool!;
+        xiangkuang!.TweenLocalPositionY(5.64f, 1.3f);
+        sp!.SceneObject.SetActive(false);
+        var pulse = Engine.Tweens.CreateSequence();
+        pulse.Append(pool.TweenLocalScale(1.15f, 0.15f));
+        pulse.Append(pool.TweenLocalScale(1f, 0.12f));
+        yield return new WaitSeconds(0.35f);
+
+        pool.TweenLocalPosition(new Vector3(177.84f, 5.76f, 5.97f), 0.7f);
+        pool.TweenLocalScale(0.65f, 0.7f);
+        yield return new WaitSeconds(0.85f);
+
+        pool.TweenLocalScale(0.55f, 0.5f);
+        pool.TweenLocalRotation(new Vector3(0f, -360f, 0f), 0.35f, RotateMode.FastBeyond360);
+        pool.TweenLocalPositionX(179.8f, 0.5f);
+        yield return new WaitSeconds(0.2f);
+
+        pool.TweenLocalPositionX(182f, 1f);
+        yield return new WaitSeconds(0.1f);
+
+        sp.SceneObject.SetActive(true);
+        gameManager!.ShowPart();
+        MultiHaptic.HapTic(3);
+    }
+}

@@ -1,0 +1,15 @@
+/// <summary>Eases the camera rig's offset toward (0, 0, <see cref="y"/>) in real time.</summary>
+public sealed class Fellow : Behaviour
+{
+    /// <summary>Target of the offset's depth; written by the level flow.</summary>
+    [NotAuthored] public float y;
+    public CameraOffset? offsetcam;
+
+    protected override void OnUpdate()
+    {
+        if (offsetcam == null) return;
+        float t = Math.Clamp(Engine.Clock.UnscaledDeltaTime * 4f, 0f, 1f);
+        var o = offsetcam.Offset;
+        offsetcam.Offset = o + (new Vector3(0f, 0f, y) - o) * t;
+    }
+}

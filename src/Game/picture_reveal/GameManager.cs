@@ -1,0 +1,266 @@
+using System.Collections;
+
+/// <summary>
+/// The picture-reveal controller: loads the stored level's picture into a field of grass blocks, starts the level at
+/// the first touch (with the opening tour when asked), counts the field down as blocks are cut, declares the win and
+/// moves on to the next picture by reloading scene 0.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public bool 开局锁定美女;
+    public bool 切割放大;
+    public bool 擦边图;
+    public int 边长 = 50;
+    public int maxLevel;
+    internal Texture? sourceTex;
+    internal float warpFactor = 1f;
+    internal Texture? destTex;
+    internal Color[] colorPixs = Array.Empty<Color>();
+    internal int leftRange;
+    internal int 高度;
+    public Transform? grassPool;
+    public Transform? cabianPool;
+    public Transform? g1;
+    public Transform? g2;
+    public SceneObject? tip;
+    public SceneObject? winPanel;
+    public SceneObject? part;
+    public SceneObject? topUI;
+    public SceneObject? fellow;
+    public SceneObject? camFellow;
+    internal float range = 0.05f;
+    public SceneObject? cubeTemplate;
+    public SceneObject? cubeTemplate2;
+    public static GameManager? instance;
+    public UIText? levelText;
+    internal string texPath = "Texs/tu";
+    internal string grilPath = "Grils/tu";
+    internal bool realwin;
+    internal bool startnow;
+    internal Vector3 pos;
+    internal Vector3 initcampos;
+    public Xiaop? xiaop;
+    public Cutter? cutter;
+    public CutFellowManager? cutFellowManager;
+    public SpriteDisplay? spriteRenderer;
+    public SpriteDisplay? spriteRendererCenter;
+    /// <summary>The live grass blocks of the field, in spawn order.</summary>
+    [NotAuthored] public List<SceneObject> levelspawn = new();
+    internal Fellow? fellowFunc;
+
+    private const string PicsPath = "Pics/tu";
+
+    /// <summary>Grid rows of the loaded field.</summary>
+    public int GridRows => 高度;
+    /// <summary>Block spacing of the loaded field, in the pool's units.</summary>
+    public float GridSpacing => range;
+    /// <summary>The field has been cleared.</summary>
+    public bool IsWon => realwin;
+    /// <summary>The player has started the level.</summary>
+    public bool IsStarted => startnow;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        Engine.Clock.TargetFrameRate = 120;
+        var prefs = Engine.Prefs;
+        if (!prefs.HasKey("Level"))
+        {
+            prefs.SetInt("Level", 1);
+            prefs.SetInt("LevelShow", 1);
+        }
+        fellowFunc = GetComponent<Fellow>();
+    }
+
+    protected override void OnStart()
+    {
+        pos = fellow!.Transform.Position;
+        initcampos = camFellow!.Transform.Position;
+        LoadLevel(Engine.Prefs.GetInt("Level"));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void LoadLevel(int level)
+    {
+        var prefs = Engine.Prefs;
+        fellow!.Transform.Position = pos;
+        levelspawn.Clear();
+        if (levelText != null) levelText.Text = "Level " + prefs.GetInt("LevelShow").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        startnow = false;
+        tip?.SetActive(true);
+        DestroyChildren(grassPool);
+        DestroyChildren(cabianPool);
+
+        var resources = Engine.Resources;
+        string path;
+        if (擦边图)
+        {
+            topUI?.SetActive(false);
+            边长 = 50;
+            path = grilPath + level;
+            sourceTex = resources.Load<Texture>(path);
+            if (spriteRenderer != null) spriteRenderer.Sprite = resources.Load<Sprite>(path);
+            if (spriteRendererCenter != null) spriteRendererCenter.Sprite = resources.Load<Sprite>(PicsPath + level);
+        }
+        else
+        {
+            path = texPath + level;
+            sourceTex = resources.Load<Texture>(path);
+            if (spriteRenderer != null) spriteRenderer.Sprite = resources.Load<Sprite>(path);
+        }
+
+        if (sourceTex == null)
+        {
+            Engine.Log.Error(string.Format(擦边图 ? "加载擦边图 {0} 资源错误!" : "加载 {0} 资源错误!", path));
+            return;
+        }
+
+        int w = sourceTex.Width, h = sourceTex.Height;
+        destTex = new Texture(w, h);
+        colorPixs = new Color[w * h];
+        PictureField.Sample(sourceTex, warpFactor, colorPixs);
+
+        leftRange = PictureField.Stride(w, 边长);
+        高度 = PictureField.Rows(w, h, 边长);
+        range = PictureField.Spacing(高度, 擦边图);
+
+        SetModel();
+
+        if (开局锁定美女) xiaop!.SetToTrackGril();
+    }
+
+    private static void DestroyChildren(Transform? pool)
+    {
+        if (pool == null) return;
+        for (int i = 0; i < pool.ChildCount; i++) pool.GetChild(i).SceneObject.Destroy();
+    }
+
+    private void SetModel()
+    {
+        int w = sourceTex!.Width;
+        var template = 擦边图 ? cubeTemplate2! : cubeTemplate!;
+        var pool = 擦边图 ? cabianPool! : grassPool!;
+        var random = Engine.Random;
+        var upright = Mathx.FromEuler(0f, 0f, 90f);
+        if (levelspawn.Capacity < 高度 * 边长) levelspawn.Capacity = Math.Max(0, 高度 * 边长);
+        for (int i = 0; i < 高度; i++)
+        {
+            for (int k = 0; k < 边长; k++)
+            {
+                var c = colorPixs[PictureField.SampleIndex(i, k, w, leftRange)];
+                if (!(c.a > 0.5f)) continue;
+                var block = Engine.Instantiate(template);
+                var t = block.Transform;
+                t.SetParent(pool, true);
+                t.LocalPosition = new Vector3(random.Range(0f, 0.2f), range * i, -(range * k));
+                var renderer = block.GetComponent<MeshRenderer>();
+                var material = renderer?.Material;
+                if (material != null) material.Color = c;
+                t.LocalRotation = upright;
+                levelspawn.Add(block);
+            }
+        }
+    }
+
+    protected override void OnUpdate() => SetToStart();
+
+    private void SetToStart()
+    {
+        if (startnow || Engine.Input.TouchCount <= 0) return;
+        RealStart();
+    }
+
+    private void RealStart()
+    {
+        startnow = true;
+        MultiHaptic.HapTic(2);
+        tip?.SetActive(false);
+        if (levelspawn.Count == 0 && !realwin)
+        {
+            // Nothing to cut (the picture is missing or has no opaque sample): the level would never end.
+            Engine.Log.Warning($"Level {Engine.Prefs.GetInt("Level")} has no grass to cut; it counts as cleared.");
+            Win();
+            return;
+        }
+        StartRoutine(DealFellow2Fellow());
+    }
+
+    private IEnumerator DealFellow2Fellow()
+    {
+        if (!开局锁定美女)
+        {
+            cutFellowManager!.canCut = true;
+            yield break;
+        }
+        SetCamFellow(9f);
+        var cam = camFellow!.Transform;
+        var tour = Engine.Tweens.CreateSequence();
+        tour.Append(cam.TweenPosition(g1!.Position, 0f));
+        tour.Append(cam.TweenPosition(g2!.Position, 2f));
+        yield return new WaitSeconds(3f);
+        cam.TweenPosition(initcampos, 1f);
+        xiaop!.StartRoutine(xiaop.BackToN());
+        SetCamFellow(0f);
+        yield return new WaitSeconds(0.2f);
+        cutFellowManager!.canCut = true;
+    }
+
+    /// <summary>Replays the celebration effect: its object is hidden and shown again at once.</summary>
+    public void ShowPart()
+    {
+        if (part == null) return;
+        part.SetActive(false);
+        part.SetActive(true);
+    }
+
+    /// <summary>Sets the target of the camera offset's depth.</summary>
+    public void SetCamFellow(float f)
+    {
+        if (fellowFunc != null) fellowFunc.y = f;
+    }
+
+    /// <summary>Pulls the camera closer after a contact with the grass when the cutting zoom is on.</summary>
+    public void SetBig() => SetCamFellow(切割放大 ? 2.5f : 0f);
+
+    /// <summary>Takes a cut block out of the field; the last one wins the level.</summary>
+    public void RemoveFromList(SceneObject g)
+    {
+        if (!levelspawn.Remove(g)) return;
+        if (levelspawn.Count <= 0) Win();
+    }
+
+    /// <summary>Declares the level won: effect, dance, the win animation, and the win panel 1.7 s later.</summary>
+    public void Win()
+    {
+        realwin = true;
+        ShowPart();
+        xiaop?.Win();
+        cutter?.WinAnimPic();
+        CallLater(nameof(LateShow), 1.7f);
+    }
+
+    private void LateShow()
+    {
+        SetCamFellow(切割放大 ? 1f : 0f);
+        ShowPart();
+        winPanel?.SetActive(true);
+    }
+
+    /// <summary>Leaves the level: after a win the next picture is stored, then scene 0 reloads.</summary>
+    public void NextLevel()
+    {
+        winPanel?.SetActive(false);
+        if (realwin)
+        {
+            var prefs = Engine.Prefs;
+            prefs.SetInt("LevelShow", prefs.GetInt("LevelShow") + 1);
+            int level = prefs.GetInt("Level");
+            prefs.SetInt("Level", level < maxLevel ? level + 1 : 1);
+        }
+        Engine.Scenes.Load(0);
+    }
+}

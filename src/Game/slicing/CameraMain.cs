@@ -1,0 +1,57 @@
+using Corvel;
+using Corvel.Core;
+
+namespace Tessaro;
+
+/// <summary>Glides the camera between its start, game and finish poses, and shakes it on every successful cut.</summary>
+public sealed class CameraMain : Base
+{
+    public CameraState startState = new();
+    public CameraState gameState = new();
+    public CameraState finishState = new();
+    [NotAuthored] public Camera? camera;
+
+    protected override void OnCreate()
+    {
+        camera = GetComponent<Camera>();
+        ChangeStateInstantly(startState);
+        Events.PreReset = Events.PreReset + OnPreReset;
+        Events.GameStart = Events.GameStart + OnGameStart;
+        Events.GameFinish = Events.GameFinish + OnGameFinish;
+        Events.SuccessfulSlice = Events.SuccessfulSlice + OnSuccessfulCut;
+    }
+
+    protected override void OnDestroy()
+    {
+        Events.PreReset = Events.PreReset - OnPreReset;
+        Events.GameStart = Events.GameStart - OnGameStart;
+        Events.GameFinish = Events.GameFinish - OnGameFinish;
+        Events.SuccessfulSlice = Events.SuccessfulSlice - OnSuccessfulCut;
+    }
+
+    public void ChangeStateInstantly(CameraState state)
+    {
+        KillSequences(false);
+        SetLocalPosition(state.position);
+        SetLocalRotation(state.rotation);
+        if (camera != null) camera.FieldOfView = state.fov;
+    }
+
+    /// <summary>Kills what the camera is doing (a shake included) and glides from wherever that left it.</summary>
+    public void ChangeState(CameraState state)
+    {
+        KillSequences(false);
+        Sequence(MoveLocal(state.position, state.duration).SetEase(state.ease));
+        Sequence(RotateLocal(state.rotation, state.duration).SetEase(state.ease));
+        if (camera != null) Sequence(camera.TweenFieldOfView(state.fov, state.duration).SetEase(state.ease));
+    }
+
+    public void OnPreReset() => ChangeState(startState);
+
+    public void OnGameStart() => ChangeState(gameState);
+
+    public void OnGameFinish() => ChangeState(finishState);
+
+    public void OnSuccessfulCut(int left, int right) =>
+        Sequence(Transform.TweenShakePosition(0.4f, 0.1f, 14, 45f, true, ShakeRandomnessMode.Full));
+}

@@ -1,0 +1,227 @@
+using Corvel;
+using Corvel.Core;
+
+namespace Tessaro;
+
+/// <summary>
+/// Drives one level of the slicing game: parks the blade at reset, raises it at the start, brings in each mesh,
+/// slides the blade with the drag while a cut is allowed, strikes on release, cuts and scores the mesh, and asks
+/// for the finish when the level's meshes are used up.
+/// </summary>
+public sealed class Cutter : Base
+{
+    public const int SliceDeviation = 2;
+
+    /// <summary>The blade; all blade motion goes through its operations.</summary>
+    public Base? cutter;
+    /// <summary>Range of the blade's local depth while dragging.</summary>
+    public float minCutterLocalPosZ = -1f;
+    public float maxCutterLocalPosZ = 1f;
+    /// <summary>Shows the current mesh; carries a mesh filter and a <see cref="Base"/>.</summary>
+    public SceneObject? objectToSlice;
+    /// <summary>Range of the mesh's random local depth.</summary>
+    public float objectToSliceMinLocalPosZ = -0.5f;
+    public float objectToSliceMaxLocalPosZ = 0.5f;
+    /// <summary>Where the lower and the upper half fly to.</summary>
+    public Transform? slicedObjectLeftPos;
+    public Transform? slicedObjectRightPos;
+    /// <summary>A point of the cutting plane; its up direction is the plane's normal.</summary>
+    public Transform? slicePoint;
+    /// <summary>Material of the cut faces.</summary>
+    public Material? material;
+    /// <summary>A release strikes and a drag moves the blade only while this is true.</summary>
+    [NotAuthored] public bool canCut;
+
+    private readonly Action animateCutterIdle;
+    private readonly Action animateNextMesh;
+    private readonly Action allowCut;
+
+    public Cutter()
+    {
+        animateCutterIdle = AnimateCutterIdle;
+        animateNextMesh = AnimateNextMesh;
+        allowCut = AllowCut;
+    }
+
+    private Base Blade => cutter!;
+    private Base Holder => objectToSlice!.GetComponent<Base>()!;
+
+    protected override void OnCreate()
+    {
+        Events.PointerUp = Events.PointerUp + OnPointerUp;
+        Events.PostReset = Events.PostReset + OnPostReset;
+        Events.GameStart = Events.GameStart + OnGameStart;
+    }
+
+    protected override void OnDestroy()
+    {
+        Events.PointerUp = Events.PointerUp - OnPointerUp;
+        Events.PostReset = Events.PostReset - OnPostReset;
+        Events.GameStart = Events.GameStart - OnGameStart;
+    }
+
+    public override void OnValidate()
+    {
+        maxCutterLocalPosZ = Math.Max(minCutterLocalPosZ, maxCutterLocalPosZ);
+        objectToSliceMaxLocalPosZ = Math.Max(objectToSliceMinLocalPosZ, objectToSliceMaxLocalPosZ);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!canCut) return;
+        // A drag to the right is a positive value and moves the blade towards smaller z, screen right.
+        float z = Blade.GetLocalPositionZ() - InputManager.horizontal;
+        Blade.SetLocalPositionZ(Math.Clamp(z, minCutterLocalPosZ, maxCutterLocalPosZ));
+    }
+
+    public void OnPostReset()
+    {
+        canCut = false;
+        // Hiding the mesh kills its entrance, so an interrupted entrance never allows a cut.
+        objectToSlice!.SetActive(false);
+        AnimateCutterToStartState();
+    }
+
+    public void OnGameStart()
+    {
+        AnimateCutterToGameState();
+        AnimateNextMesh();
+    }
+
+    public void OnPointerUp()
+    {
+        if (canCut) AnimateCut();
+    }
+
+    public void AnimateCutterToStartState()
+    {
+        Blade.KillSequences(false);
+        Blade.SetPosition(new Vector3(0f, 1f, 0f));
+        AnimateCutterIdle();
+    }
+
+    public void AnimateCutterToGameState()
+    {
+        Blade.KillSequences(false);
+        // Also brings the blade back to x = z = 0, undoing the last level's dragging.
+        Blade.Sequence(
+            Blade.Move(new Vector3(0f, 2f, 0f), 0.5f).SetEase(Ease.InSine),
+            Blade.OnFinish(animateCutterIdle));
+    }
+
+    public void AnimateCutterIdle()
+    {
+        Blade.KillSequences(false);
+        float y = Blade.GetPositionY();
+        Blade.Sequence(
+            Blade.MoveY(y + 0.14f, 0.6f).SetEase(Ease.InOutQuad),
+            Blade.MoveY(y, 0.6f).SetEase(Ease.InOutQuad))
+            .SetLoops(-1, LoopType.Restart);
+    }
+
+    public void AnimateNextMesh()
+    {
+        if (!LevelsManager.HasNextMesh())
+        {
+            Events.RequestFinish.Call();
+            return;
+        }
+        var info = LevelsManager.GetNextMeshInfo();
+        var filter = objectToSlice!.GetComponent<MeshFilter>();
+        if (filter != null) filter.Mesh = info.mesh;
+        var holder = Holder;
+        holder.SetLocalPositionZ(Engine.Random.Range(objectToSliceMinLocalPosZ, objectToSliceMaxLocalPosZ));
+        holder.SetScale(0f);
+        holder.SetRotationY(info.rotation.Y - 180f);
+        holder.Activate();
+        holder.Sequence(holder.Scale(1f, 0.4f).SetEase(Ease.OutBack));
+        holder.Sequence(holder.RotateY(info.rotation.Y, 0.4f).SetEase(Ease.InSine), holder.OnFinish(allowCut));
+    }
+
+    private void AllowCut() => canCut = true;
+
+    public void AnimateCut()
+    {
+        canCut = false;
+        // The plane is taken where the blade is at the release; the stroke only shows it.
+        var hull = SliceHulls.Slice(objectToSlice!, slicePoint!.Position, slicePoint.Up, material!);
+        Blade.KillSequences(false);
+        Blade.Sequence(
+            Blade.MoveY(2.5f, 0.3f).SetEase(Ease.InSine),
+            Blade.MoveY(0f, 0.5f).SetEase(Ease.InSine),
+            Blade.OnFinish(() => Cut(hull)),
+            Blade.MoveY(2f, 0.6f).SetEase(Ease.InOutQuad),
+            Blade.OnFinish(() =>
+            {
+                AnimateCutterIdle();
+                if (hull == null) canCut = true;
+            }));
+    }
+
+    /// <summary>Replaces the mesh by its two halves, flies them away, scores the cut and announces it.</summary>
+    public void Cut(SlicedHull? hull)
+    {
+        if (hull == null) return;
+        var source = objectToSlice!;
+        var holder = Holder;
+        holder.Deactivate();
+        var lower = hull.CreateLowerHull(source, material!).AddComponent<Base>();
+        var upper = hull.CreateUpperHull(source, material!).AddComponent<Base>();
+        float heading = holder.GetRotationY();
+        lower.SetRotationY(heading);
+        upper.SetRotationY(heading);
+        var leftPos = slicedObjectLeftPos!;
+        var rightPos = slicedObjectRightPos!;
+        // Each half first travels at its own height.
+        leftPos.SetPositionY(lower.GetPositionY());
+        rightPos.SetPositionY(upper.GetPositionY());
+        AnimateSlicedObjectMovement(lower, leftPos.Position, null);
+        AnimateSlicedObjectMovement(upper, rightPos.Position, animateNextMesh);
+        CalculateSlicePercentage(MeshOf(lower), MeshOf(upper), out int left, out int right, SliceDeviation);
+        float value = (100 - Math.Abs(left - right)) / 100f;
+        HPManager.IncreaseProgress(value);
+        Events.SuccessfulSlice.Call(left, right);
+    }
+
+    private static Mesh MeshOf(Base half) => half.GetComponent<MeshFilter>()!.Mesh!;
+
+    /// <summary>Flies a half to <paramref name="finishPos"/>, drops it out of sight and destroys it.</summary>
+    public void AnimateSlicedObjectMovement(Base obj, Vector3 finishPos, Action? onFinish)
+    {
+        obj.Sequence(
+            obj.Move(finishPos, 0.5f).SetEase(Ease.InSine),
+            obj.MoveY(-4f, 0.4f).SetEase(Ease.InSine),
+            obj.OnFinish(() =>
+            {
+                onFinish?.Invoke();
+                obj.SceneObject.Destroy();
+            }));
+    }
+
+    /// <summary>
+    /// Shares of the two meshes' surfaces in percent, summing to 100; the smaller share is raised by
+    /// <paramref name="deviation"/> up to 50 at most and the larger lowered by as much, down to 50 at least.
+    /// </summary>
+    public void CalculateSlicePercentage(Mesh mesh1, Mesh mesh2, out int firstPercentage, out int secondPercentage, int deviation)
+    {
+        float a1 = mesh1.GetArea();
+        float a2 = mesh2.GetArea();
+        int p = (int)(a1 * 100f / (a1 + a2));
+        firstPercentage = p;
+        secondPercentage = 100 - p;
+        if (firstPercentage < secondPercentage)
+        {
+            firstPercentage = Math.Clamp(firstPercentage + deviation, 0, 50);
+            secondPercentage = Math.Clamp(secondPercentage - deviation, 50, 100);
+        }
+        else
+        {
+            secondPercentage = Math.Clamp(secondPercentage + deviation, 0, 50);
+            firstPercentage = Math.Clamp(firstPercentage - deviation, 50, 100);
+        }
+    }
+
+    /// <summary>Adds the progress of a cut with the given shares: an even cut gives the most.</summary>
+    public void IncreaseGameProgress(int leftPercentage, int rightPercentage) =>
+        HPManager.IncreaseProgress((100 - Math.Abs(leftPercentage - rightPercentage)) / 100f);
+}

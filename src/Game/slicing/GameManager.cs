@@ -1,0 +1,49 @@
+using Corvel.Core;
+
+namespace Tessaro;
+
+/// <summary>The slicing game's play controller: resets a level, starts it on the first release, finishes it on request.</summary>
+public sealed class GameManager : Behaviour
+{
+    /// <summary>True from the start of a level until the next reset; after a finish it stays true, so taps start nothing.</summary>
+    public static bool isGameStarted;
+
+    protected override void OnCreate()
+    {
+        Events.SceneLoaded = Events.SceneLoaded + Reset;
+        Events.PointerUp = Events.PointerUp + OnPointerUp;
+        Events.RequestFinish = Events.RequestFinish + OnRequestFinish;
+        Events.RequestReset = Events.RequestReset + Reset;
+    }
+
+    protected override void OnDestroy()
+    {
+        Events.SceneLoaded = Events.SceneLoaded - Reset;
+        Events.PointerUp = Events.PointerUp - OnPointerUp;
+        Events.RequestFinish = Events.RequestFinish - OnRequestFinish;
+        Events.RequestReset = Events.RequestReset - Reset;
+    }
+
+    public void OnPointerUp()
+    {
+        if (!isGameStarted) StartGame();
+    }
+
+    public void StartGame()
+    {
+        // Set before raising, so a release raised from inside a start handler cannot start the level twice.
+        isGameStarted = true;
+        Events.GameStart.Call();
+    }
+
+    public void Reset()
+    {
+        isGameStarted = false;
+        Events.PreReset.Call();
+        Events.PostReset.Call();
+    }
+
+    public void OnRequestFinish() => FinishGame();
+
+    public void FinishGame() => Events.GameFinish.Call();
+}

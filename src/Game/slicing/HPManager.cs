@@ -1,0 +1,73 @@
+using Corvel;
+using Corvel.Core;
+
+namespace Tessaro;
+
+/// <summary>
+/// The level's progress (grows with every cut, more for an even one) and the lasting XP total, into which the
+/// progress is poured when a level ends.
+/// </summary>
+public sealed class HPManager : Base
+{
+    public const int XpForSlicedObject = 50;
+    public const string XpKey = "xp";
+
+    public static int currentProgress;
+    public static int maxProgress;
+
+    public static int GetHP() => Engine.Current.Prefs.GetInt(XpKey, 0);
+
+    public static void SetHP(int value)
+    {
+        Engine.Current.Prefs.SetInt(XpKey, value);
+        Events.HpChanged.Call();
+    }
+
+    public static int GetCurrentProgress() => currentProgress;
+
+    public static int GetMaxProgress() => maxProgress;
+
+    public static void SetProgress(int value)
+    {
+        currentProgress = value;
+        Events.ProgressChanged.Call();
+    }
+
+    /// <summary>Adds the progress of a cut whose evenness is <paramref name="value"/> (0 to 1).</summary>
+    public static void IncreaseProgress(float value) => SetProgress((int)(value * XpForSlicedObject) + currentProgress);
+
+    protected override void OnCreate()
+    {
+        Events.PostReset = Events.PostReset + OnPostReset;
+        Events.RequestHpFill = Events.RequestHpFill + OnRequestHpFill;
+    }
+
+    protected override void OnDestroy()
+    {
+        Events.PostReset = Events.PostReset - OnPostReset;
+        Events.RequestHpFill = Events.RequestHpFill - OnRequestHpFill;
+    }
+
+    public void OnPostReset()
+    {
+        // No ProgressChanged: the display refreshes itself when it is shown.
+        currentProgress = 0;
+        maxProgress = LevelsManager.GetMeshesCountOnLevel() * XpForSlicedObject;
+    }
+
+    public void OnRequestHpFill()
+    {
+        int p = currentProgress;
+        int h = GetHP();
+        Sequence(
+            Delay(0.5f),
+            Engine.Tweens.To(0f, 1f, v =>
+            {
+                int a = (int)Mathx.Lerp(0f, p, v);
+                SetProgress(p - a);
+                SetHP(h + a);
+            }, 1f),
+            Delay(0.5f),
+            OnFinish(static () => Events.HpFilled.Call()));
+    }
+}

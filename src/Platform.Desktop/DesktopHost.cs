@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using Platform.Desktop.Audio;
+using Platform.Desktop.Input;
+using Platform.Desktop.Overlay;
+using Platform.Desktop.Rendering;
+using Platform.Desktop.Ui;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// The game's desktop window: a resizable portrait window with the game letterboxed at 9:16, the mouse as the
+/// finger, sound, and the host keys (F1 keys, F3 frame time, F11 fullscreen, Tab switch game, Esc quit).
+/// A frame is <see cref="BeginFrame"/>, input (<see cref="FeedInput"/> or a built-in player), the engine's frame,
+/// then <see cref="Present"/>.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static readonly Raylib_cs.Color Bars = new(14, 16, 24, 255);
+
+    private readonly Engine engine;
+    private readonly SceneRenderer renderer;
+    private readonly UiRenderer ui;
+    private readonly DebugOverlay overlay;
+    private readonly RaylibAudio? audio;
+    private readonly int monitorRefresh;
+    private int appliedFps = int.MinValue;
+    private bool focused = true, minimised;
+    private long lastBegin, workStart, workEnd;
+    private bool disposed;
+
+    public DesktopHost(Engine engine, DesktopSettings settings)
+    {
+        this.engine = engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(90, settings.Width), Math.Max(160, settings.Height), settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The game window could not be opened: no display or no OpenGL 3.3 driver was found.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        int monitor = Raylib.GetCurrentMonitor();
+        monitorRefresh = Raylib.GetMonitorRefreshRate(monitor);
+        if (settings.FitToMonitor) FitToMonitor(monitor, settings.Width, settings.Height);
+
+        renderer = new SceneRenderer();
+        ui = new UiRenderer();
+        overlay = new DebugOverlay();
+        if (settings.Audio)
+        {
+            audio = RaylibAudio.Open(engine);
+            if (audio != null) engine.Audio.Output = audio;
+        }
+        UpdateArea();
+        engine.Log.Info($"Window open, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} pixels{(HasSound ? "" : ", no sound")}.");
+    }
+
+    public FrameStats Stats { get; } = new();
+    /// <summary>The letterboxed game rectangle in window pixels.</summary>
+    public GameArea Area { get; private set; }
+    public bool HasSound => audio != null;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Takes the window's events and the host keys, and measures the time since the previous frame (at most 0.1 s,
+    /// so a stall does not throw the game forward). False once the player asked to quit.
+    /// </summary>
+    public bool BeginFrame(out float deltaSeconds)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (lastBegin != 0)
+            Stats.EndFrame((now - lastBegin) / (double)Stopwatch.Frequency, (workEnd - workStart) / (double)Stopwatch.Frequency);
+        deltaSeconds = lastBegin == 0 ? 1f / 60f : (float)Math.Clamp((now - lastBegin) / (double)Stopwatch.Frequency, 1e-4, 0.1);
+        lastBegin = now;
+        workStart = now;
+
+        if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            QuitRequested = true;
+            engine.Input.QuitRequested = true;
+            return false;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.ShowStats = !overlay.ShowStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) overlay.ShowHelp = !overlay.ShowHelp;
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        {
+            int next = engine.Scenes.ActiveIndex == 0 ? 1 : 0;
+            if (engine.Scenes.Has(next)) engine.Scenes.Load(next);
+        }
+
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            engine.SetFocus(focused);
+        }
+        bool nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            engine.SetPaused(minimised);
+            audio?.SetPaused(minimised);
+        }
+
+        int want = engine.Clock.TargetFrameRate;
+        int fps = want > 0 ? want : monitorRefresh > 0 ? monitorRefresh : 60;
+        if (fps != appliedFps)
+        {
+            Raylib.SetTargetFPS(fps);
+            appliedFps = fps;
+        }
+        UpdateArea();
+        return true;
+    }
+
+    /// <summary>Feeds the mouse (the finger) and the arrow keys and WASD (the joystick) to the engine.</summary>
+    public void FeedInput() => PointerAndKeys.Feed(engine, Area);
+
+    /// <summary>Draws the frame and shows it. With a path, the frame is also saved there as a PNG; returns whether it was.</summary>
+    public bool Present(string? screenshotPath = null)
+    {
+        bool saved = false;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        if (!minimised)
+        {
+            renderer.Draw(engine, Area, Raylib.GetRenderHeight(), Stats);
+            ui.Draw(engine, Area, Stats);
+            overlay.Draw(Area, Stats, renderer.FacesDrawn, renderer.FacesCovered, engine.Scenes.ActiveIndex);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (screenshotPath != null) saved = Screenshot.Save(screenshotPath, engine.Log);
+        workEnd = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        audio?.Update();
+        return saved;
+    }
+
+    private void UpdateArea()
+    {
+        Area = GameArea.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        engine.Screen.Width = Area.Width;
+        engine.Screen.Height = Area.Height;
+    }
+
+    private static void FitToMonitor(int monitor, int width, int height)
+    {
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        float k = MathF.Min(1f, MathF.Min(mw * 0.92f / width, mh * 0.9f / height));
+        if (k >= 1f) return;
+        int w = Math.Max(180, (int)MathF.Round(width * k)), h = Math.Max(320, (int)MathF.Round(height * k));
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (audio != null)
+        {
+            if (engine.Audio.Output == audio) engine.Audio.Output = null;
+            audio.Dispose();
+        }
+        overlay.Dispose();
+        ui.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,15 @@
+namespace Platform.Desktop;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed class DesktopSettings
+{
+    public string Title { get; init; } = "Game";
+    /// <summary>Client size in pixels; portrait 9:16 by default.</summary>
+    public int Width { get; init; } = 720;
+    public int Height { get; init; } = 1280;
+    /// <summary>Shrinks the window (keeping its shape) when the monitor is too small for it.</summary>
+    public bool FitToMonitor { get; init; } = true;
+    public bool VSync { get; init; } = true;
+    /// <summary>Opens the sound device; without one the game runs silently.</summary>
+    public bool Audio { get; init; } = true;
+}

@@ -1,0 +1,86 @@
+namespace Platform.Desktop.Rendering;
+
+/// <summary>One blended thing to draw: a mesh with an alpha below one, a sprite, or a burst of confetti.</summary>
+internal struct TransparentItem
+{
+    /// <summary>Distance along the camera's view direction.</summary>
+    public float Depth;
+    /// <summary>Sprite sorting order: higher draws later, whatever the distance.</summary>
+    public int Order;
+    public int Sequence;
+    public GpuMesh Mesh;
+    public int SubMesh;
+    public ShaderKind Kind;
+    public GpuTexture? Texture;
+    public int First;
+    public int Count;
+    public bool DoubleSided;
+}
+
+/// <summary>Blended things of a frame, drawn after everything opaque, far to near; neighbours alike share one draw.</summary>
+internal sealed class TransparentQueue
+{
+    private static readonly Comparison<TransparentItem> BackToFront = Compare;
+    private readonly List<TransparentItem> items = new();
+    private InstanceData[] data = new InstanceData[64];
+    private int dataCount;
+
+    public int Count => items.Count;
+
+    public void Clear()
+    {
+        items.Clear();
+        dataCount = 0;
+    }
+
+    /// <summary>Room for <paramref name="n"/> instances of one item; returns the first index.</summary>
+    public int Reserve(int n)
+    {
+        if (dataCount + n > data.Length) Array.Resize(ref data, Math.Max(dataCount + n, data.Length * 2));
+        int first = dataCount;
+        dataCount += n;
+        return first;
+    }
+
+    public ref InstanceData Data(int index) => ref data[index];
+
+    public void Add(TransparentItem item)
+    {
+        item.Sequence = items.Count;
+        items.Add(item);
+    }
+
+    /// <summary>Sorts, copies the instances into the stream in drawing order and appends the draws.</summary>
+    public void Flush(InstanceStream stream, List<DrawItem> draws)
+    {
+        items.Sort(BackToFront);
+        int own = draws.Count;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            int first = stream.Append(data.AsSpan(it.First, it.Count));
+            if (draws.Count > own)
+            {
+                ref var prev = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(draws)[^1];
+                if (prev.Face < 0 && prev.Mesh == it.Mesh && prev.SubMesh == it.SubMesh && prev.Kind == it.Kind
+                    && prev.Texture == it.Texture && prev.DoubleSided == it.DoubleSided && prev.First + prev.Count == first)
+                {
+                    prev.Count += it.Count;
+                    continue;
+                }
+            }
+            draws.Add(new DrawItem
+            {
+                Mesh = it.Mesh, SubMesh = it.SubMesh, Face = -1, Kind = it.Kind, Texture = it.Texture,
+                First = first, Count = it.Count, DoubleSided = it.DoubleSided,
+            });
+        }
+    }
+
+    private static int Compare(TransparentItem a, TransparentItem b)
+    {
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>A limb end that inverse kinematics can pin to a position.</summary>
+public enum AvatarGoal { LeftHand, RightHand }
+
+/// <summary>A middle joint whose bend inverse kinematics can steer toward a point.</summary>
+public enum AvatarHint { LeftElbow, RightElbow }

@@ -1,0 +1,4 @@
+namespace Platform;
+
+/// <summary>The looping motions of the procedural humanoid.</summary>
+public enum HumanoidMotion { Idle, WalkForward, WalkBackward, Wait, Dance }

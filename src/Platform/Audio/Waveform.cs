@@ -1,0 +1,4 @@
+namespace Platform;
+
+/// <summary>The shape of one oscillator period.</summary>
+public enum Waveform { Sine, Triangle, Square, Saw }

@@ -1,0 +1,218 @@
+using Corvel.Core;
+using Game.Tests.Core;
+using Tessaro;
+
+namespace Game.Tests.Slicing;
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class CutterTests
+{
+    private const float Frame = SliceWorld.Frame;
+
+    private static (SliceWorld world, CutterRig rig) Start(params int[] meshesPerLevel)
+    {
+        var world = new SliceWorld();
+        var rig = CutterRig.Build(world, CutterRig.Levels(meshesPerLevel));
+        rig.Load();
+        world.Step();
+        return (world, rig);
+    }
+
+    [Fact]
+    public void A_reset_parks_the_blade_idling_over_a_hidden_mesh()
+    {
+        var (world, rig) = Start(2);
+        using var _ = world;
+
+        Assert.False(rig.Cutter.canCut);
+        Assert.False(rig.Holder.ActiveSelf);
+        Assert.Equal(1f, rig.Blade.Transform.Position.Y, 2);
+
+        world.Wait(0.6f);
+        Assert.Equal(1.14f, rig.Blade.Transform.Position.Y, 2);
+        world.Wait(0.6f);
+        Assert.Equal(1f, rig.Blade.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_mesh_enters_half_a_turn_away_at_scale_zero_and_settles_in_four_tenths()
+    {
+        using var world = new SliceWorld();
+        var levels = CutterRig.Levels(1);
+        levels.levels[0].meshes[0].rotation = new Vector3(0f, 70f, 0f);
+        var rig = CutterRig.Build(world, levels);
+        rig.Load();
+        world.Step();
+
+        rig.Release();
+        float release = world.Now;
+
+        Assert.True(rig.Holder.ActiveSelf);
+        Assert.Same(CutterRig.Cube, rig.Holder.GetComponent<MeshFilter>()!.Mesh);
+        Assert.Equal(Vector3.Zero, rig.Holder.Transform.LocalScale);
+        Assert.Equal(250f, rig.Holder.Transform.EulerAngles.Y, 1);
+
+        world.Wait(0.35f);
+        Assert.False(rig.Cutter.canCut);
+        Assert.True(world.StepUntil(() => rig.Cutter.canCut, 0.1f));
+        Assert.InRange(world.Now - release, 0.4f - Frame, 0.4f + 3 * Frame);
+        Assert.Equal(1f, rig.Holder.Transform.LocalScale.X, 3);
+        Assert.Equal(70f, rig.Holder.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void An_even_strike_halves_the_mesh_scores_it_and_sends_the_halves_to_their_markers()
+    {
+        var (world, rig) = Start(2);
+        using var _ = world;
+        using var log = new EventLog();
+        rig.Release();
+        world.StepUntil(() => rig.Cutter.canCut, 1f);
+
+        rig.Release();
+        float release = world.Now;
+        world.StepUntil(() => log.Slices.Count > 0, 1f);
+
+        Assert.InRange(world.Now - release, 0.8f - Frame, 0.8f + 2 * Frame);
+        Assert.Equal((50, 50), log.Slices[0]);
+        Assert.Equal(50, HPManager.currentProgress);
+        Assert.False(rig.Holder.ActiveSelf);
+        var lower = world.Engine.Roots.Single(o => o.Name == "Mesh (lower)");
+        var upper = world.Engine.Roots.Single(o => o.Name == "Mesh (upper)");
+        Assert.Equal(0.5f, rig.Left.Position.Y, 3);
+        Assert.Equal(0.5f, rig.Right.Position.Y, 3);
+
+        world.Wait(0.5f + 2 * Frame);
+        Assert.Equal(rig.Left.Position.Z, lower.Transform.Position.Z, 3);
+        Assert.Equal(rig.Right.Position.Z, upper.Transform.Position.Z, 3);
+        Assert.True(lower.Transform.Position.Y < 0.5f, "the lower half should have started to drop");
+        world.Wait(0.4f);
+        Assert.False(lower.IsAlive);
+        Assert.False(upper.IsAlive);
+    }
+
+    [Fact]
+    public void Releases_while_entering_or_striking_do_nothing()
+    {
+        var (world, rig) = Start(2);
+        using var _ = world;
+        using var log = new EventLog();
+        rig.Release();
+        world.Wait(0.2f);
+
+        rig.Release();
+        float highest = 0f;
+        world.StepUntil(() => { highest = MathF.Max(highest, rig.Blade.Transform.Position.Y); return rig.Cutter.canCut; }, 1f);
+        Assert.True(highest < 2.2f, $"the blade rose to {highest} on a release during the entrance");
+
+        rig.Release();
+        float strike = world.Now;
+        world.Wait(0.4f);
+        rig.Release();
+        world.StepUntil(() => rig.Cutter.canCut, 3f);
+
+        Assert.Single(log.Slices);
+        Assert.InRange(world.Now - strike, 2.1f - Frame, 2.1f + 3 * Frame);
+    }
+
+    [Fact]
+    public void A_strike_that_misses_keeps_the_mesh_and_rearms_when_the_blade_is_back()
+    {
+        var (world, rig) = Start(2);
+        using var _ = world;
+        using var log = new EventLog();
+        rig.Release();
+        world.StepUntil(() => rig.Cutter.canCut, 1f);
+        rig.BladeZ = 0.9f;
+
+        rig.Release();
+        float release = world.Now;
+        world.Wait(1.35f);
+        Assert.False(rig.Cutter.canCut);
+        Assert.True(world.StepUntil(() => rig.Cutter.canCut, 0.2f));
+
+        Assert.InRange(world.Now - release, 1.4f - Frame, 1.4f + 3 * Frame);
+        Assert.Empty(log.Slices);
+        Assert.True(rig.Holder.ActiveSelf);
+        Assert.Equal(0, HPManager.currentProgress);
+        Assert.Equal(2f, rig.Blade.Transform.Position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_level_of_n_meshes_gives_n_slices_and_one_finish_request_after_the_last_flight(int n)
+    {
+        var (world, rig) = Start(n);
+        using var _ = world;
+        using var log = new EventLog(nameof(Events.RequestFinish), nameof(Events.GameFinish));
+        rig.Release();
+
+        float lastStrike = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            Assert.True(world.StepUntil(() => rig.Cutter.canCut, 3f));
+            rig.Release();
+            lastStrike = world.Now;
+        }
+        Assert.True(world.StepUntil(() => log.Count(nameof(Events.RequestFinish)) > 0, 3f));
+        float finishedAfter = world.Now - lastStrike;
+        world.Wait(3f);
+        for (int i = 0; i < 5; i++) { rig.Release(); world.Step(10); }
+
+        Assert.InRange(finishedAfter, 1.7f - Frame, 1.7f + 3 * Frame);
+        Assert.Equal(1, log.Count(nameof(Events.RequestFinish)));
+        Assert.Equal(1, log.Count(nameof(Events.GameFinish)));
+        Assert.Equal(n, log.Slices.Count);
+        Assert.Equal(n * 50, HPManager.currentProgress);
+        Assert.Equal(1, world.Engine.Prefs.GetInt("level"));
+    }
+
+    [Fact]
+    public void An_empty_designed_level_finishes_as_it_starts()
+    {
+        var (world, rig) = Start(0, 2);
+        using var _ = world;
+        using var log = new EventLog(nameof(Events.GameStart), nameof(Events.RequestFinish), nameof(Events.GameFinish));
+
+        rig.Release();
+
+        Assert.Equal(new[] { "GameStart", "RequestFinish", "GameFinish" }, log.Order);
+        Assert.False(rig.Holder.ActiveSelf);
+        Assert.Equal(1, world.Engine.Prefs.GetInt("level"));
+    }
+
+    [Fact]
+    public void Dragging_moves_the_blade_only_when_ready_and_within_its_range()
+    {
+        var (world, rig) = Start(2);
+        using var _ = world;
+        using var log = new EventLog();
+        rig.Release();
+        world.StepUntil(() => rig.Cutter.canCut, 1f);
+
+        Drag(world, -0.5f, 20);
+        Assert.Equal(1f, rig.BladeZ, 5);
+        Drag(world, 0.5f, 20);
+        Assert.Equal(-1f, rig.BladeZ, 5);
+        Drag(world, -0.1f, 7);
+        Assert.Equal(-0.3f, rig.BladeZ, 3);
+
+        rig.Release();
+        Drag(world, 0.25f, 30);
+        Assert.Equal(-0.3f, rig.BladeZ, 3);
+        world.StepUntil(() => log.Slices.Count > 0, 1f);
+        // The plane stood at z = -0.3: the lower half (screen left, larger z) is the bigger one.
+        Assert.True(log.Slices[0].left > log.Slices[0].right, $"shares {log.Slices[0]}");
+    }
+
+    private static void Drag(SliceWorld world, float horizontal, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            InputManager.horizontal = horizontal;
+            world.Step();
+        }
+        InputManager.horizontal = 0f;
+    }
+}

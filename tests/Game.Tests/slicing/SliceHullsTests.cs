@@ -1,0 +1,84 @@
+using Game.Tests.Core;
+
+namespace Game.Tests.Slicing;
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class SliceHullsTests
+{
+    private static readonly Material Skin = new(ShaderKind.Slicable, Color.White);
+    private static readonly Material Second = new(ShaderKind.LitColor, new Color(0.2f, 0.4f, 0.9f));
+    private static readonly Material Cap = new(ShaderKind.CutFace, new Color(1f, 0.9f, 0.6f));
+
+    private static SceneObject Source(Vector3 position, Vector3 euler, Vector3 scale, params Material[] materials)
+    {
+        var o = new SceneObject("Source");
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalEulerAngles = euler;
+        o.Transform.LocalScale = scale;
+        o.AddComponent<MeshFilter>().Mesh = MeshFactory.UvSphere(0.5f, 24, 12);
+        o.AddComponent<MeshRenderer>().SharedMaterials = materials;
+        return o;
+    }
+
+    private static float SignedDistance(Vector3 p, Vector3 point, Vector3 normal) => Vector3.Dot(p - point, Vector3.Normalize(normal));
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 1f, 1f)]
+    [InlineData(0f, 35f, 0f, 1f, 1f, 1f)]
+    [InlineData(20f, 35f, 10f, 2f, 0.5f, 1.5f)]
+    public void Halves_are_posed_like_the_source_and_lie_on_their_own_side_of_the_world_plane(float rx, float ry, float rz, float sx, float sy, float sz)
+    {
+        using var world = new SliceWorld();
+        var source = Source(new Vector3(1f, 2f, 3f), new Vector3(rx, ry, rz), new Vector3(sx, sy, sz), Skin);
+        var point = new Vector3(1.1f, 2f, 2.9f);
+        var normal = Vector3.Normalize(new Vector3(0.3f, 0.2f, -1f));
+
+        var hull = SliceHulls.Slice(source, point, normal, Cap);
+        Assert.NotNull(hull);
+        var upper = hull.CreateUpperHull(source, Cap);
+        var lower = hull.CreateLowerHull(source, Cap);
+
+        foreach (var half in new[] { upper, lower })
+        {
+            Assert.Null(half.Transform.Parent);
+            Assert.Equal(source.Transform.LocalPosition, half.Transform.LocalPosition);
+            Assert.Equal(source.Transform.LocalRotation, half.Transform.LocalRotation);
+            Assert.Equal(source.Transform.LocalScale, half.Transform.LocalScale);
+        }
+        // Measured in the world: the transpose of the object's frame carries the plane into the mesh correctly.
+        foreach (var v in upper.GetComponent<MeshFilter>()!.Mesh!.Vertices)
+            Assert.True(SignedDistance(upper.Transform.TransformPoint(v), point, normal) > -1e-3f);
+        foreach (var v in lower.GetComponent<MeshFilter>()!.Mesh!.Vertices)
+            Assert.True(SignedDistance(lower.Transform.TransformPoint(v), point, normal) < 1e-3f);
+    }
+
+    [Fact]
+    public void Each_half_renders_with_the_sources_materials_and_then_the_cap()
+    {
+        using var world = new SliceWorld();
+        var source = Source(Vector3.Zero, Vector3.Zero, Vector3.One, Skin, Second);
+        var mesh = source.GetComponent<MeshFilter>()!.Mesh!;
+        var tris = mesh.GetTriangles(0);
+        // Two sub-meshes, so the cap lands in the third slot.
+        mesh.SetTriangles(tris[..(tris.Length / 2)], 0);
+        mesh.SetTriangles(tris[(tris.Length / 2)..], 1);
+
+        var hull = SliceHulls.Slice(source, Vector3.Zero, Vector3.UnitZ, Cap)!;
+        var half = hull.CreateLowerHull(source, Cap);
+
+        var materials = half.GetComponent<MeshRenderer>()!.SharedMaterials;
+        Assert.Equal(new Material?[] { Skin, Second, Cap }, materials);
+        Assert.Equal(3, half.GetComponent<MeshFilter>()!.Mesh!.SubMeshCount);
+        Assert.NotEmpty(half.GetComponent<MeshFilter>()!.Mesh!.GetTriangles(2));
+    }
+
+    [Fact]
+    public void A_plane_that_misses_the_mesh_gives_no_hull()
+    {
+        using var world = new SliceWorld();
+        var source = Source(new Vector3(0f, 0.5f, 0f), new Vector3(0f, 45f, 0f), new Vector3(1f, 1f, 1f), Skin);
+
+        Assert.Null(SliceHulls.Slice(source, new Vector3(0f, 0.5f, 0.8f), -Vector3.UnitZ, Cap));
+        Assert.Null(SliceHulls.Slice(new SceneObject("empty"), Vector3.Zero, Vector3.UnitY, Cap));
+    }
+}

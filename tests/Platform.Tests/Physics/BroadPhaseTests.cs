@@ -1,0 +1,215 @@
+using Platform.Tests.Support;
+
+namespace Platform.Tests.Physics;
+
+[Collection(EngineCollection.Name)]
+public sealed class BroadPhaseTests : IDisposable
+{
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>A jumble of static boxes (some huge, some triggers, some parented) and a few moving bodies, the same for every seed.</summary>
+    private sealed class RandomScene
+    {
+        public readonly Engine Engine;
+        public readonly List<string> Log = new();
+        public readonly List<BoxCollider> Statics = new();
+        public readonly List<Rigidbody> Movers = new();
+        public readonly List<SceneObject> Parents = new();
+        private readonly Random random;
+
+        public RandomScene(Engine engine, int seed, float cellSize)
+        {
+            Engine = engine;
+            random = new Random(seed);
+            engine.MakeCurrent();
+            engine.Physics.CellSize = cellSize;
+            for (int i = 0; i < 4; i++)
+            {
+                var p = new SceneObject("parent" + i);
+                p.Transform.Position = Point(2f);
+                p.Transform.Rotation = Turn();
+                Parents.Add(p);
+            }
+            for (int i = 0; i < 400; i++)
+            {
+                var o = SceneObject.Create("s" + i, i % 3 == 0 ? Parents[i % 4].Transform : null);
+                o.Transform.Position = Point(5f);
+                o.Transform.Rotation = Turn();
+                var box = o.AddComponent<BoxCollider>();
+                box.Size = i == 7 ? new Vector3(40f, 0.2f, 40f) : new Vector3(Size(), Size(), Size());
+                box.IsTrigger = random.NextDouble() < 0.2;
+                box.Enabled = random.NextDouble() > 0.1;
+                o.AddComponent<ContactRecorder>().log = Log;
+                Statics.Add(box);
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                var o = new SceneObject("m" + i);
+                o.Transform.Position = Point(5f);
+                var body = o.AddComponent<Rigidbody>();
+                body.IsKinematic = i < 5;
+                body.UseGravity = i == 5;
+                var box = o.AddComponent<BoxCollider>();
+                box.Size = new Vector3(Size() * 2f, Size() * 2f, Size() * 2f);
+                box.IsTrigger = i < 3;
+                o.AddComponent<ContactRecorder>().log = Log;
+                Movers.Add(body);
+            }
+        }
+
+        private Vector3 Point(float r) => new((float)(random.NextDouble() * 2 - 1) * r, (float)(random.NextDouble() * 2 - 1) * r, (float)(random.NextDouble() * 2 - 1) * r);
+        private float Size() => 0.05f + (float)random.NextDouble() * 1.2f;
+        private Quaternion Turn() => Mathx.FromEuler((float)random.NextDouble() * 360f, (float)random.NextDouble() * 360f, (float)random.NextDouble() * 360f);
+
+        /// <summary>One step: movers jump or drift, and now and then a static box moves, switches or its parent does.</summary>
+        public string[] Step()
+        {
+            Engine.MakeCurrent();
+            for (int i = 0; i < Movers.Count; i++)
+            {
+                var t = Movers[i].Transform;
+                if (i == 5) continue;
+                t.Position = random.NextDouble() < 0.1 ? Point(5f) : t.Position + Point(0.3f);
+                if (random.NextDouble() < 0.3) t.Rotation = Turn();
+            }
+            double roll = random.NextDouble();
+            var s = Statics[random.Next(Statics.Count)];
+            if (roll < 0.2) s.Transform.Position = Point(5f);
+            else if (roll < 0.3) s.Enabled = !s.Enabled;
+            else if (roll < 0.35) s.Size *= 1.5f;
+            else if (roll < 0.4) s.IsTrigger = !s.IsTrigger;
+            else if (roll < 0.45) Parents[random.Next(Parents.Count)].Transform.Position += Point(0.5f);
+            else if (roll < 0.47) { var p = Parents[random.Next(Parents.Count)]; p.SetActive(!p.ActiveSelf); }
+            Log.Clear();
+            Engine.Physics.Step(0.02f);
+            var contacts = Log.ToArray();
+            Array.Sort(contacts, StringComparer.Ordinal);
+            return contacts;
+        }
+    }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void The_grid_finds_exactly_the_contacts_of_testing_every_pair(float cellSize)
+    {
+        using var other = new Engine(new EngineOptions { Seed = 1, Headless = true });
+        var naive = new RandomScene(other, 1234, cellSize);
+        naive.Engine.Physics.BruteForce = true;
+        var grid = new RandomScene(world.Engine, 1234, cellSize);
+
+        int total = 0;
+        for (int step = 0; step < 300; step++)
+        {
+            var expected = naive.Step();
+            var actual = grid.Step();
+            Assert.True(expected.SequenceEqual(actual), $"step {step}: expected [{string.Join(", ", expected)}] got [{string.Join(", ", actual)}]");
+            Assert.Equal(naive.Engine.Physics.TouchingPairCount, grid.Engine.Physics.TouchingPairCount);
+            total += actual.Length;
+        }
+        Assert.True(total > 100, $"only {total} contacts: the scene is too sparse to tell");
+        world.Engine.MakeCurrent();
+    }
+
+    [Fact]
+    public void Changing_the_cell_size_keeps_every_static_collider()
+    {
+        var scene = new RandomScene(world.Engine, 99, 0.5f);
+        for (int i = 0; i < 20; i++) scene.Step();
+        int touching = world.Engine.Physics.TouchingPairCount;
+
+        world.Engine.Physics.CellSize = 3f;
+        scene.Log.Clear();
+        world.Engine.Physics.Step(0.02f);
+
+        Assert.Empty(scene.Log);
+        Assert.Equal(touching, world.Engine.Physics.TouchingPairCount);
+    }
+
+    [Fact]
+    public void Ray_casts_through_the_grid_match_testing_every_collider()
+    {
+        var scene = new RandomScene(world.Engine, 7, 0.5f);
+        for (int i = 0; i < 10; i++) scene.Step();
+        var random = new Random(5);
+        var colliders = world.Engine.Tracked<Collider>();
+        int hits = 0;
+        for (int r = 0; r < 300; r++)
+        {
+            var origin = new Vector3((float)random.NextDouble() * 16 - 8, (float)random.NextDouble() * 16 - 8, (float)random.NextDouble() * 16 - 8);
+            var dir = Vector3.Normalize(new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f));
+            Collider? best = null;
+            float bestDistance = 12f;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.IsTrigger || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
+                if (c.WorldBox.Raycast(origin, dir, bestDistance, out float d, out _) && (best == null || d < bestDistance)) { best = c; bestDistance = d; }
+            }
+
+            bool hit = world.Engine.Physics.Raycast(origin, dir, 12f, out var found);
+
+            Assert.Equal(best != null, hit);
+            if (best == null) continue;
+            hits++;
+            Assert.Equal(bestDistance, found.Distance, 4);
+            Assert.Equal(best.Name, found.Collider.Name);
+            Approx.Equal(origin + dir * bestDistance, found.Point, 1e-3f);
+        }
+        Assert.True(hits > 30, $"only {hits} hits");
+    }
+
+    [Fact]
+    public void A_ray_reports_the_face_it_enters_and_skips_triggers_unless_asked()
+    {
+        var trigger = PhysicsScene.Box("trigger", new Vector3(0, 0, 2), trigger: true);
+        PhysicsScene.Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 2));
+
+        Assert.True(world.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, out var hit));
+        Assert.Equal("wall", hit.Collider.Name);
+        Assert.Equal(4f, hit.Distance, 4);
+        Approx.Equal(-Vector3.UnitZ, hit.Normal);
+
+        Assert.True(world.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, out hit, hitTriggers: true));
+        Assert.Same(trigger, hit.Collider);
+        Assert.False(world.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 3.9f, out _));
+        Assert.False(world.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, out _, layerMask: 1 << 3));
+    }
+
+    [Fact]
+    public void A_blade_sweeping_a_wall_of_blocks_allocates_nothing_per_step()
+    {
+        var engine = world.Engine;
+        var field = new SceneObject("field");
+        for (int row = 0; row < 70; row++)
+        for (int col = 0; col < 50; col++)
+        {
+            var block = SceneObject.Create("g", field.Transform);
+            block.Transform.LocalPosition = new Vector3(0, row * 0.1f, -col * 0.1f);
+            block.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 0.1f);
+        }
+        var blade = PhysicsScene.Blade("blade", Vector3.Zero, new Vector3(0.3f, 0.2f, 0.6f));
+        var counter = blade.SceneObject.AddComponent<ContactRecorder>();
+        void Sweep(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                float t = i / (float)steps;
+                blade.Transform.Position = new Vector3(0, 0.2f + 6.5f * t, -0.2f - 4.6f * MathF.Abs(MathF.Sin(t * 9f)));
+                engine.Physics.Step(0.02f);
+            }
+        }
+        Sweep(400);
+        int before = counter.count;
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Sweep(400);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(counter.count > before + 100, "the blade kept meeting blocks");
+        Assert.Equal(0, allocated);
+    }
+}
