@@ -5,6 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 
 dir=$(mktemp -d)
+trap 'rm -rf "$dir"' EXIT
 shot="$dir/gallery.png"
 # A screen tall enough for the full 720 x 1280 window.
 xvfb-run -a -s "-screen 0 1280x1440x24" \

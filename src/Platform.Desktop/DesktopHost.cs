@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(Engine engine, DesktopSettings settings)
     {
         this.engine = engine;
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"The game window cannot open: {problem}.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;

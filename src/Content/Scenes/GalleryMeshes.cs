@@ -90,6 +90,18 @@ public static class GalleryMeshes
         return mesh;
     }
 
+    /// <summary>Gives <paramref name="mesh"/> vertex colours that run from <paramref name="bottom"/> to <paramref name="top"/> with height.</summary>
+    public static Mesh TintedByHeight(Mesh mesh, Color top, Color bottom)
+    {
+        var v = mesh.Vertices;
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var p in v) { low = MathF.Min(low, p.Y); high = MathF.Max(high, p.Y); }
+        var colors = new Color[v.Length];
+        for (int i = 0; i < v.Length; i++) colors[i] = Color.Lerp(bottom, top, high > low ? (v[i].Y - low) / (high - low) : 0f);
+        mesh.Colors = colors;
+        return mesh;
+    }
+
     /// <summary>A unit square in the x-y plane facing -z.</summary>
     public static Mesh Quad()
     {

@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Content;
 
 /// <summary>
-/// A developer's test bed that shows one of every renderer feature: each shader kind, a textured mesh, sub-meshes
-/// with their own materials, blending, a sprite, a confetti burst with a chime, background music, and a rippling
+/// A developer's test bed that shows one of every renderer feature: each shader kind, a textured mesh, a
+/// vertex-coloured mesh, sub-meshes with their own materials, blending, a sprite, a confetti burst with a chime, background music, and a rippling
 /// wall of a few hundred blocks.
 /// With the environment variable <see cref="BlocksVariable"/> set (say to 5000) it shows only a wall of that many
 /// blocks of different colours and lifts the frame-rate cap, to measure the renderer; <see cref="GapVariable"/>
@@ -70,7 +70,8 @@ public static class GalleryScene
         cut.Transform.EulerAngles = new Vector3(-35f, 0f, 0f);
 
         // Blending: a glass cube in front of a solid ball, and a ghost ball in front of the glass.
-        Shape("Ball behind glass", sphere, new Material(ShaderKind.LitColor, new Color(0.3f, 0.5f, 1f)), new Vector3(-2f, 1.4f, 0.4f), 0.9f);
+        var twoTone = GalleryMeshes.TintedByHeight(GalleryMeshes.Sphere(), new Color(0.75f, 1f, 1f), new Color(0.25f, 0.3f, 1f));
+        Shape("Vertex-coloured ball behind glass", twoTone, new Material(ShaderKind.LitColor, Color.White), new Vector3(-2f, 1.4f, 0.4f), 0.9f);
         var glass = Shape("Glass cube", cube, new Material(ShaderKind.LitColor, new Color(0.75f, 0.95f, 1f, 0.4f)), new Vector3(-2f, 1.4f, -0.2f), 1.2f);
         glass.Transform.EulerAngles = new Vector3(15f, 25f, 0f);
         Shape("Ghost ball", sphere, new Material(ShaderKind.LitColor, new Color(1f, 0.5f, 0.8f, 0.5f)), new Vector3(-1.45f, 0.85f, -1f), 0.55f);

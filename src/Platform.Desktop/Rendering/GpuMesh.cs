@@ -10,10 +10,12 @@ namespace Platform.Desktop.Rendering;
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private const int MaxVertices = 65535;
+    /// <summary>Vertex colours; meshes without them read the constant white the renderer sets there.</summary>
+    public const uint ColorLocation = 10;
 
     internal struct Chunk
     {
-        public uint Vao, Positions, Uvs, Normals, Indices;
+        public uint Vao, Positions, Uvs, Normals, Colors, Indices;
     }
 
     /// <summary>Indices [Offset, Offset + Count) of chunk <see cref="Chunk"/>.</summary>
@@ -38,21 +40,23 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Mesh height for the grass tint: lowest y and 1 / height.</summary>
     public Vector2 HeightRange => new(BoundsMin.Y, BoundsMax.Y - BoundsMin.Y > 1e-6f ? 1f / (BoundsMax.Y - BoundsMin.Y) : 0f);
 
-    public static GpuMesh Upload(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int subMeshCount, Func<int, int[]> triangles)
+    /// <summary>Uploads a mesh given as arrays; <paramref name="colors"/> (one per vertex, or null) tint the material colour.</summary>
+    public static GpuMesh Upload(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Color[]? colors, int subMeshCount, Func<int, int[]> triangles)
     {
         var gpu = new GpuMesh();
-        gpu.Build(vertices, normals, uvs, subMeshCount, triangles);
+        gpu.Build(vertices, normals, uvs, colors, subMeshCount, triangles);
         return gpu;
     }
 
-    public void Rebuild(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int subMeshCount, Func<int, int[]> triangles)
+    public void Rebuild(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Color[]? colors, int subMeshCount, Func<int, int[]> triangles)
     {
         Release();
-        Build(vertices, normals, uvs, subMeshCount, triangles);
+        Build(vertices, normals, uvs, colors, subMeshCount, triangles);
     }
 
-    private void Build(Vector3[] v, Vector3[] normals, Vector2[] uvs, int subMeshCount, Func<int, int[]> triangles)
+    private void Build(Vector3[] v, Vector3[] normals, Vector2[] uvs, Color[]? colors, int subMeshCount, Func<int, int[]> triangles)
     {
+        if (colors != null && colors.Length != v.Length) colors = null;
         if (normals.Length != v.Length) normals = SmoothNormals(v, subMeshCount, triangles);
         if (v.Length > 0)
         {
@@ -90,7 +94,7 @@ internal sealed unsafe class GpuMesh : IDisposable
                 if (local.Count + fresh > MaxVertices)
                 {
                     if (indices.Count > rangeStart) ranges.Add(new Range(chunks.Count, rangeStart, indices.Count - rangeStart));
-                    FlushChunk(v, normals, uvs, local, indices);
+                    FlushChunk(v, normals, uvs, colors, local, indices);
                     chunkStamp++;
                     rangeStart = 0;
                 }
@@ -104,21 +108,23 @@ internal sealed unsafe class GpuMesh : IDisposable
             if (indices.Count > rangeStart) ranges.Add(new Range(chunks.Count, rangeStart, indices.Count - rangeStart));
             subMeshes[s] = ranges.ToArray();
         }
-        if (local.Count > 0) FlushChunk(v, normals, uvs, local, indices);
+        if (local.Count > 0) FlushChunk(v, normals, uvs, colors, local, indices);
         if (faces != null && chunks.Count == 1)
         {
             BoxFaces = new Range[BoxShape.FaceCount];
             for (int f = 0; f < faces.Length; f++) BoxFaces[f] = new Range(0, faces[f].start, faces[f].count);
-            BoxQuads = BoxShape.Quads(v, lists[0], faces);
+            // Faces written out for the face stream carry one colour each, so vertex-coloured blocks draw instanced.
+            BoxQuads = colors == null ? BoxShape.Quads(v, lists[0], faces) : null;
         }
     }
 
-    private void FlushChunk(Vector3[] v, Vector3[] n, Vector2[] uv, List<int> local, List<ushort> indices)
+    private void FlushChunk(Vector3[] v, Vector3[] n, Vector2[] uv, Color[]? colors, List<int> local, List<ushort> indices)
     {
         int count = local.Count;
         var pos = new Vector3[count];
         var nor = new Vector3[count];
         var tex = new Vector2[count];
+        var col = colors != null ? new Color[count] : null;
         bool hasUv = uv.Length == v.Length;
         for (int i = 0; i < count; i++)
         {
@@ -126,6 +132,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             pos[i] = v[g];
             nor[i] = n[g];
             tex[i] = hasUv ? uv[g] : Vector2.Zero;
+            if (col != null) col[i] = colors![g];
         }
         var idx = indices.ToArray();
         var c = new Chunk { Vao = Rlgl.LoadVertexArray() };
@@ -139,6 +146,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (Vector3* p = nor) c.Normals = Rlgl.LoadVertexBuffer(p, count * 12, false);
         Rlgl.SetVertexAttribute(2, 3, GlConst.Float, false, 0, 0);
         Rlgl.EnableVertexAttribute(2);
+        if (col != null)
+        {
+            fixed (Color* p = col) c.Colors = Rlgl.LoadVertexBuffer(p, count * 16, false);
+            Rlgl.SetVertexAttribute(ColorLocation, 4, GlConst.Float, false, 0, 0);
+            Rlgl.EnableVertexAttribute(ColorLocation);
+        }
         fixed (ushort* p = idx) c.Indices = Rlgl.LoadVertexBufferElement(p, idx.Length * 2, false);
         for (uint a = InstanceStream.FirstLocation; a <= InstanceStream.LastLocation; a++)
         {
@@ -191,6 +204,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Rlgl.UnloadVertexBuffer(c.Uvs);
             Rlgl.UnloadVertexBuffer(c.Normals);
             Rlgl.UnloadVertexBuffer(c.Indices);
+            if (c.Colors != 0) Rlgl.UnloadVertexBuffer(c.Colors);
         }
         chunks.Clear();
     }

@@ -22,7 +22,7 @@ internal sealed class GpuMeshCache : IDisposable
             if (gpu.Version != mesh.Version || !ReferenceEquals(gpu.SourceVertices, mesh.Vertices))
             {
                 current = mesh;
-                gpu.Rebuild(mesh.Vertices, mesh.Normals, mesh.UVs, mesh.SubMeshCount, trianglesOfCurrent);
+                gpu.Rebuild(mesh.Vertices, mesh.Normals, mesh.UVs, mesh.Colors, mesh.SubMeshCount, trianglesOfCurrent);
                 current = null;
                 gpu.Version = mesh.Version;
                 gpu.SourceVertices = mesh.Vertices;
@@ -31,7 +31,7 @@ internal sealed class GpuMeshCache : IDisposable
         else
         {
             current = mesh;
-            gpu = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.UVs, mesh.SubMeshCount, trianglesOfCurrent);
+            gpu = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.UVs, mesh.Colors, mesh.SubMeshCount, trianglesOfCurrent);
             current = null;
             gpu.Version = mesh.Version;
             gpu.SourceVertices = mesh.Vertices;

@@ -20,6 +20,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
     private const int CullOpenGlFront = 0;
     private const int CullOpenGlBack = 1;
+    private const int AttribVec4 = 3;
 
     private readonly ShaderProgram?[] programs = new ShaderProgram?[Enum.GetValues<ShaderKind>().Length];
     private readonly ShaderProgram?[] facePrograms = new ShaderProgram?[Enum.GetValues<ShaderKind>().Length];
@@ -34,8 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly BoxFaceCuller culler = new();
     private readonly TransparentQueue transparent = new();
     private readonly List<DrawItem> draws = new();
-    private float[] pieceDepth = new float[64];
-    private int[] pieceOrder = new int[64];
+    private readonly QuadGatherer quads;
     private int frame;
 
     private Matrix4x4 viewProj;
@@ -61,7 +61,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)],
             [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
             [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)],
-            1, _ => [0, 2, 1, 0, 3, 2]);
+            null, 1, _ => [0, 2, 1, 0, 3, 2]);
+        quads = new QuadGatherer(quad);
     }
 
     /// <summary>Block faces drawn and faces skipped as covered by a neighbour, last frame.</summary>
@@ -108,8 +109,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         culler.BeginFrame();
 
         var background = GatherMeshes(engine, forward);
-        GatherSprites(engine, forward);
-        GatherConfetti(engine, ct.Right, ct.Up, forward);
+        var view = new ViewFrame(cameraPos, forward, ct.Right, ct.Up);
+        quads.GatherSprites(engine, view, transparent, textures, frame);
+        quads.GatherConfetti(engine, view, transparent);
 
         var active = batches.Active;
         for (int i = 0; i < active.Count; i++)
@@ -135,8 +137,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault((int)GpuMesh.ColorLocation, &white, AttribVec4, 4);
         ShaderProgram? bound = null;
-        uint white = Rlgl.GetTextureIdDefault();
+        uint whiteTexture = Rlgl.GetTextureIdDefault();
         var span = CollectionsMarshal.AsSpan(draws);
         for (int i = 0; i < span.Length; i++)
         {
@@ -156,7 +160,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (d.DoubleSided) Rlgl.DisableBackfaceCulling();
             else Rlgl.EnableBackfaceCulling();
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(d.Texture?.Id ?? white);
+            Rlgl.EnableTexture(d.Texture?.Id ?? whiteTexture);
             ShaderProgram.Set(program.MeshY, d.Mesh.HeightRange);
             if (d.Expanded) faceStream.Draw(d.First, d.Count, stats);
             else if (d.Face >= 0) DrawRange(d.Mesh, d.Mesh.BoxFaces![d.Face], d.First, d.Count, stats);
@@ -237,80 +241,6 @@ public sealed unsafe class SceneRenderer : IDisposable
                 d.A = InstanceData.FullRect;
                 d.B = default;
                 break;
-        }
-    }
-
-    private void GatherSprites(Engine engine, Vector3 forward)
-    {
-        var sprites = engine.Tracked<SpriteDisplay>();
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            var sd = sprites[i];
-            var sprite = sd.Sprite;
-            if (!sd.Enabled || sprite == null || !sd.SceneObject.ActiveInHierarchy) continue;
-            var tex = textures.Get(sprite.Texture, frame);
-            var size = sprite.WorldSize;
-            var pivot = sprite.Pivot;
-            var world = Matrix4x4.CreateScale(size.X, size.Y, 1f)
-                * Matrix4x4.CreateTranslation((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y, 0f)
-                * sd.Transform.LocalToWorld;
-            var rect = sprite.TextureRect;
-            int at = transparent.Reserve(1);
-            ref var d = ref transparent.Data(at);
-            d.World = world;
-            d.Color = sd.Color.ToVector4();
-            d.A = new Vector4(rect.X / tex.Width, rect.Y / tex.Height, rect.Width / tex.Width, rect.Height / tex.Height);
-            d.B = default;
-            transparent.Add(new TransparentItem
-            {
-                Depth = Vector3.Dot(world.Translation - cameraPos, forward), Order = sd.SortingOrder, Mesh = quad,
-                Kind = ShaderKind.Unlit, Texture = tex, First = at, Count = 1, DoubleSided = true,
-            });
-        }
-    }
-
-    private void GatherConfetti(Engine engine, Vector3 right, Vector3 up, Vector3 forward)
-    {
-        var bursts = engine.Tracked<ParticleBurst>();
-        for (int b = 0; b < bursts.Count; b++)
-        {
-            var burst = bursts[b];
-            if (burst.AliveCount == 0 || !burst.SceneObject.ActiveInHierarchy) continue;
-            var pieces = burst.Pieces;
-            int n = pieces.Length;
-            if (pieceDepth.Length < n)
-            {
-                pieceDepth = new float[Math.Max(n, pieceDepth.Length * 2)];
-                pieceOrder = new int[pieceDepth.Length];
-            }
-            float sum = 0f;
-            for (int k = 0; k < n; k++)
-            {
-                float depth = Vector3.Dot(pieces[k].Position - cameraPos, forward);
-                pieceDepth[k] = -depth;
-                pieceOrder[k] = k;
-                sum += depth;
-            }
-            Array.Sort(pieceDepth, pieceOrder, 0, n);
-            int at = transparent.Reserve(n);
-            for (int k = 0; k < n; k++)
-            {
-                ref readonly var p = ref pieces[pieceOrder[k]];
-                float c = MathF.Cos(p.Angle), s = MathF.Sin(p.Angle), flip = MathF.Cos(p.Flip);
-                // Tumbling: the piece narrows as it turns edge-on, and darkens a little.
-                var ax = (right * c + up * s) * (p.Size * MathF.Max(MathF.Abs(flip), 0.12f));
-                var ay = (up * c - right * s) * p.Size;
-                float shade = 0.72f + 0.28f * MathF.Abs(flip);
-                ref var d = ref transparent.Data(at + k);
-                d.World = new Matrix4x4(ax.X, ax.Y, ax.Z, 0f, ay.X, ay.Y, ay.Z, 0f, forward.X, forward.Y, forward.Z, 0f, p.Position.X, p.Position.Y, p.Position.Z, 1f);
-                d.Color = new Vector4(p.Color.r * shade, p.Color.g * shade, p.Color.b * shade, p.Color.a * p.Alpha);
-                d.A = InstanceData.FullRect;
-                d.B = default;
-            }
-            transparent.Add(new TransparentItem
-            {
-                Depth = sum / n, Mesh = quad, Kind = ShaderKind.Unlit, First = at, Count = n, DoubleSided = true,
-            });
         }
     }
 

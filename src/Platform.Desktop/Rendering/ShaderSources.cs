@@ -43,6 +43,7 @@ internal static class ShaderSources
         layout(location = 7) in vec4 iColor;
         layout(location = 8) in vec4 iA;
         layout(location = 9) in vec4 iB;
+        layout(location = 10) in vec4 aColor;
 
         uniform mat4 uViewProj;
         uniform vec2 uMeshY;
@@ -69,7 +70,7 @@ internal static class ShaderSources
         #else
             vUv = aUv;
         #endif
-            vColor = iColor;
+            vColor = iColor * aColor;
             vA = iA;
             vB = iB;
             vHeight = clamp((aPosition.y - uMeshY.x) * uMeshY.y, 0.0, 1.0);
