@@ -93,7 +93,7 @@ public sealed class ResourceLoader
         if (typeof(T) == typeof(Sprite)) return LoadSprite(path) as T;
         if (assets.TryGetValue(path, out var cached)) return cached as T;
         var file = Find(path, ".json");
-        object? asset = file == null ? null : ReadAsset(file, path, typeof(T));
+        object? asset = file == null ? null : ReadAsset(file, path, typeof(T), out _, onlyOfWantedKind: false);
         assets[path] = asset;
         return asset as T;
     }
@@ -111,15 +111,18 @@ public sealed class ResourceLoader
             string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
             rel = rel[..^".json".Length];
             if (assets.TryGetValue(rel, out var known)) continue;
-            var a = ReadAsset(file, rel, typeof(T));
+            // A file of another kind is left unread: reading it could need state its own loader sets up first.
+            var a = ReadAsset(file, rel, typeof(T), out bool otherKind, onlyOfWantedKind: true);
+            if (otherKind) continue;
             assets[rel] = a;
             if (a is T t) result.Add(t);
         }
         return result;
     }
 
-    private object? ReadAsset(string file, string path, Type wanted)
+    private object? ReadAsset(string file, string path, Type wanted, out bool otherKind, bool onlyOfWantedKind)
     {
+        otherKind = false;
         try
         {
             var bytes = File.ReadAllBytes(file);
@@ -135,8 +138,10 @@ public sealed class ResourceLoader
                     log.Warning($"Cannot read asset {file}: unknown type {tn.GetString()}");
                     return null;
                 }
+                if (onlyOfWantedKind && !wanted.IsAssignableFrom(named)) { otherKind = true; return null; }
                 type = named;
             }
+            else if (onlyOfWantedKind && wanted.IsAbstract) { otherKind = true; return null; }
             if (type.IsAbstract) return null;
             var asset = doc.RootElement.Deserialize(type, json);
             if (asset is SettingsAsset s) s.ResourcePath = path;

@@ -158,6 +158,20 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Gathering_one_type_never_reads_files_of_another_type()
+    {
+        // A file of another kind may need its own loader's set-up first (e.g. meshes it refers to by name).
+        Write("Slicing/Levels.json", """{ "$type": "Platform.Tests.Assets.CountingSettings", "value": 1 }""");
+        CountingSettings.Reads = 0;
+
+        Assert.Empty(loader.LoadAll<TestSettings>(""));
+        Assert.Equal(0, CountingSettings.Reads);
+
+        Assert.NotNull(loader.Load<CountingSettings>("Slicing/Levels"));
+        Assert.Equal(1, CountingSettings.Reads);
+    }
+
+    [Fact]
     public void An_unknown_type_name_is_null_and_reported()
     {
         Write("S/unknown.json", """{ "$type": "No.Such.Type", "count": 1 }""");

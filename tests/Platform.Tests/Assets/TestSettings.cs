@@ -17,3 +17,11 @@ public sealed class OtherSettings : SettingsAsset
 {
     public int other;
 }
+
+/// <summary>Counts how often the loader builds one, to show which files a gathering reads.</summary>
+public sealed class CountingSettings : SettingsAsset
+{
+    public static int Reads;
+    public CountingSettings() { Reads++; }
+    public int value;
+}
