@@ -19,6 +19,7 @@ public static class SliceScene
         SlicingMeshes.RegisterAll(engine);
 
         AnalyticsSceneObjects.AddTo(engine);
+        DebugPanel.AddTo(engine);
 
         BuildCamera(materials);
         BuildLight();
