@@ -13,6 +13,8 @@ public sealed record AppOptions
     public bool Reset { get; init; }
     public bool AlternatePictures { get; init; }
     public bool Profile { get; init; }
+    /// <summary>Hidden <c>--soak-report</c>: a line per level start with the live objects and the managed memory.</summary>
+    public bool SoakReport { get; init; }
     /// <summary>Seconds per frame in headless runs.</summary>
     public float FixedDelta { get; init; } = 1f / 60f;
 }

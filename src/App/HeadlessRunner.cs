@@ -1,26 +1,35 @@
 using App.Autoplay;
+using App.Profiling;
 
 namespace App;
 
 /// <summary>Steps frames at a fixed frame time without a window, sound or sleeping.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(Engine engine, AppOptions options)
+    public static int Run(Engine engine, AppOptions options) => Run(engine, options, Console.Out);
+
+    /// <summary>Runs the frames; with <see cref="AppOptions.Profile"/> the figures go to <paramref name="profileOutput"/> at the end.</summary>
+    public static int Run(Engine engine, AppOptions options, TextWriter profileOutput)
     {
         int frames = options.Frames ?? 600;
+        var profiler = options.Profile ? new FrameProfiler(frames) : null;
         IAutoPlayer? player = null;
         int playerScene = -1;
         for (int i = 0; i < frames; i++)
         {
+            // Choosing a player is the host's business; the player's input and the frame are the game's.
             if (options.Autoplay && engine.Scenes.ActiveIndex != playerScene)
             {
                 playerScene = engine.Scenes.ActiveIndex;
                 player = AutoPlayers.For(playerScene, engine);
             }
+            profiler?.Begin();
             if (player != null) player.BeforeFrame(engine);
             else engine.Input.Feed(false, default, default);
             engine.Frame(options.FixedDelta);
+            profiler?.End();
         }
+        profiler?.Report(engine.ObjectCount).WriteTo(profileOutput);
         return 0;
     }
 }

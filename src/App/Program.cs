@@ -17,10 +17,12 @@ public static class Program
         var reset = new Option<bool>("--reset") { Description = "Forget saved progress first." };
         var alternate = new Option<bool>("--alternate-pictures") { Description = "Build the picture-reveal scene in its alternate picture mode." };
         var profile = new Option<bool>("--profile") { Description = "With --headless --frames N: measure each frame's own work and print the figures at exit." };
+        // For long test runs (tools/soak): one line per level start with the live objects and the managed memory.
+        var soakReport = new Option<bool>("--soak-report") { Hidden = true };
 
         var root = new RootCommand("Trim & Slice: a picture-reveal mowing game and a slicing game, played with one finger.")
         {
-            scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile,
+            scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile, soakReport,
         };
         root.SetAction(parse =>
         {
@@ -49,6 +51,7 @@ public static class Program
                 Reset = parse.GetValue(reset),
                 AlternatePictures = parse.GetValue(alternate),
                 Profile = parse.GetValue(profile),
+                SoakReport = parse.GetValue(soakReport),
             };
             return Run(options);
         });
@@ -58,6 +61,7 @@ public static class Program
     public static int Run(AppOptions options)
     {
         using var engine = GameHost.CreateEngine(options);
+        using var soak = options.SoakReport ? new Soak.SoakReport(engine, Console.Out) : null;
         try
         {
             engine.Boot(options.Scene);

@@ -3,7 +3,7 @@ using Platform.Desktop.Audio;
 using Platform.Desktop.Input;
 using Platform.Desktop.Overlay;
 using Platform.Desktop.Rendering;
-using Platform.Desktop.Ui;
+using Platform.Desktop.UI;
 using Raylib_cs;
 
 namespace Platform.Desktop;

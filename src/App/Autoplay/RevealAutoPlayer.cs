@@ -14,11 +14,14 @@ public sealed class RevealAutoPlayer : IAutoPlayer
     /// <summary>Frames a target may be chased without the steering point moving before it is passed over.</summary>
     private const int StuckFrames = 90;
     private const int PressFrames = 2;
+    /// <summary>Frames spent looking at the win panel before pressing its button.</summary>
+    private const int AdmireFrames = 45;
 
     private GameManager? game;
     private bool held;
     private Vector2 finger;
     private int pressing;
+    private int admiring;
     private int stuck;
     private SceneObject? target;
     private Vector3 lastPoint;
@@ -32,6 +35,7 @@ public sealed class RevealAutoPlayer : IAutoPlayer
             game = current;
             held = false;
             pressing = 0;
+            admiring = 0;
             target = null;
             passedOver.Clear();
         }
@@ -64,7 +68,8 @@ public sealed class RevealAutoPlayer : IAutoPlayer
         var steer = g.cutFellowManager;
         if (steer == null || !steer.canCut || steer.joystick == null)
         {
-            finger = anchor;
+            // Resting on the joystick's base until steering is allowed.
+            if (steer?.joystick is { IsHeld: true } held) finger = held.BaseScreenPosition;
             return;
         }
         // Around the joystick's base, which stays where the finger went down even if the window was resized since.
@@ -129,6 +134,7 @@ public sealed class RevealAutoPlayer : IAutoPlayer
         finger = (corners[0] + corners[2]) * 0.5f;
         // Release first if the finger is still down from steering, then press and release over the button.
         if (pressing == 0 && held) { held = false; return; }
+        if (admiring++ < AdmireFrames) return;
         pressing++;
         held = pressing <= PressFrames;
         if (pressing > PressFrames + 1) pressing = 0;

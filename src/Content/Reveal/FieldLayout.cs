@@ -54,6 +54,14 @@ public sealed class FieldLayout : Behaviour
             midZ = -spacing * (columns - 1) * 0.5f;
         }
 
+        // Blocks of one picture stand edge to edge whatever its spacing, so no seam shows between them.
+        float edge = MathF.Max(spacing, 0.01f) * 1.04f;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var t = blocks[i].Transform;
+            t.LocalScale = new Vector3(edge, t.LocalScale.Y, edge);
+        }
+
         field.LocalScale = new Vector3(scale);
         // The cut plane passes through the middle of every block's depth whatever its random offset (0..0.2).
         field.Position = new Vector3(RevealLayout.CutX - 0.1f * scale, cy - scale * midY, cz - scale * midZ);

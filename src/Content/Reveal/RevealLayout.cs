@@ -34,7 +34,7 @@ public static class RevealLayout
     /// <summary>Where the steering point (and the blade) wait for the first touch: bottom centre of the box.</summary>
     public static Vector3 PointStart => new(PointX, CutFellowManager.MinY, FieldCentreZ);
 
-    /// <summary>Edge of a grass block across the wall (y and z) and its depth out of the wall (x).</summary>
+    /// <summary>Edge of a grass block across the wall (y and z; the layout matches it to the spacing) and its depth out of the wall (x).</summary>
     public const float BlockEdge = 0.1f;
     public const float BlockDepth = 0.4f;
 
@@ -56,6 +56,6 @@ public static class RevealLayout
     public const float CameraFieldOfView = 60f;
 
     /// <summary>The opening tour: a close pass over the picture from its upper left to its lower right.</summary>
-    public static Vector3 TourStart => new(178f, 6.4f, 7.3f);
-    public static Vector3 TourEnd => new(178f, 3.5f, 4.6f);
+    public static Vector3 TourStart => new(175.5f, 6.4f, 7.4f);
+    public static Vector3 TourEnd => new(175.5f, 3.4f, 4.5f);
 }

@@ -1,7 +1,7 @@
 namespace Content.Reveal;
 
 /// <summary>The 3D part of the picture-reveal scene, built as an author would place it in an editor.</summary>
-internal static class RevealWorld
+public static class RevealWorld
 {
     public static Mesh Cube { get; } = MeshFactory.Cube();
     private static readonly Mesh Ball = MeshFactory.UvSphere(0.5f, 24, 12);

@@ -98,7 +98,9 @@ public static class RevealScene
         game.cutFellowManager = steer;
         game.spriteRenderer = framed;
         game.spriteRendererCenter = backdrop;
+        ui.NextButton.OnClick.AddListener(static () => OptionManager.instance?.OnClick());
         ui.NextButton.OnClick.AddListener(game.NextLevel);
+        ui.WinPanel.AddComponent<WinChime>();
 
         // Created after the controller, so it fits the field right after the controller has built it.
         var layout = new SceneObject("Field Layout").AddComponent<FieldLayout>();

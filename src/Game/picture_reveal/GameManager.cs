@@ -84,7 +84,7 @@ public sealed class GameManager : Behaviour
         if (instance == this) instance = null;
     }
 
-    private void LoadLevel(int level)
+    internal void LoadLevel(int level)
     {
         var prefs = Engine.Prefs;
         fellow!.Transform.Position = pos;
@@ -139,7 +139,7 @@ public sealed class GameManager : Behaviour
         for (int i = 0; i < pool.ChildCount; i++) pool.GetChild(i).SceneObject.Destroy();
     }
 
-    private void SetModel()
+    internal void SetModel()
     {
         int w = sourceTex!.Width;
         var template = 擦边图 ? cubeTemplate2! : cubeTemplate!;

@@ -46,7 +46,8 @@ public sealed class SlicedHull
 
     private SceneObject CreateHull(Mesh mesh, SceneObject source, Material cap, string suffix)
     {
-        var obj = new SceneObject(source.Name + suffix, false, source.Engine, false) { Tag = source.Tag, Layer = source.Layer };
+        // A half carries no tag: whatever picks its targets by tag (the grass cutter) must never cut a half again.
+        var obj = new SceneObject(source.Name + suffix, false, source.Engine, false) { Layer = source.Layer };
         var t = obj.Transform;
         t.LocalPosition = source.Transform.LocalPosition;
         t.LocalRotation = source.Transform.LocalRotation;

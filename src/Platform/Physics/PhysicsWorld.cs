@@ -238,6 +238,9 @@ public sealed class PhysicsWorld
 
     private void RefreshStatics()
     {
+        // Many statics moved at once (a field just built or shifted): filing them anew beats taking each out of
+        // crowded cells one by one, which scans the cell for every collider.
+        if (movedStatics.Count > 64 && movedStatics.Count * 4 > statics.Count) { RebuildGrids(); return; }
         for (int i = 0; i < movedStatics.Count; i++)
         {
             var c = movedStatics[i];
@@ -249,6 +252,15 @@ public sealed class PhysicsWorld
             (grid ?? (c.IsTrigger ? triggers : solids)).Insert(c);
         }
         movedStatics.Clear();
+    }
+
+    private void RebuildGrids()
+    {
+        for (int i = 0; i < movedStatics.Count; i++) movedStatics[i].queuedForRefresh = false;
+        movedStatics.Clear();
+        solids.Clear();
+        triggers.Clear();
+        for (int i = 0; i < statics.Count; i++) FileInGrid(statics[i]);
     }
 
     private void FindContacts()

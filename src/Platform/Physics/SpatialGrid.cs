@@ -81,7 +81,7 @@ internal sealed class SpatialGrid
         {
             long key = Key(x, y, z);
             if (!cells.TryGetValue(key, out var list)) continue;
-            int i = list.IndexOf(c);
+            int i = LastIndexOf(list, c);
             if (i < 0) continue;
             int last = list.Count - 1;
             list[i] = list[last];
@@ -182,6 +182,18 @@ internal sealed class SpatialGrid
         oversized.Clear();
         count = 0;
         hasBounds = false;
+    }
+
+    /// <summary>
+    /// Where <paramref name="c"/> sits in a cell, searched from the back by reference: a field is torn down from its
+    /// last child to its first, so the collider going is usually the last one filed.
+    /// </summary>
+    private static int LastIndexOf(List<Collider> list, Collider c)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = span.Length - 1; i >= 0; i--)
+            if (ReferenceEquals(span[i], c)) return i;
+        return -1;
     }
 
     private static void Take(Collider c, int stamp, List<Collider> results)

@@ -64,7 +64,8 @@ public sealed class Material
         Shader = source.Shader;
         Name = source.Name;
         Texture = source.Texture;
-        props = ((int, Vector4)[])source.props.Clone();
+        props = new (int, Vector4)[source.props.Length];
+        source.props.AsSpan(0, source.count).CopyTo(props);
         count = source.count;
     }
 

@@ -91,10 +91,11 @@ public abstract class Behaviour : Component
 /// <summary>Per-type facts about a behaviour, computed once.</summary>
 internal sealed class BehaviourTypeInfo
 {
-    private static readonly Dictionary<Type, BehaviourTypeInfo> cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourTypeInfo> cache = new();
     public readonly bool hasUpdate;
     public readonly bool hasLateUpdate;
     private readonly Dictionary<string, MethodInfo?> methods = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<Behaviour>?> calls = new(StringComparer.Ordinal);
     private readonly Type type;
 
     private BehaviourTypeInfo(Type t)
@@ -104,19 +105,23 @@ internal sealed class BehaviourTypeInfo
         hasLateUpdate = Overrides(t, nameof(Behaviour.OnLateUpdate));
     }
 
-    public static BehaviourTypeInfo Get(Type t)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(t, out var info)) cache[t] = info = new BehaviourTypeInfo(t);
-            return info;
-        }
-    }
+    public static BehaviourTypeInfo Get(Type t) => cache.TryGetValue(t, out var info) ? info : cache.GetOrAdd(t, static t => new BehaviourTypeInfo(t));
 
     private static bool Overrides(Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    /// <summary>The method of that name as a delegate taking its target (see <see cref="FindMethod"/>), made once.</summary>
+    public Action<Behaviour>? FindCall(string name)
+    {
+        lock (calls)
+        {
+            if (calls.TryGetValue(name, out var call)) return call;
+            var m = FindMethod(name);
+            return calls[name] = m == null ? null : OpenCalls.For(m);
+        }
     }
 
     /// <summary>The parameterless instance method of that name, public or not, searched up the hierarchy.</summary>

@@ -27,7 +27,7 @@ internal static class FieldCopier
 
     private sealed record Entry(FieldInfo Field, Kind Kind);
 
-    private static readonly Dictionary<Type, Entry[]> cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Entry[]> cache = new();
 
     public static void CopyAuthoredFields(Component source, Component target, CloneMap map)
     {
@@ -73,24 +73,22 @@ internal static class FieldCopier
         }
     }
 
-    private static Entry[] Entries(Type type)
+    private static Entry[] Entries(Type type) => cache.TryGetValue(type, out var entries) ? entries : cache.GetOrAdd(type, Collect);
+
+    private static Entry[] Collect(Type type)
     {
-        lock (cache)
+        var list = new List<Entry>();
+        for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
         {
-            if (cache.TryGetValue(type, out var entries)) return entries;
-            var list = new List<Entry>();
-            for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsLiteral) continue;
-                    bool authored = f.IsPublic ? f.GetCustomAttribute<NotAuthoredAttribute>() == null : f.GetCustomAttribute<AuthoredAttribute>() != null;
-                    if (!authored) continue;
-                    list.Add(new Entry(f, Classify(f.FieldType)));
-                }
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                bool authored = f.IsPublic ? f.GetCustomAttribute<NotAuthoredAttribute>() == null : f.GetCustomAttribute<AuthoredAttribute>() != null;
+                if (!authored) continue;
+                list.Add(new Entry(f, Classify(f.FieldType)));
             }
-            return cache[type] = list.ToArray();
         }
+        return list.ToArray();
     }
 
     private static bool IsEngineObject(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject);

@@ -31,6 +31,8 @@ public sealed class Engine : IDisposable
     private readonly Stack<List<Behaviour>> scratchLists = new();
     private int buildDepth;
     private readonly List<SceneObject> builtObjects = new();
+    private CloneMap? spareCloneMap;
+    private List<(Component src, Component dst)>? spareCopies;
     private float physicsAccumulator;
     private bool booted;
     private int objectCount;
@@ -368,21 +370,31 @@ public sealed class Engine : IDisposable
     /// </summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null, bool keepWorldPose = false)
     {
-        var map = new CloneMap();
-        var copies = new List<(Component src, Component dst)>();
+        // The map and the list of copies are reused by the next instantiation (a field spawns thousands in a row);
+        // one started from inside this one, by a creation call, takes fresh ones.
+        var map = spareCloneMap ?? new CloneMap();
+        var copies = spareCopies ?? new List<(Component src, Component dst)>();
+        spareCloneMap = null;
+        spareCopies = null;
         var root = CloneTree(original, map, copies);
         for (int i = 0; i < copies.Count; i++) copies[i].dst.CopyFrom(copies[i].src, map);
         if (parent != null) root.Transform.SetParent(parent, keepWorldPose);
         if (buildDepth > 0)
         {
             foreach (var (_, dst) in copies) if (dst is not Transform) attachQueue.Add(dst);
-            return root;
         }
-        foreach (var (_, dst) in copies) if (dst is not Transform) dst.Attached();
-        var list = RentList();
-        CollectBehaviours(root, list);
-        for (int i = 0; i < list.Count; i++) RefreshBehaviourState(list[i]);
-        ReturnList(list);
+        else
+        {
+            foreach (var (_, dst) in copies) if (dst is not Transform) dst.Attached();
+            var list = RentList();
+            CollectBehaviours(root, list);
+            for (int i = 0; i < list.Count; i++) RefreshBehaviourState(list[i]);
+            ReturnList(list);
+        }
+        map.Clear();
+        copies.Clear();
+        spareCloneMap = map;
+        spareCopies = copies;
         return root;
     }
 

@@ -1,6 +1,4 @@
-using Platform.Desktop.UI;
-
-namespace Platform.Desktop.Ui;
+namespace Platform.Desktop.UI;
 
 /// <summary>
 /// Draws the UI toolkit's canvases over the 3D view. The scene renderer has finished when this runs; raylib's 2D

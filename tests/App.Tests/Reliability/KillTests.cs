@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace App.Tests.Reliability;
+
+/// <summary>
+/// The real game, played by its built-in players on one data folder, is killed outright at random moments, the two
+/// games in turn. After every kill the preferences must be a whole file, and no stored progress may be older than
+/// what an earlier run had already left on disk.
+/// </summary>
+public sealed class KillTests : IDisposable
+{
+    private const int Kills = 50;
+    private const int Pictures = Content.RevealScene.NormalPictures;
+    private static readonly TimeSpan Budget = TimeSpan.FromSeconds(150);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "trimslice-kills-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper output;
+
+    public KillTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>The four progress entries; a missing one reads as the game's own default.</summary>
+    private readonly record struct Progress(int SliceLevel, int Xp, int Level, int LevelShow)
+    {
+        public override string ToString() => $"level {SliceLevel}, xp {Xp}, Level {Level}, LevelShow {LevelShow}";
+    }
+
+    private Progress Read(int kill)
+    {
+        string file = Path.Combine(folder, "preferences.json");
+        Assert.True(File.Exists(file), $"no preferences after kill {kill}");
+        byte[] bytes = File.ReadAllBytes(file);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
+        catch (JsonException e) { throw new Xunit.Sdk.XunitException($"preferences do not parse after kill {kill}: {e.Message}"); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            foreach (var map in new[] { "ints", "floats", "strings" })
+                Assert.Equal(JsonValueKind.Object, root.GetProperty(map).ValueKind);
+            var ints = root.GetProperty("ints");
+            int Get(string key, int fallback) => ints.TryGetProperty(key, out var v) ? v.GetInt32() : fallback;
+            return new Progress(Get("level", 0), Get("xp", 0), Get("Level", 1), Get("LevelShow", 1));
+        }
+    }
+
+    [Fact]
+    public void Killing_the_game_at_random_moments_never_loses_progress_or_tears_a_file()
+    {
+        Directory.CreateDirectory(folder);
+        int seed = Environment.TickCount;
+        output.WriteLine($"kill-time seed {seed}");
+        var random = new Random(seed);
+        var clock = Stopwatch.StartNew();
+        var stored = new Progress(0, 0, 1, 1);
+        int kills = 0, sliceAdvances = 0, revealAdvances = 0;
+
+        while (kills < Kills)
+        {
+            Assert.True(clock.Elapsed < Budget, $"only {kills} kills in {Budget.TotalSeconds} s");
+            string scene = kills % 2 == 0 ? "reveal" : "slice";
+            // Far more frames than a life lasts, so every run ends by the kill.
+            using var game = new AppProcess("--headless", "--autoplay", "--frames", "100000000", "--data-dir", folder, "--scene", scene);
+            Thread.Sleep(random.Next(500, 3000));
+            Assert.False(game.HasExited, $"the {scene} game stopped by itself before kill {kills + 1} (exit {(game.HasExited ? game.ExitCode : 0)}):\n{game.Output}");
+            game.Kill();
+            kills++;
+
+            var now = Read(kills);
+            string step = $"kill {kills} ({scene}): from {stored} to {now}";
+            Assert.True(now.SliceLevel >= stored.SliceLevel, "slicing level went back, " + step);
+            Assert.True(now.Xp >= stored.Xp, "xp went back, " + step);
+            Assert.True(now.LevelShow >= stored.LevelShow, "LevelShow went back, " + step);
+            // "Level" counts the pictures round and round: it is always the picture that belongs to the shown level.
+            Assert.True(now.Level == (now.LevelShow - 1) % Pictures + 1, "Level does not belong to LevelShow, " + step);
+            if (now.SliceLevel > stored.SliceLevel) sliceAdvances++;
+            if (now.LevelShow > stored.LevelShow) revealAdvances++;
+            stored = now;
+        }
+
+        output.WriteLine($"{kills} kills in {clock.Elapsed.TotalSeconds:F1} s; reached {stored}; the slicing progress advanced in {sliceAdvances} lives, the picture-reveal one in {revealAdvances}");
+        // Each game gets 25 lives of 0.5 to 3 s: a slicing level takes well under a second, a picture about one.
+        Assert.True(sliceAdvances >= Kills / 4, $"the slicing level advanced in only {sliceAdvances} lives");
+        Assert.True(revealAdvances >= 3, $"the picture-reveal level advanced in only {revealAdvances} lives");
+        Assert.Empty(Directory.GetFiles(folder, "*.bad-*"));
+
+        string log = File.ReadAllText(Path.Combine(folder, "log.txt"));
+        Assert.DoesNotContain("[exception]", log);
+        Assert.DoesNotContain("[error]", log);
+        string journal = Path.Combine(folder, "analytics.jsonl");
+        Assert.True(File.Exists(journal));
+        int number = 0;
+        foreach (var line in File.ReadLines(journal))
+        {
+            number++;
+            try { using var _ = JsonDocument.Parse(line); }
+            catch (JsonException e) { throw new Xunit.Sdk.XunitException($"analytics.jsonl line {number} is torn: {e.Message}\n{line}"); }
+        }
+    }
+}

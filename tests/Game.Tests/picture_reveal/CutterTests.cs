@@ -1,0 +1,221 @@
+using Game.Tests.Core;
+
+namespace Game.Tests.PictureReveal;
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class CutterTests
+{
+    private static RevealRig Field(bool alternate = false, int columns = 4) =>
+        new(RevealRig.Opaque(40, 40), alternate ? "Grils/tu1" : "Texs/tu1", g => { g.边长 = columns; g.擦边图 = alternate; if (alternate) g.边长 = 50; },
+            p => p.SetInt("Haptic", 1));
+
+    [Fact]
+    public void A_cut_hides_the_block_keeps_the_upper_half_and_throws_the_lower_half()
+    {
+        using var rig = Field();
+        rig.World.Step();
+        var block = rig.Blocks[5];
+        var at = block.Transform.Position;
+        rig.AimAt(block);
+
+        rig.Cutter.SliceIt(block);
+
+        Assert.False(block.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(block.GetComponent<Collider>()!.Enabled);
+        Assert.DoesNotContain(block, rig.Blocks);
+        Assert.True(block.IsAlive);
+        var kept = Assert.Single(Children(rig.DiPool));
+        Assert.Equal(at, kept.Transform.Position);
+        Assert.Null(kept.GetComponent<Rigidbody>());
+        Assert.NotEqual("Grass", kept.Tag);
+        var falling = Children(rig.GrassPool).Find(o => o.GetComponent<Rigidbody>() != null)!;
+        Assert.NotNull(falling.GetComponent<BoxCollider>());
+        Assert.NotEqual("Grass", falling.Tag);
+        var materials = falling.GetComponent<MeshRenderer>()!.SharedMaterials;
+        Assert.Same(rig.CutFaces, materials[^1]);
+
+        rig.World.StepSeconds(0.12f);
+        Assert.False(block.IsAlive);
+        Assert.True(falling.IsAlive);
+        rig.World.StepSeconds(5f);
+        Assert.False(falling.IsAlive);
+        Assert.True(kept.IsAlive);
+    }
+
+    [Fact]
+    public void A_blade_at_rest_throws_the_falling_half_straight_up()
+    {
+        using var rig = Field();
+        rig.World.Step();
+        var speeds = new List<float>();
+        foreach (var block in rig.Blocks.ToArray())
+        {
+            rig.AimAt(block);
+            rig.Cutter.SliceIt(block);
+        }
+        foreach (var o in Children(rig.GrassPool))
+        {
+            var body = o.GetComponent<Rigidbody>();
+            if (body == null) continue;
+            Assert.Equal(0f, body.Velocity.X, 5);
+            Assert.Equal(0f, body.Velocity.Z, 5);
+            Assert.InRange(body.Velocity.Y, 2f, 3f);
+            speeds.Add(body.Velocity.Y);
+        }
+        Assert.Equal(16, speeds.Count);
+        Assert.True(speeds.Max() - speeds.Min() > 0.1f);
+    }
+
+    [Fact]
+    public void A_plane_that_misses_leaves_the_block_whole_and_in_the_field()
+    {
+        using var rig = Field();
+        rig.World.Step();
+        var block = rig.Blocks[0];
+        rig.Cutter.Transform.Position = block.Transform.Position + new Vector3(-3f, 0f, 0f);
+        rig.Cutter.Transform.LookAt(rig.Cutter.Transform.Position + Vector3.UnitX, Vector3.UnitY);
+
+        rig.Cutter.SliceIt(block);
+
+        Assert.Contains(block, rig.Blocks);
+        Assert.True(block.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.True(block.GetComponent<Collider>()!.Enabled);
+        Assert.Empty(Children(rig.DiPool));
+        rig.World.StepSeconds(0.2f);
+        Assert.True(block.IsAlive);
+    }
+
+    [Fact]
+    public void Only_grass_touched_by_the_moving_blade_is_cut()
+    {
+        using var rig = Field(columns: 4);
+        rig.World.Step();
+        var target = rig.Blocks[6];
+        var stranger = rig.Engine.Instantiate(rig.Game.cubeTemplate!);
+        stranger.Tag = "Untagged";
+        stranger.Transform.Position = target.Transform.Position + new Vector3(0f, 0f, 2f);
+        rig.Game.切割放大 = true;
+
+        rig.Cutter.tar!.Position = stranger.Transform.Position;
+        rig.Cutter.Transform.Position = stranger.Transform.Position;
+        rig.World.Step(6);
+        Assert.True(stranger.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(0f, rig.Fellow.y);
+
+        rig.Cutter.tar.Position = target.Transform.Position;
+        rig.World.Step(6);
+        Assert.False(target.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.DoesNotContain(target, rig.Blocks);
+        Assert.Equal(2.5f, rig.Fellow.y);
+    }
+
+    [Fact]
+    public void Several_cuts_in_one_step_vibrate_once_until_the_cooldown_runs_out()
+    {
+        using var rig = Field();
+        rig.World.Step();
+        AndroidDevice.Vibrator.Clear();
+        var blocks = rig.Blocks.ToArray();
+
+        for (int i = 0; i < 3; i++) { rig.AimAt(blocks[i]); rig.Cutter.SliceIt(blocks[i]); }
+        Assert.Equal(1, Vibrations(20));
+
+        rig.World.StepSeconds(0.05f);
+        rig.AimAt(blocks[3]);
+        rig.Cutter.SliceIt(blocks[3]);
+        Assert.Equal(1, Vibrations(20));
+
+        rig.World.StepSeconds(0.07f);
+        rig.AimAt(blocks[4]);
+        rig.Cutter.SliceIt(blocks[4]);
+        Assert.Equal(2, Vibrations(20));
+    }
+
+    [Fact]
+    public void The_alternate_mode_keeps_no_half_and_still_animates_the_empty_pool_at_the_win()
+    {
+        using var rig = new RevealRig(RevealRig.Opaque(50, 50), "Grils/tu1", g => g.擦边图 = true);
+        rig.World.Step();
+        var blocks = rig.Blocks.ToArray();
+        Assert.Equal(2500, blocks.Length);
+        foreach (var b in blocks)
+        {
+            rig.AimAt(b);
+            rig.Cutter.SliceIt(b);
+        }
+        Assert.Empty(Children(rig.DiPool));
+        Assert.True(rig.Game.realwin);
+
+        rig.World.StepSeconds(2.5f);
+        Assert.Equal(182f, rig.DiPool.LocalPosition.X, 1);
+        Assert.Equal(5.64f, rig.Frame.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void Cutting_the_last_block_wins_from_inside_the_cut_and_plays_the_win_animation()
+    {
+        using var rig = Field(columns: 2);
+        rig.World.Step();
+        var blocks = rig.Blocks.ToArray();
+        rig.AimAt(blocks[0]);
+        rig.Cutter.SliceIt(blocks[0]);
+        var sp = rig.Cutter.sp!.SceneObject;
+        Assert.True(sp.ActiveSelf);
+        var last = blocks[^1];
+        foreach (var b in blocks[1..^1]) { rig.AimAt(b); rig.Cutter.SliceIt(b); }
+        AndroidDevice.Vibrator.Clear();
+
+        rig.AimAt(last);
+        rig.Cutter.SliceIt(last);
+        Assert.True(rig.Game.realwin);
+        Assert.True(last.IsAlive);
+        Assert.False(sp.ActiveSelf);
+
+        rig.World.StepSeconds(0.3f);
+        Assert.True(rig.DiPool.LocalScale.X < 1.05f);
+        rig.World.StepSeconds(0.9f);
+        Assert.Equal(0.65f, rig.DiPool.LocalScale.X, 2);
+        Assert.Equal(new Vector3(177.84f, 5.76f, 5.97f).Y, rig.DiPool.LocalPosition.Y, 2);
+        rig.World.StepSeconds(0.35f);
+        Assert.True(sp.ActiveSelf);
+        Assert.Equal(1, Vibrations(30));
+        rig.World.StepSeconds(1f);
+        Assert.Equal(182f, rig.DiPool.LocalPosition.X, 2);
+        Assert.Equal(0.55f, rig.DiPool.LocalScale.X, 2);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, rig.DiPool.LocalRotation) is > 0.999f or < -0.999f);
+    }
+
+    [Fact]
+    public void The_colour_hook_paints_the_block_red_every_tenth_of_a_second_once_switched_on()
+    {
+        using var rig = Field();
+        rig.World.Step();
+        var grass = rig.Blocks[0].GetComponent<Grass>()!;
+        var tintA = ShaderProperty.ToId("Color_5587ACD3");
+        rig.World.StepSeconds(0.3f);
+        var material = grass.meshRenderer!.Material!;
+        Assert.False(material.HasProperty(tintA));
+
+        grass.INITS();
+        material.SetColor(tintA, Color.White);
+        rig.World.StepSeconds(0.11f);
+
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), material.GetColor(tintA));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), material.GetColor("Color_B6543DC1"));
+    }
+
+    private static int Vibrations(long ms)
+    {
+        int n = 0;
+        var calls = AndroidDevice.Vibrator.Calls;
+        for (int i = 0; i < calls.Count; i++) if (calls[i].Kind == VibratorCallKind.Vibrate && calls[i].Milliseconds == ms) n++;
+        return n;
+    }
+
+    private static List<SceneObject> Children(Transform t)
+    {
+        var list = new List<SceneObject>();
+        for (int i = 0; i < t.ChildCount; i++) list.Add(t.GetChild(i).SceneObject);
+        return list;
+    }
+}
