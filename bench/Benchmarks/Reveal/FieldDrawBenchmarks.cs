@@ -20,7 +20,7 @@ public class FieldDrawBenchmarks
     private Matrix4x4 viewProj;
     private Instance[] instances = new Instance[1024];
     private readonly Dictionary<(Mesh, ShaderKind), int> groupOf = new();
-    private readonly List<Group> groups = new();
+    private readonly List<int> groupSizes = new();
     private Submission[] submissions = new Submission[1024];
 
     [GlobalSetup]
@@ -74,7 +74,7 @@ public class FieldDrawBenchmarks
     public int InstanceBuffers()
     {
         groupOf.Clear();
-        groups.Clear();
+        groupSizes.Clear();
         int n = 0;
         Mesh? lastMesh = null;
         ShaderKind lastShader = default;
@@ -87,9 +87,9 @@ public class FieldDrawBenchmarks
             {
                 if (!groupOf.TryGetValue((mesh, m.Shader), out last))
                 {
-                    last = groups.Count;
+                    last = groupSizes.Count;
                     groupOf[(mesh, m.Shader)] = last;
-                    groups.Add(new Group());
+                    groupSizes.Add(0);
                 }
                 lastMesh = mesh;
                 lastShader = m.Shader;
@@ -100,7 +100,7 @@ public class FieldDrawBenchmarks
             d.Color = m.GetVector(ShaderProperty.Color);
             d.A = m.HasProperty(TintLow) ? m.GetVector(TintLow) : Vector4.One;
             d.B = m.HasProperty(TintHigh) ? m.GetVector(TintHigh) : Vector4.One;
-            groups[last].Count++;
+            groupSizes[last]++;
             n++;
         }
         return n;
@@ -130,10 +130,5 @@ public class FieldDrawBenchmarks
         public Matrix4x4 ModelViewProjection, Normal;
         public Vector4 Color, A, B;
         public bool BindsMesh, BindsShader;
-    }
-
-    private sealed class Group
-    {
-        public int Count;
     }
 }

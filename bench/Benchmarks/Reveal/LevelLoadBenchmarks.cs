@@ -4,8 +4,9 @@ using Content.Reveal;
 namespace Benchmarks.Reveal;
 
 /// <summary>
-/// Loading a level: scene 0 reloads, the previous field is destroyed, and the controller samples an N x N picture
-/// and spawns its 50 x 50 blocks (pools, templates and the objects the controller reads; nothing else).
+/// Loading a level as moving to the next one does: scene 0 reloads, the previous field is destroyed, the controller
+/// samples an N x N picture and spawns its 50 x 50 blocks (pools, templates and the objects the controller reads;
+/// nothing else), and the first physics step files them.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelLoadBenchmarks

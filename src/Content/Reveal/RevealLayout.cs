@@ -42,7 +42,7 @@ public static class RevealLayout
     public static Vector3 PresenterStart => new(176.9f, 0f, FieldCentreZ + 3f);
     /// <summary>The machine's pivot on the presenter, at the hands.</summary>
     public static readonly Vector3 PivotOnPresenter = new(0.16f, 1.02f, 0.3f);
-    /// <summary>Distance from the machine model's origin to its head (Part 4.5 slides the model by d - 2.2).</summary>
+    /// <summary>Distance from the machine model's origin to its head: the presenter slides the model by d - 2.2, so the head reaches the point.</summary>
     public const float ModelReach = 2.2f;
 
     /// <summary>The photo frame: below the ground at first, it rises to y 5.64 behind the field at the win.</summary>

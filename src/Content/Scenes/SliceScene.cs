@@ -156,7 +156,40 @@ public static class SliceScene
             engine.Log.Warning($"The levels asset {LevelsPath} is missing or unreadable: every level is generated.");
             return null;
         }
+        asset.levels = PlayableLevels(asset.levels, engine.Log);
         asset.OnValidate();
         return asset;
+    }
+
+    /// <summary>
+    /// The designed levels that can be played: a mesh slot without a known mesh would leave the level waiting for a
+    /// cut that can never happen, and a level without slots would end before it starts, so both are left out.
+    /// </summary>
+    private static LevelInfo[] PlayableLevels(LevelInfo?[]? levels, LogService log)
+    {
+        if (levels == null) return Array.Empty<LevelInfo>();
+        var playable = new List<LevelInfo>(levels.Length);
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var level = levels[i];
+            MeshInfo?[] slots = level?.meshes ?? Array.Empty<MeshInfo>();
+            int known = 0;
+            foreach (var slot in slots) if (slot?.mesh != null) known++;
+            if (known == 0)
+            {
+                log.Warning($"Level {i + 1} of {LevelsPath} has no mesh that can be sliced; it is left out.");
+                continue;
+            }
+            if (known < slots.Length)
+            {
+                log.Warning($"Level {i + 1} of {LevelsPath}: {slots.Length - known} of its {slots.Length} mesh slots have no known mesh; they are left out.");
+                var kept = new MeshInfo[known];
+                int k = 0;
+                foreach (var slot in slots) if (slot?.mesh != null) kept[k++] = slot;
+                level!.meshes = kept;
+            }
+            playable.Add(level!);
+        }
+        return playable.ToArray();
     }
 }

@@ -120,17 +120,45 @@ public sealed class GameManager : Behaviour
         }
 
         int w = sourceTex.Width, h = sourceTex.Height;
+        if (!PictureFits(path, w, h)) return;
         destTex = new Texture(w, h);
         colorPixs = new Color[w * h];
         PictureField.Sample(sourceTex, warpFactor, colorPixs);
 
         leftRange = PictureField.Stride(w, 边长);
         高度 = PictureField.Rows(w, h, 边长);
+        if (高度 > 边长 * MaxRowsPerColumn)
+        {
+            Engine.Log.Warning($"Picture {path} is {w} x {h} pixels, a strip of {高度} rows of grass; only the lowest {边长 * MaxRowsPerColumn} rows are planted.");
+            高度 = 边长 * MaxRowsPerColumn;
+        }
         range = PictureField.Spacing(高度, 擦边图);
 
         SetModel();
 
         if (开局锁定美女) xiaop!.SetToTrackGril();
+    }
+
+    /// <summary>Every pixel is sampled into 16 bytes: beyond this a picture would take gigabytes.</summary>
+    private const long MaxPixels = 4096L * 4096L;
+    /// <summary>Beyond this a picture loads noticeably slowly (the game's own are about 300 x 300).</summary>
+    private const long LargePixels = 2048L * 2048L;
+    /// <summary>A field taller than this many rows per column is a strip that would take millions of blocks.</summary>
+    private const int MaxRowsPerColumn = 4;
+
+    /// <summary>Reports pictures of sizes the field is not made for; false for one too large to sample at all.</summary>
+    private bool PictureFits(string path, int w, int h)
+    {
+        long pixels = (long)w * h;
+        if (pixels > MaxPixels)
+        {
+            Engine.Log.Warning($"Picture {path} is {w} x {h} pixels, more than the {MaxPixels} pixels a field is sampled from; the level has no grass.");
+            return false;
+        }
+        if (pixels > LargePixels) Engine.Log.Warning($"Picture {path} is {w} x {h} pixels; every pixel is sampled, so the level loads slowly.");
+        // The sampling spreads the picture from its first to its last pixel: with one pixel across there is no spread.
+        if (w < 2 || h < 2) Engine.Log.Warning($"Picture {path} is only {w} x {h} pixels, too small to sample across; its field repeats its first pixels.");
+        return true;
     }
 
     private static void DestroyChildren(Transform? pool)

@@ -14,17 +14,45 @@ internal static class PictureField
     public static void Sample(Texture picture, float warpFactor, Color[] into)
     {
         int w = picture.Width, h = picture.Height;
-        // The horizontal coordinate only depends on the column: one power per column instead of one per pixel.
-        var us = new float[w];
+        // Which texels a sample blends and by how much depends on its column alone horizontally and on its row alone
+        // vertically, so both are worked out once per column and once per row; the blend itself is the texture's
+        // bilinear sample, operation for operation.
+        var x0s = new int[w];
+        var x1s = new int[w];
+        var txs = new float[w];
         float wm = w - 1, hm = h - 1;
-        for (int x = 0; x < w; x++) us[x] = MathF.Pow(x / wm, warpFactor);
+        for (int x = 0; x < w; x++) Texel(MathF.Pow(x / wm, warpFactor), w, out x0s[x], out x1s[x], out txs[x]);
+        var pixels = picture.Pixels;
         for (int y = 0; y < h; y++)
         {
-            float v = MathF.Pow(y / hm, warpFactor);
+            Texel(MathF.Pow(y / hm, warpFactor), h, out int y0, out int y1, out float ty);
+            var low = pixels.Slice(y0 * w * 4, w * 4);
+            var high = pixels.Slice(y1 * w * 4, w * 4);
             int row = y * w;
-            for (int x = 0; x < w; x++) into[row + x] = picture.GetPixelBilinear(us[x], v);
+            for (int x = 0; x < w; x++)
+            {
+                int i0 = x0s[x] * 4, i1 = x1s[x] * 4;
+                float tx = txs[x];
+                var bottom = Vector4.Lerp(Read(low, i0), Read(low, i1), tx);
+                var top = Vector4.Lerp(Read(high, i0), Read(high, i1), tx);
+                var r = Vector4.Lerp(bottom, top, ty) * (1f / 255f);
+                into[row + x] = new Color(r.X, r.Y, r.Z, r.W);
+            }
         }
     }
+
+    /// <summary>The two texels a normalized coordinate falls between along an axis of <paramref name="size"/> texels, and its weight toward the second.</summary>
+    private static void Texel(float t, int size, out int first, out int second, out float weight)
+    {
+        float f = t * size - 0.5f;
+        if (!float.IsFinite(f)) f = 0;
+        int i = (int)MathF.Floor(f);
+        weight = f - i;
+        first = Math.Clamp(i, 0, size - 1);
+        second = Math.Clamp(i + 1, 0, size - 1);
+    }
+
+    private static Vector4 Read(ReadOnlySpan<byte> row, int i) => new(row[i], row[i + 1], row[i + 2], row[i + 3]);
 
     /// <summary>Pixels between two samples of a row, and pixel rows between two sampled rows.</summary>
     public static int Stride(int width, int columns) => width / columns;

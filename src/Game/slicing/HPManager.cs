@@ -65,7 +65,8 @@ public sealed class HPManager : Base
             {
                 int a = (int)Mathx.Lerp(0f, p, v);
                 SetProgress(p - a);
-                SetHP(h + a);
+                // A total already at the top stays there instead of wrapping round to a negative one.
+                SetHP((int)Math.Min(int.MaxValue, (long)h + a));
             }, 1f),
             Delay(0.5f),
             OnFinish(static () => Events.HpFilled.Call()));

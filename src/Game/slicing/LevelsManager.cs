@@ -72,11 +72,18 @@ public sealed class LevelsManager : Behaviour
     public void OnPreReset()
     {
         currentLevelIndex = Engine.Prefs.GetInt(levelKey, 0);
+        if (currentLevelIndex < 0)
+        {
+            // A damaged or hand-edited file: a negative index would read before the first designed level.
+            Engine.Log.Warning($"The stored slicing level {currentLevelIndex} is out of range; playing from the first level.");
+            currentLevelIndex = 0;
+        }
         randomMeshesCount = Engine.Random.Range(minRandomMeshes, maxRandomMeshes + 1);
         nextMeshIndex = 0;
     }
 
-    public void OnGameFinish() => Engine.Prefs.SetInt(levelKey, currentLevelIndex + 1);
+    // The last index stays where it is rather than wrapping round to a negative one.
+    public void OnGameFinish() => Engine.Prefs.SetInt(levelKey, currentLevelIndex == int.MaxValue ? int.MaxValue : currentLevelIndex + 1);
 
     /// <summary>The level number shown to the player.</summary>
     public static int GetLevel() => currentLevelIndex + 1;

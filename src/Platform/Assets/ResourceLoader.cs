@@ -135,10 +135,17 @@ public sealed class ResourceLoader
                 var named = FindType(tn.GetString()!);
                 if (named == null)
                 {
-                    log.Warning($"Cannot read asset {file}: unknown type {tn.GetString()}");
+                    log.Warning($"Cannot read asset {file}: unknown type \"{tn.GetString()}\"");
                     return null;
                 }
                 if (onlyOfWantedKind && !wanted.IsAssignableFrom(named)) { otherKind = true; return null; }
+                // Only settings assets (or what the caller asked for) are made from files: a type named in a file
+                // must not get to run the constructor of any class of the program.
+                if (!typeof(SettingsAsset).IsAssignableFrom(named) && (wanted == typeof(object) || !wanted.IsAssignableFrom(named)))
+                {
+                    log.Warning($"Cannot read asset {file}: {named.FullName} is not a settings asset");
+                    return null;
+                }
                 type = named;
             }
             else if (onlyOfWantedKind && wanted.IsAbstract) { otherKind = true; return null; }
@@ -147,8 +154,9 @@ public sealed class ResourceLoader
             if (asset is SettingsAsset s) s.ResourcePath = path;
             return asset;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever a damaged file makes the reader or the asset's own setters throw, the asset is only absent.
             log.Warning($"Cannot read asset {file}: {e.Message}");
             return null;
         }
@@ -156,9 +164,13 @@ public sealed class ResourceLoader
 
     private static Type? FindType(string name)
     {
+        if (string.IsNullOrWhiteSpace(name)) return null;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            var t = asm.GetType(name, false);
+            Type? t;
+            // Even without throwing on a missing type, a malformed name still throws.
+            try { t = asm.GetType(name, false); }
+            catch (Exception e) when (e is ArgumentException or IOException or BadImageFormatException) { return null; }
             if (t != null) return t;
         }
         return null;

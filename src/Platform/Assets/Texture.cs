@@ -73,12 +73,23 @@ public sealed class Texture
         return new Vector4(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
+    /// <summary>Widest and tallest picture decoded: beyond it a small file could unpack into gigabytes.</summary>
+    public const int MaxSide = 8192;
+
     /// <summary>Decodes a PNG (or other format StbImageSharp reads); null when the bytes are not a picture.</summary>
     public static Texture? Decode(byte[] bytes, out string? error)
     {
         error = null;
         try
         {
+            using (var header = new MemoryStream(bytes, writable: false))
+            {
+                if (StbImageSharp.ImageInfo.FromStream(header) is { } info && (info.Width > MaxSide || info.Height > MaxSide))
+                {
+                    error = $"it is {info.Width} x {info.Height} pixels, more than the {MaxSide} x {MaxSide} a picture may have";
+                    return null;
+                }
+            }
             var img = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             if (img.Width <= 0 || img.Height <= 0) { error = "empty picture"; return null; }
             // Decoded rows run top first; store bottom first so (0, 0) is the lower-left corner.

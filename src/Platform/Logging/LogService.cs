@@ -20,6 +20,7 @@ public sealed class LogService : IDisposable
     private StreamWriter? file;
     private long fileBytes;
     private bool fileCapped;
+    private bool fileFailed;
 
     /// <summary>False silences every message of the application.</summary>
     public bool Enabled { get; set; } = true;
@@ -48,11 +49,13 @@ public sealed class LogService : IDisposable
                 fileBytes = stream.Length;
                 file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
                 FilePath = path;
+                fileFailed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
                 FilePath = null;
+                fileFailed = true;
                 Console.Error.WriteLine($"Cannot write the log file {path}: {e.Message}");
             }
         }
@@ -74,7 +77,8 @@ public sealed class LogService : IDisposable
             if (level == LogLevel.Warning) WarningCount++;
             if (level >= LogLevel.Error) ErrorCount++;
             string line = $"{record.Time:yyyy-MM-dd HH:mm:ss.fff} [{Label(level)}] {message}";
-            if (EchoToConsole || level >= LogLevel.Error)
+            // Without the file, warnings (a folder that cannot be written, say) would otherwise reach nobody.
+            if (EchoToConsole || level >= LogLevel.Error || (fileFailed && level == LogLevel.Warning))
             {
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
             }

@@ -31,6 +31,7 @@ public sealed class Engine : IDisposable
     private readonly Stack<List<Behaviour>> scratchLists = new();
     private int buildDepth;
     private readonly List<SceneObject> builtObjects = new();
+    private readonly HashSet<SceneObject> builtSet = new();
     private CloneMap? spareCloneMap;
     private List<(Component src, Component dst)>? spareCopies;
     private float physicsAccumulator;
@@ -234,14 +235,17 @@ public sealed class Engine : IDisposable
     private void FlushBuilt()
     {
         var list = RentList();
+        // Only the tops of the built hierarchies are walked; a scene builds hundreds of objects, so membership is a set.
+        for (int i = 0; i < builtObjects.Count; i++) builtSet.Add(builtObjects[i]);
         for (int i = 0; i < builtObjects.Count; i++)
         {
             var o = builtObjects[i];
             if (!o.IsAlive) continue;
-            if (o.Transform.Parent == null || !builtObjects.Contains(o.Transform.Parent.SceneObject))
+            if (o.Transform.Parent == null || !builtSet.Contains(o.Transform.Parent.SceneObject))
                 CollectBehaviours(o, list);
         }
         builtObjects.Clear();
+        builtSet.Clear();
         var attached = AttachQueue();
         foreach (var c in attached) c.Attached();
         for (int i = 0; i < list.Count; i++) RefreshBehaviourState(list[i]);

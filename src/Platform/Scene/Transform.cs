@@ -67,7 +67,8 @@ public class Transform : Component
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get { UpdateWorld(); return world.Translation; }
+        // A root's world position is its local one: no matrix needs building to read it.
+        get { if (parent == null) return LocalPosition; UpdateWorld(); return world.Translation; }
         set
         {
             if (parent == null) { LocalPosition = value; return; }
@@ -78,7 +79,7 @@ public class Transform : Component
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get { UpdateWorld(); return worldRotation; }
+        get { if (parent == null) return localRotation; UpdateWorld(); return worldRotation; }
         set
         {
             LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
@@ -207,7 +208,7 @@ public class Transform : Component
     private void UpdateWorld()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+        var local = LocalMatrix(LocalPosition, localRotation, localScale);
         if (parent == null)
         {
             world = local;
@@ -219,6 +220,20 @@ public class Transform : Component
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         worldDirty = false;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same numbers as multiplying the three matrices,
+    /// whose products with their zero entries add nothing, at a fraction of the cost (tweens move thousands a frame).
+    /// </summary>
+    private static Matrix4x4 LocalMatrix(Vector3 p, Quaternion q, Vector3 s)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(q);
+        return new Matrix4x4(
+            s.X * r.M11, s.X * r.M12, s.X * r.M13, 0f,
+            s.Y * r.M21, s.Y * r.M22, s.Y * r.M23, 0f,
+            s.Z * r.M31, s.Z * r.M32, s.Z * r.M33, 0f,
+            p.X, p.Y, p.Z, 1f);
     }
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);

@@ -24,6 +24,7 @@ public sealed class PreferenceStore : IDisposable
     private long changeVersion;
     private long savedVersion;
     private bool writeFailedReported;
+    private readonly HashSet<(string key, string asked)> mismatchesReported = new();
 
     /// <summary>An in-memory store that never touches the disk.</summary>
     public PreferenceStore() { }
@@ -45,19 +46,61 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Number of completed writes to disk.</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>The integer at <paramref name="key"/>; a value stored as another type is converted when it is a whole number, with a warning.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (gate) return ints.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (gate)
+        {
+            if (ints.TryGetValue(key, out var v)) return v;
+            if (!floats.ContainsKey(key) && !strings.ContainsKey(key)) return defaultValue;
+        }
+        return Mismatched(key, "an integer", defaultValue, static (string text, out int value) =>
+            int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value));
     }
 
+    /// <summary>The float at <paramref name="key"/>; a value stored as another type is converted when it is a number, with a warning.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        lock (gate) return floats.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (gate)
+        {
+            if (floats.TryGetValue(key, out var v)) return v;
+            if (!ints.ContainsKey(key) && !strings.ContainsKey(key)) return defaultValue;
+        }
+        return Mismatched(key, "a float", defaultValue, static (string text, out float value) =>
+            float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value));
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         lock (gate) return strings.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    private delegate bool Parser<T>(string text, out T value);
+
+    /// <summary>
+    /// Reads a number stored under another type (a hand-edited file, or an older build): the value's invariant text
+    /// is parsed as the asked type, so progress kept as "7" or 7.0 is not lost. Warns once per key and asked type.
+    /// </summary>
+    private T Mismatched<T>(string key, string asked, T defaultValue, Parser<T> parse)
+    {
+        string stored, text;
+        bool first;
+        lock (gate)
+        {
+            if (ints.TryGetValue(key, out var i)) { stored = "an integer"; text = i.ToString(CultureInfo.InvariantCulture); }
+            else if (floats.TryGetValue(key, out var f)) { stored = "a float"; text = f.ToString("R", CultureInfo.InvariantCulture); }
+            else if (strings.TryGetValue(key, out var s)) { stored = "text"; text = s; }
+            else return defaultValue;
+            first = mismatchesReported.Add((key, asked));
+        }
+        bool ok = parse(text, out var value);
+        if (first)
+        {
+            log?.Warning(ok
+                ? $"Preference \"{key}\" is stored as {stored} ({text}) but read as {asked}; using {value}."
+                : $"Preference \"{key}\" is stored as {stored} ({text}) but read as {asked}; using the default {defaultValue}.");
+        }
+        return ok ? value : defaultValue;
     }
 
     public bool HasKey(string key)
@@ -170,7 +213,7 @@ public sealed class PreferenceStore : IDisposable
                 if (!writeFailedReported)
                 {
                     writeFailedReported = true;
-                    log?.Warning($"Cannot save preferences to {path}: {e.Message}. Progress is kept in memory only.");
+                    log?.Warning($"Cannot save preferences to {path}: {e.Message.TrimEnd('.')}. Progress is kept in memory only.");
                 }
                 savedVersion = version;
             }
@@ -208,7 +251,7 @@ public sealed class PreferenceStore : IDisposable
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Warning($"Cannot read preferences {path}: {e.Message}. Starting with empty preferences.");
+            log?.Warning($"Cannot read preferences {path}: {e.Message.TrimEnd('.')}. Starting with empty preferences.");
             return;
         }
         string? problem = Parse(bytes);

@@ -2,7 +2,7 @@ namespace Game.Tests.PictureReveal;
 
 /// <summary>
 /// A small picture-reveal scene for one test: the controller with its pools, templates, hint, panel and effect, the
-/// steering point, the blade and a presenter, all at the places the Parts expect. Build it, then step frames.
+/// steering point, the blade and a presenter, all at the places the game expects. Build it, then step frames.
 /// </summary>
 internal sealed class RevealRig : IDisposable
 {
