@@ -70,6 +70,7 @@ public static class RevealScene
         var ui = RevealInterface.Build(joystick);
         RevealExtras.BuildOptions(engine);
         AnalyticsSceneObjects.AddTo(engine);
+        DebugPanel.AddTo(engine);
 
         var managerObject = new SceneObject("Game Manager");
         var fellowFunc = managerObject.AddComponent<Fellow>();

@@ -46,7 +46,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Number of completed writes to disk.</summary>
     public int WriteCount { get; private set; }
 
-    /// <summary>The integer at <paramref name="key"/>; a value stored as another type is converted when it is a whole number, with a warning.</summary>
+    /// <summary>The integer at <paramref name="key"/>; a key of another type gives the default, with a warning.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (gate)
@@ -54,11 +54,11 @@ public sealed class PreferenceStore : IDisposable
             if (ints.TryGetValue(key, out var v)) return v;
             if (!floats.ContainsKey(key) && !strings.ContainsKey(key)) return defaultValue;
         }
-        return Mismatched(key, "an integer", defaultValue, static (string text, out int value) =>
-            int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value));
+        ReportMismatch(key, "an integer", defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
     }
 
-    /// <summary>The float at <paramref name="key"/>; a value stored as another type is converted when it is a number, with a warning.</summary>
+    /// <summary>The float at <paramref name="key"/>; a key of another type gives the default, with a warning.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         lock (gate)
@@ -66,8 +66,8 @@ public sealed class PreferenceStore : IDisposable
             if (floats.TryGetValue(key, out var v)) return v;
             if (!ints.ContainsKey(key) && !strings.ContainsKey(key)) return defaultValue;
         }
-        return Mismatched(key, "a float", defaultValue, static (string text, out float value) =>
-            float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value));
+        ReportMismatch(key, "a float", defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
@@ -75,32 +75,23 @@ public sealed class PreferenceStore : IDisposable
         lock (gate) return strings.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
-    private delegate bool Parser<T>(string text, out T value);
-
     /// <summary>
-    /// Reads a number stored under another type (a hand-edited file, or an older build): the value's invariant text
-    /// is parsed as the asked type, so progress kept as "7" or 7.0 is not lost. Warns once per key and asked type.
+    /// A number asked for under a key that holds another type (a hand-edited file, or an older build) reads as the
+    /// default, which would silently restart progress kept as "7": say so, once per key and asked type.
     /// </summary>
-    private T Mismatched<T>(string key, string asked, T defaultValue, Parser<T> parse)
+    private void ReportMismatch(string key, string asked, string defaultText)
     {
-        string stored, text;
-        bool first;
+        if (log == null) return;
+        string stored;
         lock (gate)
         {
-            if (ints.TryGetValue(key, out var i)) { stored = "an integer"; text = i.ToString(CultureInfo.InvariantCulture); }
-            else if (floats.TryGetValue(key, out var f)) { stored = "a float"; text = f.ToString("R", CultureInfo.InvariantCulture); }
-            else if (strings.TryGetValue(key, out var s)) { stored = "text"; text = s; }
-            else return defaultValue;
-            first = mismatchesReported.Add((key, asked));
+            if (ints.TryGetValue(key, out var i)) stored = $"an integer ({i.ToString(CultureInfo.InvariantCulture)})";
+            else if (floats.TryGetValue(key, out var f)) stored = $"a float ({f.ToString("R", CultureInfo.InvariantCulture)})";
+            else if (strings.TryGetValue(key, out var s)) stored = $"text (\"{s}\")";
+            else return;
+            if (!mismatchesReported.Add((key, asked))) return;
         }
-        bool ok = parse(text, out var value);
-        if (first)
-        {
-            log?.Warning(ok
-                ? $"Preference \"{key}\" is stored as {stored} ({text}) but read as {asked}; using {value}."
-                : $"Preference \"{key}\" is stored as {stored} ({text}) but read as {asked}; using the default {defaultValue}.");
-        }
-        return ok ? value : defaultValue;
+        log.Warning($"Preference \"{key}\" is stored as {stored}, not as {asked}; reading it gives the default {defaultText}.");
     }
 
     public bool HasKey(string key)
@@ -124,7 +115,8 @@ public sealed class PreferenceStore : IDisposable
     {
         lock (gate)
         {
-            if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
+            // By bits: -0 after 0 is a change too, so what is read back is exactly what was stored last.
+            if (floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
             ints.Remove(key); strings.Remove(key);
             floats[key] = value;
             changeVersion++;
@@ -283,22 +275,36 @@ public sealed class PreferenceStore : IDisposable
             var skipped = new StringBuilder();
             foreach (var prop in root.EnumerateObject())
             {
-                if (prop.Value.ValueKind != JsonValueKind.Object) { skipped.Append($" {prop.Name}"); continue; }
+                if (!TryText(prop, out var map)) { skipped.Append(" (a map whose name is not valid text)"); continue; }
+                if (prop.Value.ValueKind != JsonValueKind.Object) { skipped.Append($" {map}"); continue; }
                 foreach (var e in prop.Value.EnumerateObject())
                 {
-                    bool ok = prop.Name switch
+                    if (!TryText(e, out var key)) { skipped.Append($" {map}.(a key that is not valid text)"); continue; }
+                    bool ok;
+                    // Well-formed JSON may still hold text that is not valid UTF-8 or UTF-16, which has no string.
+                    try
                     {
-                        "ints" => e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out var i) && Put(ints, e.Name, i),
-                        "floats" => TryFloat(e.Value, out var f) && Put(floats, e.Name, f),
-                        "strings" => e.Value.ValueKind == JsonValueKind.String && Put(strings, e.Name, e.Value.GetString()!),
-                        _ => false,
-                    };
-                    if (!ok) skipped.Append($" {prop.Name}.{e.Name}");
+                        ok = map switch
+                        {
+                            "ints" => e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out var i) && Put(ints, key, i),
+                            "floats" => TryFloat(e.Value, out var f) && Put(floats, key, f),
+                            "strings" => e.Value.ValueKind == JsonValueKind.String && Put(strings, key, e.Value.GetString()!),
+                            _ => false,
+                        };
+                    }
+                    catch (InvalidOperationException) { ok = false; }
+                    if (!ok) skipped.Append($" {map}.{key}");
                 }
             }
             if (skipped.Length > 0) log?.Warning($"Preferences {path}: ignored entries of the wrong type or place:{skipped}");
         }
         return null;
+    }
+
+    private static bool TryText(JsonProperty property, out string name)
+    {
+        try { name = property.Name; return true; }
+        catch (InvalidOperationException) { name = ""; return false; }
     }
 
     private bool Put<T>(Dictionary<string, T> map, string key, T value)
@@ -311,7 +317,8 @@ public sealed class PreferenceStore : IDisposable
     private static bool TryFloat(JsonElement e, out float f)
     {
         f = 0;
-        if (e.ValueKind == JsonValueKind.Number) { f = e.GetSingle(); return true; }
+        // The trying read: a number the float parser refuses is skipped like any entry of the wrong type.
+        if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out f);
         if (e.ValueKind == JsonValueKind.String) return float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f);
         return false;
     }

@@ -29,13 +29,12 @@ public sealed class BadPreferencesTests
     }
 
     [Theory]
-    [InlineData(GameRun.Slice, """{"strings":{"level":"7"}}""", "Preference \"level\" is stored as text (7) but read as an integer; using 7.", "level", 8)]
-    [InlineData(GameRun.Slice, """{"floats":{"level":7.0,"xp":350.0}}""", "Preference \"level\" is stored as a float (7) but read as an integer; using 7.", "level", 8)]
-    [InlineData(GameRun.Slice, """{"floats":{"xp":350.0}}""", "Preference \"xp\" is stored as a float (350) but read as an integer; using 350.", "xp", 351)]
-    [InlineData(GameRun.Slice, """{"strings":{"level":"seven"}}""", "Preference \"level\" is stored as text (seven) but read as an integer; using the default 0.", "level", 2)]
+    [InlineData(GameRun.Slice, """{"strings":{"level":"7"}}""", "Preference \"level\" is stored as text (\"7\"), not as an integer; reading it gives the default 0.", "level", 2)]
+    [InlineData(GameRun.Slice, """{"floats":{"level":7.0,"xp":350.0}}""", "Preference \"xp\" is stored as a float (350), not as an integer; reading it gives the default 0.", "level", 2)]
     [InlineData(GameRun.Slice, """{"ints":{"level":"7"}}""", "ignored entries of the wrong type or place: ints.level", "level", 2)]
     [InlineData(GameRun.Slice, """{"ints":{"level":-3}}""", "The stored slicing level -3 is out of range; playing from the first level.", "level", 2)]
-    [InlineData(GameRun.Reveal, """{"strings":{"Level":"3","LevelShow":"3"}}""", "Preference \"Level\" is stored as text (3) but read as an integer; using 3.", "LevelShow", 4)]
+    [InlineData(GameRun.Slice, """{"ints":{"level":1e12}}""", "ignored entries of the wrong type or place: ints.level", "level", 2)]
+    [InlineData(GameRun.Reveal, """{"strings":{"Level":"3","LevelShow":"3"}}""", "Preference \"LevelShow\" is stored as text (\"3\"), not as an integer; reading it gives the default 0.", "LevelShow", 2)]
     [InlineData(GameRun.Reveal, """{"ints":{"Level":"3","LevelShow":3}}""", "ignored entries of the wrong type or place: ints.Level", "LevelShow", 4)]
     [InlineData(GameRun.Reveal, """{"ints":{"Level":0,"LevelShow":5}}""", "加载 Texs/tu0 资源错误!", "LevelShow", 6)]
     public void A_value_of_the_wrong_type_or_range_is_reported_and_play_goes_on(int scene, string content, string expected, string key, int atLeast)

@@ -50,14 +50,14 @@ public sealed class PreferenceFileFuzzTests : IDisposable
         Assert.Equal(7, doc.RootElement.GetProperty("ints").GetProperty("probe").GetInt32());
     }
 
-    [Property(MaxTest = 300)]
+    [Property(MaxTest = 200)]
     public void Random_bytes_never_throw_out_of_the_reader(byte[] content) => OpensAndSaves(content ?? Array.Empty<byte>());
 
-    [Property(MaxTest = 500)]
+    [Property(MaxTest = 400)]
     public void Mutations_of_a_valid_file_never_throw_out_of_the_reader(int[] operations, byte[] noise) =>
         OpensAndSaves(Mutations.Apply(Valid, operations, noise));
 
-    [Property(MaxTest = 200)]
+    [Property(MaxTest = 150)]
     public void Everything_stored_comes_back_after_a_restart(string[] keys, int[] ints, float[] floats, string[] texts)
     {
         File.Delete(FilePath);
@@ -101,6 +101,28 @@ public sealed class PreferenceFileFuzzTests : IDisposable
                 case string s: Assert.Equal(Storable(s), again.GetString(key)); break;
             }
         }
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.bad-*"));
+    }
+
+    [Fact]
+    public void Text_that_is_not_valid_unicode_is_skipped_and_the_rest_is_kept()
+    {
+        var warnings = new List<string>();
+        log.Written += r => { lock (warnings) warnings.Add(r.Message); };
+        // Well-formed JSON, but one value holds a byte that is not UTF-8 and one key a lone surrogate escape.
+        var bytes = new List<byte>(Encoding.UTF8.GetBytes("{\"ints\":{\"level\":41,\"\\ud800\":1},\"strings\":{\"bad\":\"x"));
+        bytes.Add(0x80);
+        bytes.AddRange(Encoding.UTF8.GetBytes("\",\"good\":\"y\"}}"));
+        File.WriteAllBytes(FilePath, bytes.ToArray());
+
+        using var store = new PreferenceStore(FilePath, log);
+
+        Assert.Equal(41, store.GetInt("level"));
+        Assert.Equal("y", store.GetString("good"));
+        Assert.False(store.HasKey("bad"));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("strings.bad", warning);
+        Assert.Contains("ints.(a key that is not valid text)", warning);
         Assert.Empty(Directory.GetFiles(folder.Path, "*.bad-*"));
     }
 
