@@ -4,23 +4,11 @@ namespace Content.Options;
 internal static class UiParts
 {
     /// <summary>A rectangle anchored at <paramref name="anchor"/> of its parent, pivot in its centre.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = (RectTransform)SceneObject.Create(name, parent, ui: true).Transform;
-        rect.SetAnchors(anchor, anchor);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Screens.ScreenKit.Rect(name, parent, anchor, position, size);
 
     /// <summary>A rectangle that fills its parent.</summary>
-    public static RectTransform Stretch(string name, Transform parent)
-    {
-        var rect = (RectTransform)SceneObject.Create(name, parent, ui: true).Transform;
-        rect.SetAnchors(Vector2.Zero, Vector2.One);
-        rect.SizeDelta = Vector2.Zero;
-        return rect;
-    }
+    public static RectTransform Stretch(string name, Transform parent) => Screens.ScreenKit.Stretch(name, parent);
 
     /// <summary>A plain-colour image rounded by <paramref name="radius"/>; it catches touches only when asked.</summary>
     public static UIImage Image(RectTransform rect, Color color, float radius = 0f, bool catchesTouches = false)
