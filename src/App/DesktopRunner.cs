@@ -40,7 +40,20 @@ public static class DesktopRunner
             + (s.MeasuredFrames > 0 ? $"{s.RunFramesPerSecond:0.0} fps on average after warm-up ({s.AverageWorkMs:0.00} ms of work per frame lately), " : "")
             + $"{s.RunAverageDrawCalls:0.#} draw calls per frame.";
         engine.Log.Info(summary);
-        if (options.Frames != null) Console.WriteLine(summary);
+        // Where a frame's time goes: the game, the renderer's own bookkeeping, issuing the drawing commands (a
+        // software renderer transforms vertices here), and finishing the pixels and showing them (including any
+        // wait for the frame-rate cap).
+        var phases = s.MeasuredFrames > 0
+            ? $"Per frame: update {s.UpdateMs:0.00} ms, draw planning {s.PlanMs:0.00} ms, draw commands {s.SubmitMs:0.00} ms, "
+                + $"finishing and showing {s.PresentMs:0.00} ms; last frame {host.BlockFaces.drawn} block faces drawn, "
+                + $"{host.BlockFaces.hidden} hidden by neighbours (renderer: {host.Renderer})."
+            : null;
+        if (phases != null) engine.Log.Info(phases);
+        if (options.Frames != null)
+        {
+            Console.WriteLine(summary);
+            if (phases != null) Console.WriteLine(phases);
+        }
         return wantShot && !shot ? 1 : 0;
     }
 

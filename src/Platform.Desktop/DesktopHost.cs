@@ -26,7 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly int monitorRefresh;
     private int appliedFps = int.MinValue;
     private bool focused = true, minimised;
-    private long lastBegin, workStart, workEnd;
+    private long lastBegin, workStart, workEnd, inputReady;
     private bool disposed;
 
     public DesktopHost(Engine engine, DesktopSettings settings)
@@ -62,6 +62,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The letterboxed game rectangle in window pixels.</summary>
     public GameArea Area { get; private set; }
     public bool HasSound => audio != null;
+    /// <summary>The OpenGL renderer's name, as the driver gives it.</summary>
+    public string Renderer => renderer.Renderer;
+    /// <summary>Block faces drawn and faces skipped as hidden by a neighbour, in the last frame drawn.</summary>
+    public (int drawn, int hidden) BlockFaces => (renderer.FacesDrawn, renderer.FacesCovered);
     public bool QuitRequested { get; private set; }
 
     /// <summary>
@@ -114,6 +118,7 @@ public sealed class DesktopHost : IDisposable
             appliedFps = fps;
         }
         UpdateArea();
+        inputReady = Stopwatch.GetTimestamp();
         return true;
     }
 
@@ -124,6 +129,7 @@ public sealed class DesktopHost : IDisposable
     public bool Present(string? screenshotPath = null)
     {
         bool saved = false;
+        long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
         if (!minimised)
@@ -136,6 +142,8 @@ public sealed class DesktopHost : IDisposable
         if (screenshotPath != null) saved = Screenshot.Save(screenshotPath, engine.Log);
         workEnd = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long shown = Stopwatch.GetTimestamp();
+        Stats.EndPhases(drawStart - inputReady, workEnd - drawStart, shown - workEnd);
         audio?.Update();
         return saved;
     }

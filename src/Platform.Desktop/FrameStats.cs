@@ -1,6 +1,8 @@
+using System.Diagnostics;
+
 namespace Platform.Desktop;
 
-/// <summary>Frame timing and draw-call counts for the overlay and the end-of-run figure.</summary>
+/// <summary>Frame timing, where the time goes, and draw-call counts, for the overlay and the end-of-run figure.</summary>
 public sealed class FrameStats
 {
     private const int Window = 60;
@@ -10,6 +12,9 @@ public sealed class FrameStats
     private double totalSeconds;
     private long totalDrawCalls;
     private int measuredFrames;
+    private long planTicks;
+    private readonly long[] phaseTotals = new long[4];
+    private int phaseFrames;
 
     /// <summary>Frames left out of the run totals while the program warms up.</summary>
     public int WarmUpFrames { get; set; } = 60;
@@ -30,7 +35,21 @@ public sealed class FrameStats
     public double RunAverageDrawCalls => measuredFrames > 0 ? (double)totalDrawCalls / measuredFrames : LastDrawCalls;
     public int MeasuredFrames => measuredFrames;
 
+    /// <summary>Average milliseconds per frame after warm-up of the game's own update (input and the engine's frame).</summary>
+    public double UpdateMs => PhaseMs(0);
+    /// <summary>Average milliseconds per frame spent working out what to draw (gathering, batching, culling, writing geometry).</summary>
+    public double PlanMs => PhaseMs(1);
+    /// <summary>Average milliseconds per frame spent issuing drawing commands (a software renderer transforms vertices here).</summary>
+    public double SubmitMs => PhaseMs(2);
+    /// <summary>Average milliseconds per frame from the last command until the frame is shown: the pixels still to fill, the copy to the screen and any frame-rate wait.</summary>
+    public double PresentMs => PhaseMs(3);
+
+    public static long Now() => Stopwatch.GetTimestamp();
+
     public void CountDraw(int calls = 1) => DrawCalls += calls;
+
+    /// <summary>Adds time spent planning the frame's draws (timestamp ticks).</summary>
+    public void AddPlanning(long ticks) => planTicks += ticks;
 
     /// <summary>Closes a frame that took <paramref name="seconds"/> from the previous one, <paramref name="work"/> of it busy.</summary>
     public void EndFrame(double seconds, double work)
@@ -49,6 +68,23 @@ public sealed class FrameStats
             measuredFrames++;
         }
     }
+
+    /// <summary>Books the phases of the frame being drawn (timestamp ticks); planning comes out of the drawing time.</summary>
+    public void EndPhases(long update, long draw, long present)
+    {
+        long plan = Math.Min(planTicks, draw);
+        planTicks = 0;
+        // The frame being booked closes at the next EndFrame, so it counts when that one will.
+        if (Frames + 1 <= WarmUpFrames) return;
+        phaseTotals[0] += update;
+        phaseTotals[1] += plan;
+        phaseTotals[2] += draw - plan;
+        phaseTotals[3] += present;
+        phaseFrames++;
+    }
+
+    private double PhaseMs(int phase) =>
+        phaseFrames > 0 ? phaseTotals[phase] * 1000.0 / Stopwatch.Frequency / phaseFrames : 0;
 
     private double Average(double[] values)
     {

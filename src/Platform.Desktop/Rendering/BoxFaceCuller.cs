@@ -2,78 +2,111 @@ using System.Numerics;
 
 namespace Platform.Desktop.Rendering;
 
+/// <summary>Where the camera is, as the face culler needs it.</summary>
+internal readonly record struct CullView(Vector3 Position, Vector3 Forward, float Near);
+
 /// <summary>
-/// Draws blocks face by face: a face is sent only when the camera is on its outer side and no identical block
-/// sits flush against it (its neighbour's face covers it). Software rendering here is bound by vertex work, so a
-/// wall of blocks costs about one face per block instead of six.
+/// Draws blocks face by face: a face is sent only when the camera is on its outer side and no neighbouring block
+/// hides all of it. A neighbour hides a face when every corner of the face is inside the neighbour or behind it as
+/// seen from the camera (the set of such points is convex, so the corners decide for the whole face); blocks that
+/// stand flush, overlap or stick out unevenly from a wall are all handled alike. Software rendering here is bound
+/// by vertex work, so a wall of blocks costs about one or two faces per block instead of six.
 /// </summary>
 internal sealed class BoxFaceCuller
 {
-    /// <summary>Hash cell for finding neighbours, as a share of the block's smallest edge.</summary>
-    private const float CellShare = 0.05f;
-    /// <summary>How far off a neighbour may sit and still count as flush, as a share of the smallest edge.</summary>
-    private const float FlushTolerance = 1e-3f;
+    /// <summary>How much an occluding block is grown, as a share of its smallest edge, so flush faces count as hidden.</summary>
+    private const float Slack = 1e-3f;
+    /// <summary>Rotation terms below this share of a row's length count as zero (90-degree turns are exact enough).</summary>
+    private const float AxisTolerance = 1e-5f;
+    /// <summary>
+    /// Looking for hiding neighbours costs about as much as drawing a face, so a batch where few faces turn out
+    /// hidden (blocks standing out unevenly) skips the look and tries again this many frames later.
+    /// </summary>
+    private const int RetryFrames = 30;
+    /// <summary>Share of the looked-up faces that must turn out hidden for the look to be worth it.</summary>
+    private const float WorthIt = 0.15f;
 
     private readonly InstanceData[][] faces = new InstanceData[BoxShape.FaceCount][];
     private readonly int[] counts = new int[BoxShape.FaceCount];
-    private readonly Dictionary<long, int> cells = new();
+    private readonly CellTable cells = new();
+    private Box[] boxes = new Box[64];
+    private int looked;
+
+    /// <summary>A block that lines up with the world axes: its box, and how its own faces map onto world sides.</summary>
+    private struct Box
+    {
+        public Vector3 Lo, Hi;
+        /// <summary>World axis (0..2) of each local axis, and whether the local axis points the world axis's negative way.</summary>
+        public byte Axis0, Axis1, Axis2;
+        public bool Flip0, Flip1, Flip2;
+        public bool Aligned;
+        /// <summary>Drawn whole in front of the near plane, so it really hides what is behind it.</summary>
+        public bool Occludes;
+    }
 
     public BoxFaceCuller()
     {
         for (int f = 0; f < faces.Length; f++) faces[f] = new InstanceData[64];
     }
 
-    /// <summary>Faces drawn and faces skipped in the last frame, for the overlay.</summary>
+    /// <summary>Faces drawn and faces skipped as hidden by a neighbour, since <see cref="BeginFrame"/>.</summary>
     public int FacesDrawn { get; private set; }
     public int FacesCovered { get; private set; }
 
     public void BeginFrame() { FacesDrawn = 0; FacesCovered = 0; }
 
-    public void Cull(Batch batch, Vector3 camera, InstanceStream stream, FaceStream faceStream, List<DrawItem> draws)
+    /// <summary>
+    /// Adds the draws of <paramref name="batch"/>'s visible faces: written into <paramref name="world"/> when the
+    /// mesh is plain quads with a plain colour, else as per-face instanced draws from <paramref name="stream"/>.
+    /// </summary>
+    public void Cull(Batch batch, in CullView view, int frame, InstanceStream stream, WorldStream world, List<DrawItem> draws)
     {
         var mesh = batch.Key.Mesh;
+        var layout = mesh.Layout;
         var items = batch.Items;
         int n = batch.Count;
-        Vector3 min = mesh.BoundsMin, max = mesh.BoundsMax, size = max - min;
+        Vector3 min = layout.BoundsMin, max = layout.BoundsMax;
         Array.Clear(counts);
+        bool trial = (long)frame - mesh.NeighbourTrialFrame >= RetryFrames || frame < mesh.NeighbourTrialFrame;
+        bool look = layout.SolidBox && (trial || mesh.NeighboursPay);
+        Vector3 cell = look ? Prepare(items, n, layout, view) : Vector3.Zero;
+        int coveredBefore = FacesCovered;
+        looked = 0;
 
-        cells.Clear();
-        float cell = 0f;
+        bool expand = layout.BoxQuads != null && batch.Key.Texture == null && batch.Key.Kind != ShaderKind.Slicable;
+        bool grass = batch.Key.Kind == ShaderKind.GrassBlock;
+        bool flat = expand && OneColourPerFace(layout, items, n, grass);
+        var template = new DrawItem { Source = flat ? DrawSource.WorldFlatFaces : DrawSource.WorldFaces, Mesh = mesh, Kind = batch.Key.Kind };
+        if (expand) world.OpenRun();
         for (int i = 0; i < n; i++)
         {
-            ref readonly var m = ref items[i].World;
-            if (!AxisAligned(m)) continue;
-            if (cell == 0f) cell = CellShare * MathF.Min(size.X * m.M11, MathF.Min(size.Y * m.M22, size.Z * m.M33));
-            cells.TryAdd(CellKey(new Vector3(m.M41, m.M42, m.M43), cell), i);
-        }
-
-        // Plain-coloured quad-faced blocks are written out as world-space faces; the rest draw per face instanced.
-        bool expand = mesh.BoxQuads != null && batch.Key.Texture == null && batch.Key.Kind != ShaderKind.Slicable;
-        int firstCorner = faceStream.Count;
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var d = ref items[i];
-            int mask = VisibleFaces(items, i, camera, min, max, size, cell);
+            int mask = VisibleFaces(items, i, view.Position, min, max, cell);
             if (mask == 0) continue;
+            if (flat)
+            {
+                FacesDrawn += ExpandShared(items[i], mask, layout, grass, world, draws, template);
+                continue;
+            }
             if (expand)
             {
-                Expand(d, mask, mesh, batch.Key.Kind == ShaderKind.GrassBlock, faceStream);
+                FacesDrawn += Expand(items[i], mask, layout, grass, world, draws, template);
                 continue;
             }
             for (int f = 0; f < BoxShape.FaceCount; f++)
             {
                 if ((mask & (1 << f)) == 0) continue;
                 if (counts[f] == faces[f].Length) Array.Resize(ref faces[f], faces[f].Length * 2);
-                faces[f][counts[f]++] = d;
+                faces[f][counts[f]++] = items[i];
             }
         }
-
+        if (trial && look)
+        {
+            mesh.NeighbourTrialFrame = frame;
+            mesh.NeighboursPay = looked > 0 && FacesCovered - coveredBefore >= WorthIt * looked;
+        }
         if (expand)
         {
-            int quads = (faceStream.Count - firstCorner) / 4;
-            FacesDrawn += quads;
-            if (quads > 0)
-                draws.Add(new DrawItem { Mesh = mesh, Kind = batch.Key.Kind, Face = -1, First = firstCorner, Count = quads, Expanded = true });
+            world.CloseRun(draws, template);
             return;
         }
         for (int f = 0; f < BoxShape.FaceCount; f++)
@@ -83,14 +116,44 @@ internal sealed class BoxFaceCuller
             int first = stream.Append(faces[f].AsSpan(0, counts[f]));
             draws.Add(new DrawItem
             {
-                Mesh = mesh, SubMesh = 0, Face = f, Kind = batch.Key.Kind, Texture = batch.Key.Texture,
+                Source = DrawSource.BoxFace, Mesh = mesh, Face = f, Kind = batch.Key.Kind, Texture = batch.Key.Texture,
                 First = first, Count = counts[f],
             });
         }
     }
 
-    /// <summary>Bit f set when face f faces the camera and no flush neighbour covers it.</summary>
-    private int VisibleFaces(InstanceData[] items, int i, Vector3 camera, Vector3 min, Vector3 max, Vector3 size, float cell)
+    /// <summary>Works out each item's world box and files the blocks that can hide others; returns the filing cell size (zero when none can).</summary>
+    private Vector3 Prepare(InstanceData[] items, int n, MeshLayout layout, in CullView view)
+    {
+        if (boxes.Length < n) boxes = new Box[Math.Max(n, boxes.Length * 2)];
+        cells.Clear(n);
+        Vector3 centre = (layout.BoundsMin + layout.BoundsMax) * 0.5f, half = (layout.BoundsMax - layout.BoundsMin) * 0.5f;
+        Vector3 cell = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref boxes[i];
+            b = default;
+            ref readonly var m = ref items[i].World;
+            if (!Permutation(m, ref b)) continue;
+            var c = Vector3.Transform(centre, m);
+            var h = Vector3.Zero;
+            SetComponent(ref h, b.Axis0, MathF.Abs(BoxShape.Component(new Vector3(m.M11, m.M12, m.M13), b.Axis0)) * half.X);
+            SetComponent(ref h, b.Axis1, MathF.Abs(BoxShape.Component(new Vector3(m.M21, m.M22, m.M23), b.Axis1)) * half.Y);
+            SetComponent(ref h, b.Axis2, MathF.Abs(BoxShape.Component(new Vector3(m.M31, m.M32, m.M33), b.Axis2)) * half.Z);
+            if (h.X <= 0f || h.Y <= 0f || h.Z <= 0f) continue;
+            b.Lo = c - h;
+            b.Hi = c + h;
+            b.Aligned = true;
+            float reach = MathF.Abs(view.Forward.X) * h.X + MathF.Abs(view.Forward.Y) * h.Y + MathF.Abs(view.Forward.Z) * h.Z;
+            b.Occludes = Vector3.Dot(c - view.Position, view.Forward) - reach > view.Near;
+            if (cell == Vector3.Zero) cell = 2f * h;
+            if (b.Occludes) cells.Add(KeyOf(c, cell), i);
+        }
+        return cells.IsEmpty ? Vector3.Zero : cell;
+    }
+
+    /// <summary>Bit f set when face f faces the camera and no neighbour hides it.</summary>
+    private int VisibleFaces(InstanceData[] items, int i, Vector3 camera, Vector3 min, Vector3 max, Vector3 cell)
     {
         ref readonly var m = ref items[i].World;
         var x = new Vector3(m.M11, m.M12, m.M13);
@@ -99,7 +162,7 @@ internal sealed class BoxFaceCuller
         var rel = camera - new Vector3(m.M41, m.M42, m.M43);
         // The camera in the block's own frame (rotation and scale, no skew).
         var local = new Vector3(Vector3.Dot(rel, x) / x.LengthSquared(), Vector3.Dot(rel, y) / y.LengthSquared(), Vector3.Dot(rel, z) / z.LengthSquared());
-        bool aligned = cell > 0f && AxisAligned(m);
+        bool neighbours = cell != Vector3.Zero && boxes[i].Aligned;
         int mask = 0;
         for (int f = 0; f < BoxShape.FaceCount; f++)
         {
@@ -107,22 +170,99 @@ internal sealed class BoxFaceCuller
             bool positive = (f & 1) == 0;
             float c = BoxShape.Component(local, axis);
             if (positive ? c <= BoxShape.Component(max, axis) : c >= BoxShape.Component(min, axis)) continue;
-            if (aligned && Covered(items, i, axis, positive, size, cell))
+            if (neighbours)
             {
-                FacesCovered++;
-                continue;
+                looked++;
+                ref readonly var box = ref boxes[i];
+                int worldAxis = axis == 0 ? box.Axis0 : axis == 1 ? box.Axis1 : box.Axis2;
+                bool flip = axis == 0 ? box.Flip0 : axis == 1 ? box.Flip1 : box.Flip2;
+                if (Hidden(i, worldAxis, positive != flip, camera, cell))
+                {
+                    FacesCovered++;
+                    continue;
+                }
             }
             mask |= 1 << f;
         }
         return mask;
     }
 
-    private static void Expand(in InstanceData d, int mask, GpuMesh mesh, bool grass, FaceStream faceStream)
+    /// <summary>Whether a block near the side (<paramref name="axis"/>, <paramref name="positive"/>) of block <paramref name="i"/> hides that face.</summary>
+    private bool Hidden(int i, int axis, bool positive, Vector3 camera, Vector3 cell)
     {
-        var quads = mesh.BoxQuads!;
+        ref readonly var b = ref boxes[i];
+        // Where a same-sized neighbour on that side would have its centre.
+        var target = (b.Lo + b.Hi) * 0.5f;
+        float step = BoxShape.Component(b.Hi - b.Lo, axis);
+        SetComponent(ref target, axis, BoxShape.Component(target, axis) + (positive ? step : -step));
+
+        // The neighbour's centre may sit off the grid point by up to half a cell: look in the cell of the point
+        // and, along each axis where the point is off-centre, in the next cell that way too.
+        var t = target / cell;
+        int x0 = (int)MathF.Round(t.X), y0 = (int)MathF.Round(t.Y), z0 = (int)MathF.Round(t.Z);
+        int dx = Toward(t.X, x0), dy = Toward(t.Y, y0), dz = Toward(t.Z, z0);
+        for (int k = 0; k < 8; k++)
+        {
+            int ox = k & 1, oy = (k >> 1) & 1, oz = (k >> 2) & 1;
+            if ((ox != 0 && dx == 0) || (oy != 0 && dy == 0) || (oz != 0 && dz == 0)) continue;
+            for (int j = cells.First(CellTable.Key(x0 + ox * dx, y0 + oy * dy, z0 + oz * dz)); j >= 0; j = cells.Next(j))
+                if (j != i && Shadows(boxes[j], b, axis, positive, camera)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether every corner of <paramref name="face"/>'s side is inside <paramref name="occluder"/> or behind it from the camera.</summary>
+    private static bool Shadows(in Box occluder, in Box face, int axis, bool positive, Vector3 camera)
+    {
+        var size = occluder.Hi - occluder.Lo;
+        float grow = Slack * MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        Vector3 lo = occluder.Lo - new Vector3(grow), hi = occluder.Hi + new Vector3(grow);
+        // A camera inside the occluder sees its inside, which is never drawn.
+        if (camera.X > lo.X && camera.X < hi.X && camera.Y > lo.Y && camera.Y < hi.Y && camera.Z > lo.Z && camera.Z < hi.Z) return false;
+        int u = (axis + 1) % 3, w = (axis + 2) % 3;
+        var corner = Vector3.Zero;
+        SetComponent(ref corner, axis, BoxShape.Component(positive ? face.Hi : face.Lo, axis));
+        for (int k = 0; k < 4; k++)
+        {
+            SetComponent(ref corner, u, BoxShape.Component((k & 1) == 0 ? face.Lo : face.Hi, u));
+            SetComponent(ref corner, w, BoxShape.Component((k & 2) == 0 ? face.Lo : face.Hi, w));
+            if (!SegmentMeetsBox(corner, camera, lo, hi)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> touches the box [lo, hi].</summary>
+    internal static bool SegmentMeetsBox(Vector3 from, Vector3 to, Vector3 lo, Vector3 hi)
+    {
+        var d = to - from;
+        float enter = 0f, leave = 1f;
+        for (int a = 0; a < 3; a++)
+        {
+            float p = BoxShape.Component(from, a), v = BoxShape.Component(d, a);
+            float l = BoxShape.Component(lo, a), h = BoxShape.Component(hi, a);
+            if (MathF.Abs(v) < 1e-12f)
+            {
+                if (p < l || p > h) return false;
+                continue;
+            }
+            float t0 = (l - p) / v, t1 = (h - p) / v;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            if (t0 > enter) enter = t0;
+            if (t1 < leave) leave = t1;
+            if (enter > leave) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Writes the faces in <paramref name="mask"/> into the world stream as quads with their final colours; returns how many.</summary>
+    private static int Expand(in InstanceData d, int mask, MeshLayout layout, bool grass, WorldStream world, List<DrawItem> draws, in DrawItem template)
+    {
+        var quads = layout.BoxQuads!;
+        var quadColors = layout.BoxQuadColors;
         ref readonly var m = ref d.World;
-        var heights = mesh.HeightRange;
-        uint flat = FaceStream.Pack(d.Color);
+        var heights = layout.HeightRange;
+        uint flat = WorldStream.Pack(d.Color);
+        int written = 0;
         for (int f = 0; f < BoxShape.FaceCount; f++)
         {
             if ((mask & (1 << f)) == 0) continue;
@@ -130,48 +270,146 @@ internal sealed class BoxFaceCuller
             var row = axis == 0 ? new Vector3(m.M11, m.M12, m.M13) : axis == 1 ? new Vector3(m.M21, m.M22, m.M23) : new Vector3(m.M31, m.M32, m.M33);
             // Without skew a face's normal keeps the direction of its axis's matrix row.
             var normal = Vector3.Normalize(row) * ((f & 1) == 0 ? 1f : -1f);
-            int at = faceStream.Reserve(1);
+            var (at, index) = world.Reserve(4, 6, draws, template);
+            world.QuadIndices(index, at);
             for (int k = 0; k < 4; k++)
             {
                 var corner = quads[f * 4 + k];
-                ref var v = ref faceStream[at + k];
+                ref var v = ref world.Vertex(at + k);
                 v.Position = Vector3.Transform(corner, m);
                 v.Normal = normal;
-                v.Color = grass
-                    ? FaceStream.Pack(d.Color * Vector4.Lerp(d.A, d.B, Math.Clamp((corner.Y - heights.X) * heights.Y, 0f, 1f)))
-                    : flat;
+                if (quadColors == null && !grass) v.Color = flat;
+                else
+                {
+                    var c = d.Color;
+                    if (quadColors != null) c *= quadColors[f * 4 + k];
+                    if (grass) c *= Vector4.Lerp(d.A, d.B, Math.Clamp((corner.Y - heights.X) * heights.Y, 0f, 1f));
+                    v.Color = WorldStream.Pack(c);
+                }
             }
+            written++;
         }
+        return written;
     }
 
-    private bool Covered(InstanceData[] items, int i, int axis, bool positive, Vector3 size, float cell)
+    /// <summary>Whether every face of every block in the batch has one colour: a solid box without vertex colours, and grass whose two tints agree.</summary>
+    private static bool OneColourPerFace(MeshLayout layout, InstanceData[] items, int n, bool grass)
     {
-        ref readonly var m = ref items[i].World;
-        var scale = new Vector3(m.M11, m.M22, m.M33);
-        var step = axis == 0 ? new Vector3(size.X * scale.X, 0, 0) : axis == 1 ? new Vector3(0, size.Y * scale.Y, 0) : new Vector3(0, 0, size.Z * scale.Z);
-        var at = new Vector3(m.M41, m.M42, m.M43) + (positive ? step : -step);
-        if (!cells.TryGetValue(CellKey(at, cell), out int j) || j == i) return false;
-        ref readonly var o = ref items[j].World;
-        var other = new Vector3(o.M11, o.M22, o.M33);
-        // Flush means flush: a neighbour shifted by more than a hair would open a slit to the background.
-        float hair = cell * (FlushTolerance / CellShare);
-        return Vector3.DistanceSquared(other, scale) <= 1e-6f * scale.LengthSquared()
-            && Vector3.DistanceSquared(new Vector3(o.M41, o.M42, o.M43), at) <= hair * hair;
+        if (!layout.SolidBox || layout.BoxQuadColors != null) return false;
+        if (!grass) return true;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var d = ref items[i];
+            if (d.A.X != d.B.X || d.A.Y != d.B.Y || d.A.Z != d.B.Z || d.A.W != d.B.W) return false;
+        }
+        return true;
     }
 
-    private static bool AxisAligned(in Matrix4x4 m)
+    /// <summary>
+    /// Writes the faces in <paramref name="mask"/> with shared corners: each corner once, and each face's two
+    /// triangles ending on a corner no other drawn face has, which carries the face's normal and colour.
+    /// Returns how many faces.
+    /// </summary>
+    private static int ExpandShared(in InstanceData d, int mask, MeshLayout layout, bool grass, WorldStream world, List<DrawItem> draws, in DrawItem template)
     {
-        if (m.M11 <= 0f || m.M22 <= 0f || m.M33 <= 0f) return false;
-        float tolerance = 1e-5f * MathF.Max(m.M11, MathF.Max(m.M22, m.M33));
-        return MathF.Abs(m.M12) <= tolerance && MathF.Abs(m.M13) <= tolerance && MathF.Abs(m.M21) <= tolerance
-            && MathF.Abs(m.M23) <= tolerance && MathF.Abs(m.M31) <= tolerance && MathF.Abs(m.M32) <= tolerance;
+        var ids = layout.BoxCorners!;
+        Vector3 min = layout.BoundsMin, max = layout.BoundsMax;
+        ref readonly var m = ref d.World;
+        var c = grass ? d.Color * d.A : d.Color;
+        uint color = WorldStream.Pack(c);
+        // Which of the eight corners the drawn faces use, and each corner's slot among the written ones.
+        int used = 0, faces = 0;
+        for (int f = 0; f < BoxShape.FaceCount; f++)
+        {
+            if ((mask & (1 << f)) == 0) continue;
+            faces++;
+            for (int k = 0; k < 4; k++) used |= 1 << ids[f * 4 + k];
+        }
+        int count = System.Numerics.BitOperations.PopCount((uint)used);
+        var (at, index) = world.Reserve(count, faces * 6, draws, template);
+        Span<int> slot = stackalloc int[8];
+        int next = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            if ((used & (1 << k)) == 0) continue;
+            slot[k] = at + next++;
+            var local = new Vector3((k & 1) != 0 ? max.X : min.X, (k & 2) != 0 ? max.Y : min.Y, (k & 4) != 0 ? max.Z : min.Z);
+            ref var v = ref world.Vertex(slot[k]);
+            v.Position = Vector3.Transform(local, m);
+            v.Normal = Vector3.UnitY;
+            v.Color = color;
+        }
+        for (int f = 0; f < BoxShape.FaceCount; f++)
+        {
+            if ((mask & (1 << f)) == 0) continue;
+            int last = UniqueCorner(ids, f, mask);
+            int axis = f >> 1;
+            var row = axis == 0 ? new Vector3(m.M11, m.M12, m.M13) : axis == 1 ? new Vector3(m.M21, m.M22, m.M23) : new Vector3(m.M31, m.M32, m.M33);
+            world.Vertex(slot[ids[f * 4 + last]]).Normal = Vector3.Normalize(row) * ((f & 1) == 0 ? 1f : -1f);
+            // The quad's corners in its own winding, turned so the chosen corner comes last: (0, 1, 3), (1, 2, 3).
+            int q0 = slot[ids[f * 4 + (last + 1) % 4]], q1 = slot[ids[f * 4 + (last + 2) % 4]];
+            int q2 = slot[ids[f * 4 + (last + 3) % 4]], q3 = slot[ids[f * 4 + last]];
+            world.SetIndex(index, q0); world.SetIndex(index + 1, q1); world.SetIndex(index + 2, q3);
+            world.SetIndex(index + 3, q1); world.SetIndex(index + 4, q2); world.SetIndex(index + 5, q3);
+            index += 6;
+        }
+        return faces;
     }
 
-    private static long CellKey(Vector3 p, float cell)
+    /// <summary>A corner (0..3) of face <paramref name="f"/> that no other face in <paramref name="mask"/> has; three faces of a box meeting at a corner always leave one.</summary>
+    private static int UniqueCorner(byte[] ids, int f, int mask)
     {
-        long x = (long)MathF.Round(p.X / cell) & 0x1FFFFF;
-        long y = (long)MathF.Round(p.Y / cell) & 0x1FFFFF;
-        long z = (long)MathF.Round(p.Z / cell) & 0x1FFFFF;
-        return (x << 42) | (y << 21) | z;
+        for (int k = 0; k < 4; k++)
+        {
+            int id = ids[f * 4 + k];
+            bool shared = false;
+            for (int g = 0; g < BoxShape.FaceCount && !shared; g++)
+            {
+                if (g == f || (mask & (1 << g)) == 0) continue;
+                for (int j = 0; j < 4 && !shared; j++) shared = ids[g * 4 + j] == id;
+            }
+            if (!shared) return k;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Reads a matrix that only turns by multiples of 90 degrees, mirrors and scales: each local axis then runs
+    /// along one world axis. False for any other turn.
+    /// </summary>
+    private static bool Permutation(in Matrix4x4 m, ref Box b)
+    {
+        if (!Dominant(new Vector3(m.M11, m.M12, m.M13), out b.Axis0, out b.Flip0)) return false;
+        if (!Dominant(new Vector3(m.M21, m.M22, m.M23), out b.Axis1, out b.Flip1)) return false;
+        if (!Dominant(new Vector3(m.M31, m.M32, m.M33), out b.Axis2, out b.Flip2)) return false;
+        return b.Axis0 != b.Axis1 && b.Axis1 != b.Axis2 && b.Axis0 != b.Axis2;
+    }
+
+    private static bool Dominant(Vector3 row, out byte axis, out bool flip)
+    {
+        var a = Vector3.Abs(row);
+        axis = a.X >= a.Y && a.X >= a.Z ? (byte)0 : a.Y >= a.Z ? (byte)1 : (byte)2;
+        float big = BoxShape.Component(a, axis);
+        flip = BoxShape.Component(row, axis) < 0f;
+        if (big <= 0f) return false;
+        float rest = a.X + a.Y + a.Z - big;
+        return rest <= AxisTolerance * big;
+    }
+
+    /// <summary>-1 or 1 toward the side of <paramref name="rounded"/> that <paramref name="t"/> leans to, or 0 when it sits near the middle.</summary>
+    private static int Toward(float t, int rounded)
+    {
+        float off = t - rounded;
+        return off > 0.2f ? 1 : off < -0.2f ? -1 : 0;
+    }
+
+    private static long KeyOf(Vector3 p, Vector3 cell) =>
+        CellTable.Key((int)MathF.Round(p.X / cell.X), (int)MathF.Round(p.Y / cell.Y), (int)MathF.Round(p.Z / cell.Z));
+
+    private static void SetComponent(ref Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value;
+        else if (axis == 1) v.Y = value;
+        else v.Z = value;
     }
 }

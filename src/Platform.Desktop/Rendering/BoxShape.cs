@@ -60,11 +60,12 @@ internal static class BoxShape
 
     /// <summary>
     /// The four corners of each face when every face is two triangles sharing an edge, ordered so the triangles are
-    /// (0, 1, 2) and (0, 2, 3) with the mesh's own winding; null otherwise.
+    /// (0, 1, 2) and (0, 2, 3) with the mesh's own winding, and the vertex each corner comes from; null otherwise.
     /// </summary>
-    public static Vector3[]? Quads(Vector3[] v, int[] sorted, (int start, int count)[] faces)
+    public static Vector3[]? Quads(Vector3[] v, int[] sorted, (int start, int count)[] faces, out int[] vertexOf)
     {
         var corners = new Vector3[FaceCount * 4];
+        vertexOf = new int[FaceCount * 4];
         for (int f = 0; f < FaceCount; f++)
         {
             var (start, count) = faces[f];
@@ -93,9 +94,52 @@ internal static class BoxShape
             corners[f * 4 + 1] = v[b];
             corners[f * 4 + 2] = v[c];
             corners[f * 4 + 3] = v[d];
+            vertexOf[f * 4] = a;
+            vertexOf[f * 4 + 1] = b;
+            vertexOf[f * 4 + 2] = c;
+            vertexOf[f * 4 + 3] = d;
         }
         return corners;
     }
+
+    /// <summary>Whether each face's quad is that whole side of the box [min, max]: its corners are the side's four corners.</summary>
+    public static bool SpansBounds(Vector3[] quads, Vector3 min, Vector3 max)
+    {
+        var size = max - min;
+        float eps = 1e-4f * Math.Max(size.X, Math.Max(size.Y, size.Z));
+        for (int f = 0; f < FaceCount; f++)
+        {
+            int axis = f >> 1, u = (axis + 1) % 3, w = (axis + 2) % 3;
+            int seen = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                var p = quads[f * 4 + k];
+                int cu = End(Component(p, u), Component(min, u), Component(max, u), eps);
+                int cw = End(Component(p, w), Component(min, w), Component(max, w), eps);
+                if (cu < 0 || cw < 0) return false;
+                seen |= 1 << (cu * 2 + cw);
+            }
+            if (seen != 0b1111) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Each corner's place among the eight corners of [min, max]: bit 0 for the high x, bit 1 the high y, bit 2 the high z.</summary>
+    public static byte[] CornerIds(Vector3[] corners, Vector3 min, Vector3 max)
+    {
+        var ids = new byte[corners.Length];
+        var mid = (min + max) * 0.5f;
+        for (int k = 0; k < corners.Length; k++)
+        {
+            var p = corners[k];
+            ids[k] = (byte)((p.X > mid.X ? 1 : 0) | (p.Y > mid.Y ? 2 : 0) | (p.Z > mid.Z ? 4 : 0));
+        }
+        return ids;
+    }
+
+    /// <summary>0 at the low end, 1 at the high end, -1 in between.</summary>
+    private static int End(float c, float low, float high, float eps) =>
+        MathF.Abs(c - low) <= eps ? 0 : MathF.Abs(c - high) <= eps ? 1 : -1;
 
     private static int AxisFace(Vector3 n)
     {

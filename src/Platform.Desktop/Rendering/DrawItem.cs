@@ -1,17 +1,40 @@
 namespace Platform.Desktop.Rendering;
 
-/// <summary>One instanced draw: a mesh's sub-mesh (or one face of a block) with a shader kind, over a run of instances.</summary>
+/// <summary>Where a draw's geometry comes from.</summary>
+internal enum DrawSource
+{
+    /// <summary>A mesh's sub-mesh, once per instance of the instance stream.</summary>
+    Instances,
+    /// <summary>One face of a block mesh (<see cref="DrawItem.Face"/>), once per instance.</summary>
+    BoxFace,
+    /// <summary>Block faces written into the world stream, lit per corner.</summary>
+    WorldFaces,
+    /// <summary>
+    /// Block faces of one colour each written into the world stream with their corners shared: each triangle
+    /// takes its colour from its last corner, so a block showing three faces needs seven corners, not twelve.
+    /// </summary>
+    WorldFlatFaces,
+    /// <summary>Copies of small meshes written into the world stream, lit per pixel.</summary>
+    WorldMeshes,
+}
+
+/// <summary>One draw call: geometry, a shader kind, and the run of instances or world-stream indices it covers.</summary>
 internal struct DrawItem
 {
-    public GpuMesh Mesh;
+    public DrawSource Source;
+    public GpuMesh? Mesh;
     public int SubMesh;
-    /// <summary>A block face (0..5), or -1 for the whole sub-mesh.</summary>
+    /// <summary>A block face (0..5) for <see cref="DrawSource.BoxFace"/>.</summary>
     public int Face;
     public ShaderKind Kind;
     public GpuTexture? Texture;
+    /// <summary>First instance, or first index of the world stream.</summary>
     public int First;
+    /// <summary>Instances, or indices of the world stream.</summary>
     public int Count;
+    /// <summary>First vertex of the world-stream segment the indices count from.</summary>
+    public int Base;
     public bool DoubleSided;
-    /// <summary>Block faces already placed in the world: <see cref="First"/> is a corner of the face stream, <see cref="Count"/> the number of faces.</summary>
-    public bool Expanded;
+
+    public readonly bool InWorldStream => Source is DrawSource.WorldFaces or DrawSource.WorldFlatFaces or DrawSource.WorldMeshes;
 }

@@ -4,155 +4,90 @@ using Raylib_cs;
 namespace Platform.Desktop.Rendering;
 
 /// <summary>
-/// A mesh on the graphics card: vertex arrays of at most 65,535 vertices each (raylib draws 16-bit indices), and
-/// for every sub-mesh the index ranges that draw it. Block-shaped meshes also know where each face's triangles are.
+/// A mesh as the renderer draws it: its <see cref="MeshLayout"/> and, once uploaded, one vertex array per chunk on
+/// the graphics card. Small meshes keep their vertices in memory too, so they can be drawn merged into the world
+/// stream.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private const int MaxVertices = 65535;
     /// <summary>Vertex colours; meshes without them read the constant white the renderer sets there.</summary>
     public const uint ColorLocation = 10;
+    /// <summary>Meshes up to this many vertices are candidates for the world stream.</summary>
+    public const int SmallVertices = 1024;
 
-    internal struct Chunk
+    private struct Handles
     {
         public uint Vao, Positions, Uvs, Normals, Colors, Indices;
     }
 
-    /// <summary>Indices [Offset, Offset + Count) of chunk <see cref="Chunk"/>.</summary>
-    internal readonly record struct Range(int Chunk, int Offset, int Count);
+    private readonly List<Handles> handles = new();
+    private MeshLayout layout;
 
-    private readonly List<Chunk> chunks = new();
-    private Range[][] subMeshes = Array.Empty<Range[]>();
+    private GpuMesh(MeshLayout layout) => this.layout = layout;
 
     public int Version;
     public Vector3[]? SourceVertices;
     public int LastUsedFrame;
-    public Vector3 BoundsMin, BoundsMax;
-    /// <summary>Per-face index ranges (in chunk 0) when sub-mesh 0 of a one-sub-mesh mesh is a box; else null.</summary>
-    public Range[]? BoxFaces;
-    /// <summary>When every face of the box is one quad: its four corners per face (24 in all), wound as the mesh is.</summary>
-    public Vector3[]? BoxQuads;
+    /// <summary>The face culler's last look for hiding neighbours among this block's copies, and whether it paid off.</summary>
+    public int NeighbourTrialFrame = int.MinValue;
+    public bool NeighboursPay;
 
-    public int SubMeshCount => subMeshes.Length;
-    public ReadOnlySpan<Range> SubMesh(int i) => i < subMeshes.Length ? subMeshes[i] : ReadOnlySpan<Range>.Empty;
-    public uint VaoOf(int chunk) => chunks[chunk].Vao;
+    public MeshLayout Layout => layout;
+    public Vector3 BoundsMin => layout.BoundsMin;
+    public Vector3 BoundsMax => layout.BoundsMax;
+    public MeshRange[]? BoxFaces => layout.BoxFaces;
+    public Vector3[]? BoxQuads => layout.BoxQuads;
+    public Vector2 HeightRange => layout.HeightRange;
+    public int SubMeshCount => layout.SubMeshes.Length;
+    public ReadOnlySpan<MeshRange> SubMesh(int i) => i < layout.SubMeshes.Length ? layout.SubMeshes[i] : ReadOnlySpan<MeshRange>.Empty;
+    /// <summary>Small enough, and all in one chunk, to be written into the world stream each frame.</summary>
+    public bool IsSmall => layout.VertexCount <= SmallVertices && layout.Chunks.Count == 1;
+    public bool Uploaded { get; private set; }
 
-    /// <summary>Mesh height for the grass tint: lowest y and 1 / height.</summary>
-    public Vector2 HeightRange => new(BoundsMin.Y, BoundsMax.Y - BoundsMin.Y > 1e-6f ? 1f / (BoundsMax.Y - BoundsMin.Y) : 0f);
+    public uint VaoOf(int chunk) => handles[chunk].Vao;
 
-    /// <summary>Uploads a mesh given as arrays; <paramref name="colors"/> (one per vertex, or null) tint the material colour.</summary>
-    public static GpuMesh Upload(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Color[]? colors, int subMeshCount, Func<int, int[]> triangles)
+    /// <summary>A mesh ready to draw; without <paramref name="upload"/> nothing reaches the graphics card (for tests).</summary>
+    public static GpuMesh Create(MeshLayout layout, bool upload)
     {
-        var gpu = new GpuMesh();
-        gpu.Build(vertices, normals, uvs, colors, subMeshCount, triangles);
+        var gpu = new GpuMesh(layout);
+        if (upload) gpu.Upload();
         return gpu;
     }
 
-    public void Rebuild(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Color[]? colors, int subMeshCount, Func<int, int[]> triangles)
+    public void Replace(MeshLayout fresh, bool upload)
     {
         Release();
-        Build(vertices, normals, uvs, colors, subMeshCount, triangles);
+        layout = fresh;
+        if (upload) Upload();
     }
 
-    private void Build(Vector3[] v, Vector3[] normals, Vector2[] uvs, Color[]? colors, int subMeshCount, Func<int, int[]> triangles)
+    private void Upload()
     {
-        if (colors != null && colors.Length != v.Length) colors = null;
-        if (normals.Length != v.Length) normals = SmoothNormals(v, subMeshCount, triangles);
-        if (v.Length > 0)
-        {
-            BoundsMin = BoundsMax = v[0];
-            for (int i = 1; i < v.Length; i++) { BoundsMin = Vector3.Min(BoundsMin, v[i]); BoundsMax = Vector3.Max(BoundsMax, v[i]); }
-        }
-        var lists = new int[subMeshCount][];
-        for (int s = 0; s < subMeshCount; s++) lists[s] = Valid(triangles(s), v.Length);
-        BoxFaces = null;
-        BoxQuads = null;
-        (int start, int count)[]? faces = null;
-        if (subMeshCount == 1 && v.Length <= MaxVertices)
-        {
-            var sorted = BoxShape.Sort(v, normals, lists[0], out var f);
-            if (sorted != null) { lists[0] = sorted; faces = f; }
-        }
-
-        // Split into chunks of at most 65,535 referenced vertices, keeping each triangle whole.
-        var remap = new int[v.Length];
-        var stamp = new int[v.Length];
-        int chunkStamp = 1;
-        var local = new List<int>();
-        var indices = new List<ushort>();
-        subMeshes = new Range[subMeshCount][];
-        var ranges = new List<Range>();
-        for (int s = 0; s < subMeshCount; s++)
-        {
-            ranges.Clear();
-            var tri = lists[s];
-            int rangeStart = indices.Count;
-            for (int t = 0; t + 2 < tri.Length; t += 3)
-            {
-                int fresh = 0;
-                for (int k = 0; k < 3; k++) if (stamp[tri[t + k]] != chunkStamp) fresh++;
-                if (local.Count + fresh > MaxVertices)
-                {
-                    if (indices.Count > rangeStart) ranges.Add(new Range(chunks.Count, rangeStart, indices.Count - rangeStart));
-                    FlushChunk(v, normals, uvs, colors, local, indices);
-                    chunkStamp++;
-                    rangeStart = 0;
-                }
-                for (int k = 0; k < 3; k++)
-                {
-                    int g = tri[t + k];
-                    if (stamp[g] != chunkStamp) { stamp[g] = chunkStamp; remap[g] = local.Count; local.Add(g); }
-                    indices.Add((ushort)remap[g]);
-                }
-            }
-            if (indices.Count > rangeStart) ranges.Add(new Range(chunks.Count, rangeStart, indices.Count - rangeStart));
-            subMeshes[s] = ranges.ToArray();
-        }
-        if (local.Count > 0) FlushChunk(v, normals, uvs, colors, local, indices);
-        if (faces != null && chunks.Count == 1)
-        {
-            BoxFaces = new Range[BoxShape.FaceCount];
-            for (int f = 0; f < faces.Length; f++) BoxFaces[f] = new Range(0, faces[f].start, faces[f].count);
-            // Faces written out for the face stream carry one colour each, so vertex-coloured blocks draw instanced.
-            BoxQuads = colors == null ? BoxShape.Quads(v, lists[0], faces) : null;
-        }
+        foreach (var chunk in layout.Chunks) handles.Add(UploadChunk(chunk));
+        Uploaded = true;
     }
 
-    private void FlushChunk(Vector3[] v, Vector3[] n, Vector2[] uv, Color[]? colors, List<int> local, List<ushort> indices)
+    private static Handles UploadChunk(MeshLayout.Chunk c)
     {
-        int count = local.Count;
-        var pos = new Vector3[count];
-        var nor = new Vector3[count];
-        var tex = new Vector2[count];
-        var col = colors != null ? new Color[count] : null;
-        bool hasUv = uv.Length == v.Length;
-        for (int i = 0; i < count; i++)
-        {
-            int g = local[i];
-            pos[i] = v[g];
-            nor[i] = n[g];
-            tex[i] = hasUv ? uv[g] : Vector2.Zero;
-            if (col != null) col[i] = colors![g];
-        }
-        var idx = indices.ToArray();
-        var c = new Chunk { Vao = Rlgl.LoadVertexArray() };
-        Rlgl.EnableVertexArray(c.Vao);
-        fixed (Vector3* p = pos) c.Positions = Rlgl.LoadVertexBuffer(p, count * 12, false);
+        int count = c.Positions.Length;
+        var h = new Handles { Vao = Rlgl.LoadVertexArray() };
+        Rlgl.EnableVertexArray(h.Vao);
+        fixed (Vector3* p = c.Positions) h.Positions = Rlgl.LoadVertexBuffer(p, count * 12, false);
         Rlgl.SetVertexAttribute(0, 3, GlConst.Float, false, 0, 0);
         Rlgl.EnableVertexAttribute(0);
-        fixed (Vector2* p = tex) c.Uvs = Rlgl.LoadVertexBuffer(p, count * 8, false);
+        fixed (Vector2* p = c.Uvs) h.Uvs = Rlgl.LoadVertexBuffer(p, count * 8, false);
         Rlgl.SetVertexAttribute(1, 2, GlConst.Float, false, 0, 0);
         Rlgl.EnableVertexAttribute(1);
-        fixed (Vector3* p = nor) c.Normals = Rlgl.LoadVertexBuffer(p, count * 12, false);
+        fixed (Vector3* p = c.Normals) h.Normals = Rlgl.LoadVertexBuffer(p, count * 12, false);
         Rlgl.SetVertexAttribute(2, 3, GlConst.Float, false, 0, 0);
         Rlgl.EnableVertexAttribute(2);
-        if (col != null)
+        if (c.Colors != null)
         {
-            fixed (Color* p = col) c.Colors = Rlgl.LoadVertexBuffer(p, count * 16, false);
+            fixed (Color* p = c.Colors) h.Colors = Rlgl.LoadVertexBuffer(p, count * 16, false);
             Rlgl.SetVertexAttribute(ColorLocation, 4, GlConst.Float, false, 0, 0);
             Rlgl.EnableVertexAttribute(ColorLocation);
         }
-        fixed (ushort* p = idx) c.Indices = Rlgl.LoadVertexBufferElement(p, idx.Length * 2, false);
+        fixed (ushort* p = c.Indices) h.Indices = Rlgl.LoadVertexBufferElement(p, c.Indices.Length * 2, false);
         for (uint a = InstanceStream.FirstLocation; a <= InstanceStream.LastLocation; a++)
         {
             Rlgl.EnableVertexAttribute(a);
@@ -160,53 +95,22 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        chunks.Add(c);
-        local.Clear();
-        indices.Clear();
-    }
-
-    private static int[] Valid(int[] tri, int vertexCount)
-    {
-        int whole = tri.Length - tri.Length % 3;
-        for (int i = 0; i < whole; i++)
-            if ((uint)tri[i] >= (uint)vertexCount) return Array.Empty<int>();
-        return whole == tri.Length ? tri : tri[..whole];
-    }
-
-    private static Vector3[] SmoothNormals(Vector3[] v, int subMeshCount, Func<int, int[]> triangles)
-    {
-        var n = new Vector3[v.Length];
-        for (int s = 0; s < subMeshCount; s++)
-        {
-            var t = triangles(s);
-            for (int i = 0; i + 2 < t.Length; i += 3)
-            {
-                int a = t[i], b = t[i + 1], c = t[i + 2];
-                if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
-                var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-                n[a] += face; n[b] += face; n[c] += face;
-            }
-        }
-        for (int i = 0; i < n.Length; i++)
-        {
-            float len = n[i].Length();
-            n[i] = len > 1e-20f ? n[i] / len : Vector3.UnitY;
-        }
-        return n;
+        return h;
     }
 
     private void Release()
     {
-        foreach (var c in chunks)
+        foreach (var h in handles)
         {
-            Rlgl.UnloadVertexArray(c.Vao);
-            Rlgl.UnloadVertexBuffer(c.Positions);
-            Rlgl.UnloadVertexBuffer(c.Uvs);
-            Rlgl.UnloadVertexBuffer(c.Normals);
-            Rlgl.UnloadVertexBuffer(c.Indices);
-            if (c.Colors != 0) Rlgl.UnloadVertexBuffer(c.Colors);
+            Rlgl.UnloadVertexArray(h.Vao);
+            Rlgl.UnloadVertexBuffer(h.Positions);
+            Rlgl.UnloadVertexBuffer(h.Uvs);
+            Rlgl.UnloadVertexBuffer(h.Normals);
+            Rlgl.UnloadVertexBuffer(h.Indices);
+            if (h.Colors != 0) Rlgl.UnloadVertexBuffer(h.Colors);
         }
-        chunks.Clear();
+        handles.Clear();
+        Uploaded = false;
     }
 
     public void Dispose() => Release();

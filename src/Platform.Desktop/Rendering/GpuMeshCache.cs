@@ -7,36 +7,28 @@ internal sealed class GpuMeshCache : IDisposable
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> doomed = new();
-    private Mesh? current;
-    private readonly Func<int, int[]> trianglesOfCurrent;
+    private readonly bool upload;
 
-    public GpuMeshCache() => trianglesOfCurrent = s => current!.GetTriangles(s);
+    /// <summary>Without <paramref name="upload"/> meshes are only laid out, never sent to a graphics card (for tests).</summary>
+    public GpuMeshCache(bool upload = true) => this.upload = upload;
 
     public int Count => meshes.Count;
 
-    /// <summary>The uploaded copy of <paramref name="mesh"/>, uploading or refreshing it first when needed.</summary>
+    /// <summary>The drawable copy of <paramref name="mesh"/>, laid out (and uploaded) first when new or changed.</summary>
     public GpuMesh Get(Mesh mesh, int frame)
     {
         if (meshes.TryGetValue(mesh, out var gpu))
         {
             if (gpu.Version != mesh.Version || !ReferenceEquals(gpu.SourceVertices, mesh.Vertices))
-            {
-                current = mesh;
-                gpu.Rebuild(mesh.Vertices, mesh.Normals, mesh.UVs, mesh.Colors, mesh.SubMeshCount, trianglesOfCurrent);
-                current = null;
-                gpu.Version = mesh.Version;
-                gpu.SourceVertices = mesh.Vertices;
-            }
+                gpu.Replace(MeshLayout.Of(mesh), upload);
         }
         else
         {
-            current = mesh;
-            gpu = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.UVs, mesh.Colors, mesh.SubMeshCount, trianglesOfCurrent);
-            current = null;
-            gpu.Version = mesh.Version;
-            gpu.SourceVertices = mesh.Vertices;
+            gpu = GpuMesh.Create(MeshLayout.Of(mesh), upload);
             meshes[mesh] = gpu;
         }
+        gpu.Version = mesh.Version;
+        gpu.SourceVertices = mesh.Vertices;
         gpu.LastUsedFrame = frame;
         return gpu;
     }

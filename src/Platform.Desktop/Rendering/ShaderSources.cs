@@ -1,8 +1,9 @@
 namespace Platform.Desktop.Rendering;
 
 /// <summary>
-/// GLSL of the renderer: the mesh shaders (one source, a define per shader kind), the block-face shaders and the
-/// background gradient. <see cref="Lighting"/> is shared by the first two, so blocks and meshes are lit alike.
+/// GLSL of the renderer: the mesh shaders (one source, a define per shader kind, and WORLD for geometry already
+/// placed in the world), the block-face shaders and the background gradient. <see cref="Lighting"/> is shared by
+/// all of them, so blocks and meshes are lit alike.
 /// </summary>
 internal static class ShaderSources
 {
@@ -19,20 +20,38 @@ internal static class ShaderSources
             // Sky-lit from above, a little darker underneath.
             vec3 ambient = uAmbient * (0.62 + 0.18 * n.y);
             vec3 v = normalize(uCameraPos - world);
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
+            float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim = edge * edge * edge;
             return albedo * (ambient + uLightColor * (0.78 * diffuse)) + rim * 0.16 * (0.5 * albedo + 0.5 * uLightColor);
         }
 
-        // Cut faces read as flat, bright flesh: little shading, no rim.
-        vec3 shadeCut(vec3 albedo, vec3 n)
+        // Cut flesh: a high, neutral floor so its own colour shows whichever way the cut faces, a touch of the
+        // sun's warmth on the lit side, and a soft wet sheen; no cool ambient, which would turn cream to khaki.
+        vec3 shadeCut(vec3 albedo, vec3 n, vec3 world)
         {
-            float d = max(dot(n, uLightDir), 0.0);
-            return albedo * (0.7 * (uAmbient + vec3(0.35)) + 0.3 * uLightColor * d);
+            float diffuse = max(dot(n, uLightDir), 0.0);
+            vec3 sun = mix(vec3(1.0), uLightColor, 0.4);
+            vec3 c = albedo * (0.86 + 0.22 * diffuse) * mix(vec3(1.0), sun, diffuse);
+            vec3 v = normalize(uCameraPos - world);
+            float sheen = pow(max(dot(n, normalize(uLightDir + v)), 0.0), 28.0);
+            return min(c + sheen * 0.22 * uLightColor, vec3(1.0));
         }
 
         """;
 
+    /// <summary>
+    /// Instanced meshes (locations 3..9 carry the instance, 10 the vertex colour), or with WORLD the world
+    /// stream's vertices (position, normal and final colour at 0, 2 and 3). Only what a kind uses is passed on:
+    /// software rasterisers pay for every interpolated value of every triangle.
+    /// </summary>
     public const string MeshVertex = """
+        uniform mat4 uViewProj;
+
+        #ifdef WORLD
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 2) in vec3 aNormal;
+        layout(location = 3) in vec4 aColor;
+        #else
         layout(location = 0) in vec3 aPosition;
         layout(location = 1) in vec2 aUv;
         layout(location = 2) in vec3 aNormal;
@@ -44,79 +63,107 @@ internal static class ShaderSources
         layout(location = 8) in vec4 iA;
         layout(location = 9) in vec4 iB;
         layout(location = 10) in vec4 aColor;
-
-        uniform mat4 uViewProj;
         uniform vec2 uMeshY;
+        out vec2 vUv;
+        #endif
 
+        #ifndef UNLIT
         out vec3 vWorld;
         out vec3 vNormal;
-        out vec2 vUv;
+        #endif
         out vec4 vColor;
-        out vec4 vA;
-        out vec4 vB;
-        out float vHeight;
+        #ifdef SLICABLE
+        flat out vec3 vPoint1;
+        flat out vec3 vPoint2;
+        #endif
 
         void main()
         {
+        #ifdef WORLD
+            vec4 world = vec4(aPosition, 1.0);
+            vColor = aColor;
+        #ifndef UNLIT
+            vNormal = aNormal;
+        #endif
+        #else
             // The rows of the System.Numerics world matrix arrive as columns: this is the matrix for column vectors.
             mat4 model = mat4(iRow0, iRow1, iRow2, iRow3);
             vec4 world = model * vec4(aPosition, 1.0);
+        #ifndef UNLIT
             mat3 m = mat3(model);
             // Cofactor matrix: normals stay perpendicular under non-uniform scale.
             vNormal = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * aNormal;
-            vWorld = world.xyz;
+        #endif
         #ifdef UV_RECT
             vUv = iA.xy + aUv * iA.zw;
         #else
             vUv = aUv;
         #endif
             vColor = iColor * aColor;
-            vA = iA;
-            vB = iB;
-            vHeight = clamp((aPosition.y - uMeshY.x) * uMeshY.y, 0.0, 1.0);
+        #ifdef GRASS
+            // The two tints run from the mesh's bottom to its top; linear, so it can be done per corner.
+            vColor.rgb *= mix(iA.rgb, iB.rgb, clamp((aPosition.y - uMeshY.x) * uMeshY.y, 0.0, 1.0));
+        #endif
+        #ifdef SLICABLE
+            vPoint1 = iA.xyz;
+            vPoint2 = iB.xyz;
+        #endif
+        #endif
+        #ifndef UNLIT
+            vWorld = world.xyz;
+        #endif
             gl_Position = uViewProj * world;
         }
         """;
 
     public const string MeshFragment = """
+        #ifndef UNLIT
         in vec3 vWorld;
         in vec3 vNormal;
-        in vec2 vUv;
+        #endif
         in vec4 vColor;
-        in vec4 vA;
-        in vec4 vB;
-        in float vHeight;
-
+        #ifndef WORLD
+        in vec2 vUv;
         uniform sampler2D uTexture;
+        #endif
+        #ifdef SLICABLE
+        flat in vec3 vPoint1;
+        flat in vec3 vPoint2;
+        #endif
 
         out vec4 fragColor;
 
         void main()
         {
+        #ifdef WORLD
+            vec4 base = vColor;
+        #else
             vec4 base = vColor * texture(uTexture, vUv);
+        #endif
         #ifdef UNLIT
             if (base.a < 0.004) discard;
             fragColor = base;
         #else
             // OpenGL calls our clockwise front faces back faces.
             vec3 n = normalize(gl_FrontFacing ? -vNormal : vNormal);
-        #ifdef GRASS
-            base.rgb *= mix(vA.rgb, vB.rgb, vHeight);
-        #endif
         #ifdef CUT_FACE
-            vec3 c = shadeCut(base.rgb, n);
+            vec3 c = shadeCut(base.rgb, n, vWorld);
         #else
             vec3 c = shade(base.rgb, n, vWorld);
         #endif
         #ifdef SLICABLE
-            vec3 axis = vB.xyz - vA.xyz;
+            // The two points mark the way the halves fly apart. The mesh keeps its own colours: it only brightens
+            // a little toward the first point, and a faint soft line glows where the plane half-way between the
+            // points crosses it.
+            vec3 axis = vPoint2 - vPoint1;
             float len2 = dot(axis, axis);
             if (len2 > 1e-8)
             {
-                float t = dot(vWorld - vA.xyz, axis) / len2;
-                float w = max(fwidth(t), 1e-4);
-                float band = smoothstep(-w, w, t) * (1.0 - smoothstep(1.0 - w, 1.0 + w, t));
-                c = mix(c, c * 1.25 + vec3(0.2), band);
+                float t = clamp(dot(vWorld - vPoint1, axis) / len2, 0.0, 1.0);
+                float across = (t - 0.5) * sqrt(len2);
+                float line = exp(-across * across * 180.0);
+                c *= 1.0 + 0.08 * (0.5 - t);
+                c += line * 0.07 * (vec3(1.0) - c);
             }
         #endif
             fragColor = vec4(c, base.a);
@@ -125,8 +172,8 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Block faces already placed in the world with their final colour (grass tints applied). A face is flat, so it
-    /// is lit per corner and only its colour is interpolated: the cheapest thing software rendering can be given.
+    /// Block faces already placed in the world with their final colour (tints applied). A face is flat, so it is
+    /// lit per corner and only its colour is interpolated: the cheapest thing software rendering can be given.
     /// </summary>
     public const string FaceVertex = """
         layout(location = 0) in vec3 aPosition;
@@ -135,14 +182,19 @@ internal static class ShaderSources
 
         uniform mat4 uViewProj;
 
+        #ifdef FLAT
+        // Each triangle takes the colour of its last corner (OpenGL's default provoking vertex).
+        flat out vec4 vColor;
+        #else
         out vec4 vColor;
+        #endif
 
         void main()
         {
         #if defined(UNLIT)
             vColor = aColor;
         #elif defined(CUT_FACE)
-            vColor = vec4(shadeCut(aColor.rgb, aNormal), aColor.a);
+            vColor = vec4(shadeCut(aColor.rgb, aNormal, aPosition), aColor.a);
         #else
             vColor = vec4(shade(aColor.rgb, aNormal, aPosition), aColor.a);
         #endif
@@ -151,7 +203,11 @@ internal static class ShaderSources
         """;
 
     public const string FaceFragment = """
+        #ifdef FLAT
+        flat in vec4 vColor;
+        #else
         in vec4 vColor;
+        #endif
         out vec4 fragColor;
         void main() { fragColor = vColor; }
         """;

@@ -19,6 +19,10 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int KeepUnusedFrames = 300;
     private readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> doomed = new();
+    private readonly bool upload;
+
+    /// <summary>Without <paramref name="upload"/> textures are only inspected, never sent to a graphics card (for tests).</summary>
+    public TextureCache(bool upload = true) => this.upload = upload;
 
     public GpuTexture Get(Texture texture, int frame)
     {
@@ -26,17 +30,29 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             gpu = new GpuTexture();
             textures[texture] = gpu;
-            Upload(texture, gpu);
+            Upload(texture, gpu, upload);
         }
-        else if (gpu.Version != texture.Version || gpu.Smooth != texture.Smooth) Upload(texture, gpu);
+        else if (gpu.Version != texture.Version || gpu.Smooth != texture.Smooth) Upload(texture, gpu, upload);
         gpu.LastUsedFrame = frame;
         return gpu;
     }
 
-    private static void Upload(Texture t, GpuTexture gpu)
+    private static void Upload(Texture t, GpuTexture gpu, bool upload)
     {
         var pixels = t.Pixels;
-        fixed (byte* p = pixels)
+        if (upload) Send(t, gpu);
+        gpu.Width = t.Width;
+        gpu.Height = t.Height;
+        gpu.Version = t.Version;
+        gpu.Smooth = t.Smooth;
+        bool alpha = false;
+        for (int i = 3; i < pixels.Length && !alpha; i += 4) alpha = pixels[i] < 255;
+        gpu.HasAlpha = alpha;
+    }
+
+    private static void Send(Texture t, GpuTexture gpu)
+    {
+        fixed (byte* p = t.Pixels)
         {
             // Our rows run bottom first, as OpenGL's texture rows do, so v = 0 is the bottom edge.
             if (gpu.Id != 0 && gpu.Width == t.Width && gpu.Height == t.Height)
@@ -52,13 +68,6 @@ internal sealed unsafe class TextureCache : IDisposable
         Rlgl.TextureParameters(gpu.Id, GlConst.TextureMagFilter, filter);
         Rlgl.TextureParameters(gpu.Id, GlConst.TextureWrapS, GlConst.ClampToEdge);
         Rlgl.TextureParameters(gpu.Id, GlConst.TextureWrapT, GlConst.ClampToEdge);
-        gpu.Width = t.Width;
-        gpu.Height = t.Height;
-        gpu.Version = t.Version;
-        gpu.Smooth = t.Smooth;
-        bool alpha = false;
-        for (int i = 3; i < pixels.Length && !alpha; i += 4) alpha = pixels[i] < 255;
-        gpu.HasAlpha = alpha;
     }
 
     public void Sweep(int frame)
@@ -67,7 +76,7 @@ internal sealed unsafe class TextureCache : IDisposable
             if (frame - gpu.LastUsedFrame > KeepUnusedFrames) doomed.Add(texture);
         for (int i = 0; i < doomed.Count; i++)
         {
-            Rlgl.UnloadTexture(textures[doomed[i]].Id);
+            if (textures[doomed[i]].Id != 0) Rlgl.UnloadTexture(textures[doomed[i]].Id);
             textures.Remove(doomed[i]);
         }
         doomed.Clear();
@@ -75,7 +84,8 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var gpu in textures.Values) Rlgl.UnloadTexture(gpu.Id);
+        foreach (var gpu in textures.Values)
+            if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
         textures.Clear();
     }
 }

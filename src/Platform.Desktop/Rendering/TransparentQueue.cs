@@ -62,7 +62,7 @@ internal sealed class TransparentQueue
             if (draws.Count > own)
             {
                 ref var prev = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(draws)[^1];
-                if (prev.Face < 0 && prev.Mesh == it.Mesh && prev.SubMesh == it.SubMesh && prev.Kind == it.Kind
+                if (prev.Source == DrawSource.Instances && prev.Mesh == it.Mesh && prev.SubMesh == it.SubMesh && prev.Kind == it.Kind
                     && prev.Texture == it.Texture && prev.DoubleSided == it.DoubleSided && prev.First + prev.Count == first)
                 {
                     prev.Count += it.Count;
@@ -71,7 +71,7 @@ internal sealed class TransparentQueue
             }
             draws.Add(new DrawItem
             {
-                Mesh = it.Mesh, SubMesh = it.SubMesh, Face = -1, Kind = it.Kind, Texture = it.Texture,
+                Source = DrawSource.Instances, Mesh = it.Mesh, SubMesh = it.SubMesh, Kind = it.Kind, Texture = it.Texture,
                 First = first, Count = it.Count, DoubleSided = it.DoubleSided,
             });
         }

@@ -1,0 +1,269 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Platform.Desktop.Rendering;
+
+/// <summary>
+/// The processor's half of drawing a frame: the main camera's view, the light, every visible mesh, sprite and
+/// confetti piece sorted into draws, with their instances and world-space geometry written out ready to upload.
+/// Opaque instances are batched by mesh, sub-mesh, shader kind and texture (colour rides with each instance, so
+/// it never splits a batch); blocks go through the face culler, small meshes into the world stream, blended
+/// things far to near after everything opaque. Nothing here touches the graphics card.
+/// </summary>
+internal sealed class FramePlan
+{
+    private static readonly int TintLow = ShaderProperty.ToId("Color_5587ACD3");
+    private static readonly int TintHigh = ShaderProperty.ToId("Color_B6543DC1");
+    private static readonly Vector3 DefaultToLight = Vector3.Normalize(new Vector3(-0.45f, 0.8f, 0.35f));
+    private static readonly Vector3 DefaultLightColor = new(1f, 0.95f, 0.86f);
+    private static readonly Vector3 DefaultAmbient = new(0.45f, 0.5f, 0.6f);
+    private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
+    private static readonly int KindCount = Enum.GetValues<ShaderKind>().Length;
+
+    private readonly GpuMeshCache meshes;
+    private readonly TextureCache textures;
+    private readonly QuadGatherer quads;
+    private readonly TransparentQueue transparent = new();
+    private readonly List<Batch> merged = new();
+
+    public FramePlan(GpuMeshCache meshes, TextureCache textures, GpuMesh quad)
+    {
+        this.meshes = meshes;
+        this.textures = textures;
+        quads = new QuadGatherer(quad);
+    }
+
+    public InstanceStream Instances { get; } = new();
+    public WorldStream World { get; } = new();
+    public BatchSet Batches { get; } = new();
+    public BoxFaceCuller Culler { get; } = new();
+    /// <summary>This frame's draws: <see cref="OpaqueCount"/> opaque ones first, then the blended ones in drawing order.</summary>
+    public List<DrawItem> Draws { get; } = new();
+    public int OpaqueCount { get; private set; }
+
+    public Camera? Camera { get; private set; }
+    /// <summary>The first background-gradient material met, drawn behind everything.</summary>
+    public Material? Background { get; private set; }
+    public Matrix4x4 ViewProjection { get; private set; }
+    public Vector3 CameraPosition { get; private set; }
+    public Vector3 ToLight { get; private set; }
+    public Vector3 LightColor { get; private set; }
+    public Vector3 Ambient { get; private set; }
+
+    /// <summary>Plans <paramref name="engine"/>'s frame for a view <paramref name="aspect"/> wide per unit of height.</summary>
+    public void Build(Engine engine, float aspect, int frame)
+    {
+        Instances.Reset();
+        World.Reset();
+        Batches.Clear();
+        transparent.Clear();
+        merged.Clear();
+        Draws.Clear();
+        Culler.BeginFrame();
+        OpaqueCount = 0;
+        Background = null;
+        Camera = MainCamera(engine);
+        if (Camera == null) return;
+
+        var ct = Camera.Transform;
+        CameraPosition = ct.Position;
+        var forward = ct.Forward;
+        ViewProjection = ViewMath.ViewProjection(CameraPosition, ct.Rotation, Camera.FieldOfView, aspect, Camera.NearClip, Camera.FarClip);
+        PickLight(engine);
+
+        GatherMeshes(engine, forward, frame);
+        var view = new ViewFrame(CameraPosition, forward, ct.Right, ct.Up);
+        quads.GatherSprites(engine, view, transparent, textures, frame);
+        quads.GatherConfetti(engine, view, transparent);
+
+        var cull = new CullView(CameraPosition, forward, Camera.NearClip);
+        var active = Batches.Active;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var b = active[i];
+            var mesh = b.Key.Mesh;
+            if (b.Key.SubMesh == 0 && mesh.BoxFaces != null) Culler.Cull(b, cull, frame, Instances, World, Draws);
+            else if (mesh.IsSmall && b.Key.Texture == null && b.Key.Kind != ShaderKind.Slicable) merged.Add(b);
+            else
+            {
+                int first = Instances.Append(b.Items.AsSpan(0, b.Count));
+                Draws.Add(new DrawItem { Source = DrawSource.Instances, Mesh = mesh, SubMesh = b.Key.SubMesh, Kind = b.Key.Kind, Texture = b.Key.Texture, First = first, Count = b.Count });
+            }
+        }
+        WriteMerged();
+        OpaqueCount = Draws.Count;
+        CollectionsMarshal.AsSpan(Draws).Sort(OpaqueOrder);
+        transparent.Flush(Instances, Draws);
+    }
+
+    private void GatherMeshes(Engine engine, Vector3 forward, int frame)
+    {
+        var renderers = engine.Tracked<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled) continue;
+            var obj = r.SceneObject;
+            if (!obj.ActiveInHierarchy) continue;
+            var mesh = obj.GetComponent<MeshFilter>()?.Mesh;
+            var mats = r.SharedMaterials;
+            if (mesh == null || mats.Length == 0) continue;
+            GpuMesh? gpu = null;
+            Matrix4x4 world = default;
+            int subs = Math.Min(mesh.SubMeshCount, mats.Length);
+            for (int s = 0; s < subs; s++)
+            {
+                var m = mats[s];
+                if (m == null) continue;
+                if (m.Shader == ShaderKind.BackgroundGradient)
+                {
+                    Background ??= m;
+                    continue;
+                }
+                if (gpu == null)
+                {
+                    if (mesh.Vertices.Length == 0) break;
+                    gpu = meshes.Get(mesh, frame);
+                    world = r.Transform.LocalToWorld;
+                }
+                if (gpu.SubMesh(s).Length == 0) continue;
+                var tex = m.Texture != null ? textures.Get(m.Texture, frame) : null;
+                var color = m.GetVector(ShaderProperty.Color);
+                if (color.W < 0.999f || tex is { HasAlpha: true })
+                {
+                    int at = transparent.Reserve(1);
+                    Fill(ref transparent.Data(at), world, m, color);
+                    var centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
+                    transparent.Add(new TransparentItem
+                    {
+                        Depth = Vector3.Dot(centre - CameraPosition, forward), Mesh = gpu, SubMesh = s, Kind = m.Shader,
+                        Texture = tex, First = at, Count = 1,
+                    });
+                }
+                else Fill(ref Batches.Add(new BatchKey(gpu, s, m.Shader, tex)), world, m, color);
+            }
+        }
+    }
+
+    private static void Fill(ref InstanceData d, in Matrix4x4 world, Material m, Vector4 color)
+    {
+        d.World = world;
+        d.Color = color;
+        switch (m.Shader)
+        {
+            case ShaderKind.Slicable:
+                d.A = m.GetVector(ShaderProperty.Point1);
+                d.B = m.GetVector(ShaderProperty.Point2);
+                break;
+            case ShaderKind.GrassBlock:
+                d.A = m.HasProperty(TintLow) ? m.GetVector(TintLow) : Vector4.One;
+                d.B = m.HasProperty(TintHigh) ? m.GetVector(TintHigh) : Vector4.One;
+                break;
+            default:
+                d.A = InstanceData.FullRect;
+                d.B = default;
+                break;
+        }
+    }
+
+    /// <summary>Writes the copies of small meshes into the world stream, one run per shader kind.</summary>
+    private void WriteMerged()
+    {
+        if (merged.Count == 0) return;
+        for (int kind = 0; kind < KindCount; kind++)
+        {
+            var template = new DrawItem { Source = DrawSource.WorldMeshes, Kind = (ShaderKind)kind };
+            bool open = false;
+            for (int i = 0; i < merged.Count; i++)
+            {
+                var b = merged[i];
+                if ((int)b.Key.Kind != kind) continue;
+                if (!open) { World.OpenRun(); open = true; }
+                WriteCopies(b, template);
+            }
+            if (open) World.CloseRun(Draws, template);
+        }
+    }
+
+    private void WriteCopies(Batch batch, in DrawItem template)
+    {
+        var layout = batch.Key.Mesh.Layout;
+        var (used, indices) = layout.Compact(batch.Key.SubMesh);
+        if (indices.Length == 0) return;
+        var chunk = layout.Chunks[0];
+        var colors = chunk.Colors;
+        bool grass = batch.Key.Kind == ShaderKind.GrassBlock;
+        var heights = layout.HeightRange;
+        for (int n = 0; n < batch.Count; n++)
+        {
+            ref readonly var d = ref batch.Items[n];
+            ref readonly var m = ref d.World;
+            var (at, index) = World.Reserve(used.Length, indices.Length, Draws, template);
+            for (int k = 0; k < indices.Length; k++) World.SetIndex(index + k, at + indices[k]);
+            var r0 = new Vector3(m.M11, m.M12, m.M13);
+            var r1 = new Vector3(m.M21, m.M22, m.M23);
+            var r2 = new Vector3(m.M31, m.M32, m.M33);
+            // Cofactor rows: normals stay perpendicular under non-uniform scale, as in the instanced shader.
+            Vector3 c0 = Vector3.Cross(r1, r2), c1 = Vector3.Cross(r2, r0), c2 = Vector3.Cross(r0, r1);
+            uint flat = WorldStream.Pack(d.Color);
+            for (int k = 0; k < used.Length; k++)
+            {
+                int src = used[k];
+                ref var v = ref World.Vertex(at + k);
+                var p = chunk.Positions[src];
+                var nrm = chunk.Normals[src];
+                v.Position = Vector3.Transform(p, m);
+                v.Normal = nrm.X * c0 + nrm.Y * c1 + nrm.Z * c2;
+                if (colors == null && !grass) v.Color = flat;
+                else
+                {
+                    var c = d.Color;
+                    if (colors != null) c *= colors[src].ToVector4();
+                    if (grass) c *= Vector4.Lerp(d.A, d.B, Math.Clamp((p.Y - heights.X) * heights.Y, 0f, 1f));
+                    v.Color = WorldStream.Pack(c);
+                }
+            }
+        }
+    }
+
+    private void PickLight(Engine engine)
+    {
+        ToLight = DefaultToLight;
+        LightColor = DefaultLightColor;
+        Ambient = DefaultAmbient;
+        var lights = engine.Tracked<Light>();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.SceneObject.ActiveInHierarchy) continue;
+            var dir = l.Direction;
+            if (dir.LengthSquared() > 1e-12f) ToLight = -Vector3.Normalize(dir);
+            LightColor = new Vector3(l.Color.r, l.Color.g, l.Color.b) * l.Intensity;
+            Ambient = new Vector3(l.Ambient.r, l.Ambient.g, l.Ambient.b);
+            break;
+        }
+    }
+
+    private static Camera? MainCamera(Engine engine)
+    {
+        var set = engine.Tracked<Camera>();
+        Camera? best = null;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var c = set[i];
+            if (!c.SceneObject.ActiveInHierarchy) continue;
+            if (best == null || c.Depth < best.Depth) best = c;
+        }
+        return best;
+    }
+
+    /// <summary>Opaque draws grouped by shader kind, then by where their geometry comes from, then by mesh, so programs and vertex arrays switch rarely.</summary>
+    private static int CompareOpaque(DrawItem a, DrawItem b)
+    {
+        if (a.Kind != b.Kind) return ((int)a.Kind).CompareTo((int)b.Kind);
+        if (a.Source != b.Source) return ((int)a.Source).CompareTo((int)b.Source);
+        if (a.InWorldStream) return a.First.CompareTo(b.First);
+        return RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+    }
+}

@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+
+namespace Platform.Desktop.Rendering;
+
+/// <summary>
+/// glFlush and the renderer's name, straight from the system's OpenGL library (rlgl offers neither). A software
+/// rasteriser starts filling pixels on its worker threads only when commands are flushed, so flushing now and
+/// then during a frame lets it fill the first draws while the rest are still being set up.
+/// </summary>
+internal static unsafe class GlFlush
+{
+    private const uint GlRenderer = 0x1F01;
+    private static readonly delegate* unmanaged<void> flush;
+    private static readonly delegate* unmanaged<uint, byte*> getString;
+
+    static GlFlush()
+    {
+        if (!TryOpen(out var lib)) return;
+        if (NativeLibrary.TryGetExport(lib, "glFlush", out var f)) flush = (delegate* unmanaged<void>)f;
+        if (NativeLibrary.TryGetExport(lib, "glGetString", out var g)) getString = (delegate* unmanaged<uint, byte*>)g;
+    }
+
+    public static void Flush()
+    {
+        if (flush != null) flush();
+    }
+
+    /// <summary>The current context's renderer string (after the window is open), or empty.</summary>
+    public static string Renderer()
+    {
+        if (getString == null) return "";
+        var s = getString(GlRenderer);
+        return s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
+    }
+
+    /// <summary>Whether <paramref name="renderer"/> names a rasteriser that runs on the processor.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software", StringComparison.OrdinalIgnoreCase);
+
+    private static bool TryOpen(out nint lib)
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out lib)) return true;
+        lib = 0;
+        return false;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Platform.Desktop.Rendering;
+
+/// <summary>One vertex already placed in the world, with its normal and final colour.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct WorldVertex
+{
+    public const int Stride = 28;
+    public Vector3 Position;
+    public Vector3 Normal;
+    /// <summary>RGBA, one byte each, red first in memory.</summary>
+    public uint Color;
+}
+
+/// <summary>
+/// This frame's world-space geometry: the visible faces of blocks and the copies of small meshes, written on the
+/// processor and drawn in a few large plain draws. Software OpenGL pays a fixed price per draw and per instance,
+/// so hundreds of small instances cost far more than the same triangles in one vertex array. Vertices are
+/// grouped in segments of at most 65,535 so 16-bit indices reach them; a run of geometry that crosses a segment
+/// boundary becomes one draw per segment.
+/// </summary>
+internal sealed unsafe class WorldStream : IDisposable
+{
+    public const int MaxSegmentVertices = 65535;
+    private const int UnsignedByte = 0x1401;
+
+    private WorldVertex[] vertices = new WorldVertex[4096];
+    private ushort[] indices = new ushort[6144];
+    private int segmentBase;
+    private int runFirstIndex, runBase;
+    private bool runOpen;
+    private uint vao, vbo, ibo;
+    private int vboCapacity, iboCapacity;
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+
+    public void Reset()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        segmentBase = 0;
+        runOpen = false;
+    }
+
+    public ref WorldVertex Vertex(int index) => ref vertices[index];
+    public ushort Index(int index) => indices[index];
+    /// <summary>First vertex of the segment the next geometry goes into.</summary>
+    public int SegmentBase => segmentBase;
+
+    /// <summary>Starts a run of geometry that is drawn with one shader.</summary>
+    public void OpenRun()
+    {
+        runOpen = true;
+        runFirstIndex = IndexCount;
+        runBase = segmentBase;
+    }
+
+    /// <summary>Ends the run, adding one draw per segment it covers, all shaped like <paramref name="template"/>.</summary>
+    public void CloseRun(List<DrawItem> draws, in DrawItem template)
+    {
+        if (!runOpen) return;
+        runOpen = false;
+        AddPiece(draws, template);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices relative to the
+    /// returned first vertex (so an index k means vertex first + k). Returns the first vertex and index.
+    /// </summary>
+    public (int vertex, int index) Reserve(int vertexCount, int indexCount, List<DrawItem> draws, in DrawItem template)
+    {
+        if (VertexCount + vertexCount - segmentBase > MaxSegmentVertices)
+        {
+            // A new segment: what the run has so far becomes a draw of its own.
+            if (runOpen) AddPiece(draws, template);
+            segmentBase = VertexCount;
+            runFirstIndex = IndexCount;
+            runBase = segmentBase;
+        }
+        if (VertexCount + vertexCount > vertices.Length) Array.Resize(ref vertices, Math.Max(VertexCount + vertexCount, vertices.Length * 2));
+        if (IndexCount + indexCount > indices.Length) Array.Resize(ref indices, Math.Max(IndexCount + indexCount, indices.Length * 2));
+        int v = VertexCount, i = IndexCount;
+        VertexCount += vertexCount;
+        IndexCount += indexCount;
+        return (v, i);
+    }
+
+    /// <summary>Writes index <paramref name="at"/> as vertex <paramref name="vertex"/> of the current segment.</summary>
+    public void SetIndex(int at, int vertex) => indices[at] = (ushort)(vertex - segmentBase);
+
+    /// <summary>A quad of four reserved vertices from <paramref name="firstVertex"/>: triangles (0, 1, 2) and (0, 2, 3).</summary>
+    public void QuadIndices(int at, int firstVertex)
+    {
+        ushort b = (ushort)(firstVertex - segmentBase);
+        indices[at] = b; indices[at + 1] = (ushort)(b + 1); indices[at + 2] = (ushort)(b + 2);
+        indices[at + 3] = b; indices[at + 4] = (ushort)(b + 2); indices[at + 5] = (ushort)(b + 3);
+    }
+
+    private void AddPiece(List<DrawItem> draws, in DrawItem template)
+    {
+        int count = IndexCount - runFirstIndex;
+        if (count <= 0) return;
+        var d = template;
+        d.First = runFirstIndex;
+        d.Count = count;
+        d.Base = runBase;
+        draws.Add(d);
+    }
+
+    public void Upload()
+    {
+        if (VertexCount == 0) return;
+        if (vao == 0)
+        {
+            vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.EnableVertexAttribute(3);
+            Rlgl.DisableVertexArray();
+        }
+        if (VertexCount > vboCapacity)
+        {
+            if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+            vboCapacity = Math.Max(VertexCount, vboCapacity * 2);
+            vbo = Rlgl.LoadVertexBuffer(null, vboCapacity * WorldVertex.Stride, true);
+        }
+        fixed (WorldVertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, VertexCount * WorldVertex.Stride, 0);
+        // The element buffer belongs to the vertex array: binding it with another array bound would rewire that one.
+        Rlgl.EnableVertexArray(vao);
+        if (IndexCount > iboCapacity)
+        {
+            if (ibo != 0) Rlgl.UnloadVertexBuffer(ibo);
+            iboCapacity = Math.Max(IndexCount, iboCapacity * 2);
+            ibo = Rlgl.LoadVertexBufferElement(null, iboCapacity * 2, true);
+        }
+        fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ibo, p, IndexCount * 2, 0);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draws indices [first, first + count) of the segment starting at vertex <paramref name="segment"/>.</summary>
+    public void Draw(int segment, int first, int count, FrameStats stats)
+    {
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableVertexBuffer(vbo);
+        int at = segment * WorldVertex.Stride;
+        Rlgl.SetVertexAttribute(0, 3, GlConst.Float, false, WorldVertex.Stride, at);
+        Rlgl.SetVertexAttribute(2, 3, GlConst.Float, false, WorldVertex.Stride, at + 12);
+        Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, WorldVertex.Stride, at + 24);
+        Rlgl.DrawVertexArrayElements(first, count, null);
+        stats.CountDraw();
+    }
+
+    public static uint Pack(Vector4 c)
+    {
+        uint r = (uint)Math.Clamp((int)(c.X * 255f + 0.5f), 0, 255);
+        uint g = (uint)Math.Clamp((int)(c.Y * 255f + 0.5f), 0, 255);
+        uint b = (uint)Math.Clamp((int)(c.Z * 255f + 0.5f), 0, 255);
+        uint a = (uint)Math.Clamp((int)(c.W * 255f + 0.5f), 0, 255);
+        return r | (g << 8) | (b << 16) | (a << 24);
+    }
+
+    public void Dispose()
+    {
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        if (ibo != 0) Rlgl.UnloadVertexBuffer(ibo);
+        vao = vbo = ibo = 0;
+        vboCapacity = iboCapacity = 0;
+    }
+}
