@@ -137,6 +137,7 @@ public sealed class DesktopHost : IDisposable
             renderer.Draw(engine, Area, Raylib.GetRenderHeight(), Stats);
             ui.Draw(engine, Area, Stats);
             overlay.Draw(Area, Stats, renderer.FacesDrawn, renderer.FacesCovered, engine.Scenes.ActiveIndex);
+            Haptics.HapticBuzz.Draw(Area);
         }
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) saved = Screenshot.Save(screenshotPath, engine.Log);
