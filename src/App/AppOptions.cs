@@ -15,6 +15,10 @@ public sealed record AppOptions
     public bool Profile { get; init; }
     /// <summary>Hidden <c>--soak-report</c>: a line per level start with the live objects and the managed memory.</summary>
     public bool SoakReport { get; init; }
+    /// <summary>Initial window client size in pixels (<c>--window WxH</c>); null for the default window.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>Blocks of the gallery's measuring wall (<c>--gallery-blocks N</c>); null for the usual gallery.</summary>
+    public int? GalleryBlocks { get; init; }
     /// <summary>Seconds per frame in headless runs.</summary>
     public float FixedDelta { get; init; } = 1f / 60f;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using App.Autoplay;
 using Platform.Desktop;
 
@@ -6,12 +7,15 @@ namespace App;
 /// <summary>Runs the game in a window.</summary>
 public static class DesktopRunner
 {
-    /// <summary>Environment variable naming an exact window size such as "540x960" (not shrunk to the monitor).</summary>
+    /// <summary>
+    /// Environment variable naming an exact window size such as "540x960" (not shrunk to the monitor), for when the
+    /// command line cannot be changed; <c>--window</c> wins over it.
+    /// </summary>
     public const string WindowSizeVariable = "TRIMSLICE_WINDOW";
 
     public static int Run(Engine engine, AppOptions options)
     {
-        using var host = new DesktopHost(engine, Settings(engine));
+        using var host = new DesktopHost(engine, Settings(engine, options));
         IAutoPlayer? player = null;
         int playerScene = int.MinValue;
         int frames = options.Frames ?? -1;
@@ -57,14 +61,28 @@ public static class DesktopRunner
         return wantShot && !shot ? 1 : 0;
     }
 
-    private static DesktopSettings Settings(Engine engine)
+    /// <summary>A size such as "720x1280" (either case of x), or null when it is not one.</summary>
+    public static (int Width, int Height)? ParseSize(string text)
     {
+        var parts = text.Trim().Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w > 0 && h > 0)
+            return (w, h);
+        return null;
+    }
+
+    private static DesktopSettings Settings(Engine engine, AppOptions options)
+    {
+        // An exact size asked for is kept as it is, not shrunk to fit the monitor.
+        if (options.WindowSize is { } asked)
+            return new DesktopSettings { Title = GameHost.ProductName, Width = asked.Width, Height = asked.Height, FitToMonitor = false };
         var size = Environment.GetEnvironmentVariable(WindowSizeVariable);
         if (!string.IsNullOrWhiteSpace(size))
         {
-            var parts = size.Split('x', 'X');
-            if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0)
-                return new DesktopSettings { Title = GameHost.ProductName, Width = w, Height = h, FitToMonitor = false };
+            if (ParseSize(size) is { } fromVariable)
+                return new DesktopSettings { Title = GameHost.ProductName, Width = fromVariable.Width, Height = fromVariable.Height, FitToMonitor = false };
             engine.Log.Warning($"{WindowSizeVariable}='{size}' is not a size like 540x960; using the default window.");
         }
         return new DesktopSettings { Title = GameHost.ProductName };

@@ -17,12 +17,15 @@ public static class Program
         var reset = new Option<bool>("--reset") { Description = "Forget saved progress first." };
         var alternate = new Option<bool>("--alternate-pictures") { Description = "Build the picture-reveal scene in its alternate picture mode." };
         var profile = new Option<bool>("--profile") { Description = "With --headless --frames N: measure each frame's own work and print the figures at exit." };
+        var window = new Option<string?>("--window") { Description = "Initial window size in pixels, such as 720x1280 (windowed)." };
+        var galleryBlocks = new Option<int?>("--gallery-blocks") { Description = "The gallery scene shows only a wall of N blocks and draws as fast as it can, to measure the renderer." };
         // For long test runs (tools/soak): one line per level start with the live objects and the managed memory.
         var soakReport = new Option<bool>("--soak-report") { Hidden = true };
 
         var root = new RootCommand("Trim & Slice: a picture-reveal mowing game and a slicing game, played with one finger.")
         {
             scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile, soakReport,
+            window, galleryBlocks,
         };
         root.SetAction(parse =>
         {
@@ -39,6 +42,21 @@ public static class Program
                 Console.Error.WriteLine("--frames must be zero or more.");
                 return 2;
             }
+            (int, int)? windowSize = null;
+            if (parse.GetValue(window) is { } windowText)
+            {
+                windowSize = DesktopRunner.ParseSize(windowText);
+                if (windowSize == null)
+                {
+                    Console.Error.WriteLine($"--window '{windowText}' is not a size like 720x1280.");
+                    return 2;
+                }
+            }
+            if (parse.GetValue(galleryBlocks) is <= 0)
+            {
+                Console.Error.WriteLine("--gallery-blocks must be one or more.");
+                return 2;
+            }
             var options = new AppOptions
             {
                 Scene = index.Value,
@@ -52,6 +70,8 @@ public static class Program
                 AlternatePictures = parse.GetValue(alternate),
                 Profile = parse.GetValue(profile),
                 SoakReport = parse.GetValue(soakReport),
+                WindowSize = windowSize,
+                GalleryBlocks = parse.GetValue(galleryBlocks),
             };
             return Run(options);
         });
@@ -60,6 +80,7 @@ public static class Program
 
     public static int Run(AppOptions options)
     {
+        GalleryScene.MeasuringBlocks = options.GalleryBlocks;
         using var engine = GameHost.CreateEngine(options);
         using var soak = options.SoakReport ? new Soak.SoakReport(engine, Console.Out) : null;
         try

@@ -6,14 +6,18 @@ namespace Content;
 /// A developer's test bed that shows one of every renderer feature: each shader kind, a textured mesh, a
 /// vertex-coloured mesh, sub-meshes with their own materials, blending, a sprite, a confetti burst with a chime, background music, and a rippling
 /// wall of a few hundred blocks.
-/// With the environment variable <see cref="BlocksVariable"/> set (say to 5000) it shows only a wall of that many
-/// blocks of different colours and lifts the frame-rate cap, to measure the renderer; <see cref="GapVariable"/>
-/// leaves that share of a block free between blocks, so their sides show.
+/// With <see cref="MeasuringBlocks"/> (the command line's --gallery-blocks) or the environment variable
+/// <see cref="BlocksVariable"/> set (say to 5000) it shows only a wall of that many blocks of different colours
+/// and lifts the frame-rate cap, to measure the renderer; <see cref="GapVariable"/> leaves that share of a block
+/// free between blocks, so their sides show.
 /// </summary>
 public static class GalleryScene
 {
     public const string BlocksVariable = "TRIMSLICE_GALLERY_BLOCKS";
     public const string GapVariable = "TRIMSLICE_GALLERY_GAP";
+
+    /// <summary>Blocks of the measuring wall; null leaves it to <see cref="BlocksVariable"/>.</summary>
+    public static int? MeasuringBlocks { get; set; }
 
     public static void Build(Engine engine)
     {
@@ -32,7 +36,10 @@ public static class GalleryScene
 
         Backdrop(new Color(0.56f, 0.78f, 1f), new Color(1f, 0.84f, 0.74f));
 
-        if (int.TryParse(Environment.GetEnvironmentVariable(BlocksVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int blocks) && blocks > 0)
+        int blocks = MeasuringBlocks ?? 0;
+        if (blocks <= 0 && int.TryParse(Environment.GetEnvironmentVariable(BlocksVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int fromVariable))
+            blocks = fromVariable;
+        if (blocks > 0)
         {
             float gap = float.TryParse(Environment.GetEnvironmentVariable(GapVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out var g) ? Math.Clamp(g, 0f, 0.9f) : 0f;
             BlockWall(blocks, gap);

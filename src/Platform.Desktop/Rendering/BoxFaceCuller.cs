@@ -63,20 +63,29 @@ internal sealed class BoxFaceCuller
     {
         var mesh = batch.Key.Mesh;
         var layout = mesh.Layout;
+        bool expand = layout.BoxQuads != null && batch.Key.Texture == null && batch.Key.Kind != ShaderKind.Slicable;
+        bool trial = (long)frame - mesh.NeighbourTrialFrame >= RetryFrames || frame < mesh.NeighbourTrialFrame;
+        // A frame due to try the neighbours again works the faces out afresh.
+        if (expand && !(trial && layout.SolidBox) && mesh.Faces is { } replay && replay.Matches(batch, view))
+        {
+            replay.Replay(world, draws, mesh);
+            FacesDrawn += replay.FacesDrawn;
+            FacesCovered += replay.FacesCovered;
+            return;
+        }
         var items = batch.Items;
         int n = batch.Count;
         Vector3 min = layout.BoundsMin, max = layout.BoundsMax;
         Array.Clear(counts);
-        bool trial = (long)frame - mesh.NeighbourTrialFrame >= RetryFrames || frame < mesh.NeighbourTrialFrame;
         bool look = layout.SolidBox && (trial || mesh.NeighboursPay);
         Vector3 cell = look ? Prepare(items, n, layout, view) : Vector3.Zero;
-        int coveredBefore = FacesCovered;
+        int coveredBefore = FacesCovered, drawnBefore = FacesDrawn;
         looked = 0;
 
-        bool expand = layout.BoxQuads != null && batch.Key.Texture == null && batch.Key.Kind != ShaderKind.Slicable;
         bool grass = batch.Key.Kind == ShaderKind.GrassBlock;
         bool flat = expand && OneColourPerFace(layout, items, n, grass);
         var template = new DrawItem { Source = flat ? DrawSource.WorldFlatFaces : DrawSource.WorldFaces, Mesh = mesh, Kind = batch.Key.Kind };
+        int firstVertex = world.VertexCount, firstIndex = world.IndexCount, segment = world.SegmentBase;
         if (expand) world.OpenRun();
         for (int i = 0; i < n; i++)
         {
@@ -107,6 +116,8 @@ internal sealed class BoxFaceCuller
         if (expand)
         {
             world.CloseRun(draws, template);
+            mesh.Faces ??= new FaceReplay();
+            mesh.Faces.Record(batch, view, template.Source, world, firstVertex, firstIndex, segment, FacesDrawn - drawnBefore, FacesCovered - coveredBefore);
             return;
         }
         for (int f = 0; f < BoxShape.FaceCount; f++)

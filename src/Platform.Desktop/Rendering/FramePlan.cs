@@ -25,13 +25,35 @@ internal sealed class FramePlan
     private readonly TextureCache textures;
     private readonly QuadGatherer quads;
     private readonly TransparentQueue transparent = new();
-    private readonly List<Batch> merged = new();
+    /// <summary>This frame's copies of small meshes for the world stream, one list per shader kind.</summary>
+    private readonly Copy[][] copies = new Copy[KindCount][];
+    private readonly int[] copyCounts = new int[KindCount];
+
+    /// <summary>One copy of a small mesh's sub-mesh to write into the world stream.</summary>
+    private struct Copy
+    {
+        public GpuMesh Mesh;
+        public int SubMesh;
+        public InstanceData Data;
+    }
 
     public FramePlan(GpuMeshCache meshes, TextureCache textures, GpuMesh quad)
     {
         this.meshes = meshes;
         this.textures = textures;
         quads = new QuadGatherer(quad);
+        for (int k = 0; k < KindCount; k++) copies[k] = new Copy[16];
+    }
+
+    /// <summary>Copies of small meshes gathered this frame for the world stream.</summary>
+    public int CopyCount
+    {
+        get
+        {
+            int n = 0;
+            for (int k = 0; k < KindCount; k++) n += copyCounts[k];
+            return n;
+        }
     }
 
     public InstanceStream Instances { get; } = new();
@@ -58,7 +80,7 @@ internal sealed class FramePlan
         World.Reset();
         Batches.Clear();
         transparent.Clear();
-        merged.Clear();
+        Array.Clear(copyCounts);
         Draws.Clear();
         Culler.BeginFrame();
         OpaqueCount = 0;
@@ -84,7 +106,6 @@ internal sealed class FramePlan
             var b = active[i];
             var mesh = b.Key.Mesh;
             if (b.Key.SubMesh == 0 && mesh.BoxFaces != null) Culler.Cull(b, cull, frame, Instances, World, Draws);
-            else if (mesh.IsSmall && b.Key.Texture == null && b.Key.Kind != ShaderKind.Slicable) merged.Add(b);
             else
             {
                 int first = Instances.Append(b.Items.AsSpan(0, b.Count));
@@ -141,6 +162,17 @@ internal sealed class FramePlan
                         Texture = tex, First = at, Count = 1,
                     });
                 }
+                else if (tex == null && gpu.IsSmall && m.Shader != ShaderKind.Slicable && !(s == 0 && gpu.BoxFaces != null))
+                {
+                    // Small meshes need no batching: every copy goes into its kind's run of the world stream.
+                    ref var list = ref copies[(int)m.Shader];
+                    ref int count = ref copyCounts[(int)m.Shader];
+                    if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+                    ref var copy = ref list[count++];
+                    copy.Mesh = gpu;
+                    copy.SubMesh = s;
+                    Fill(ref copy.Data, world, m, color);
+                }
                 else Fill(ref Batches.Add(new BatchKey(gpu, s, m.Shader, tex)), world, m, color);
             }
         }
@@ -170,62 +202,78 @@ internal sealed class FramePlan
     /// <summary>Writes the copies of small meshes into the world stream, one run per shader kind.</summary>
     private void WriteMerged()
     {
-        if (merged.Count == 0) return;
         for (int kind = 0; kind < KindCount; kind++)
         {
+            int n = copyCounts[kind];
+            if (n == 0) continue;
             var template = new DrawItem { Source = DrawSource.WorldMeshes, Kind = (ShaderKind)kind };
-            bool open = false;
-            for (int i = 0; i < merged.Count; i++)
-            {
-                var b = merged[i];
-                if ((int)b.Key.Kind != kind) continue;
-                if (!open) { World.OpenRun(); open = true; }
-                WriteCopies(b, template);
-            }
-            if (open) World.CloseRun(Draws, template);
+            World.OpenRun();
+            var list = copies[kind];
+            for (int i = 0; i < n; i++) WriteCopy(list[i].Mesh, list[i].SubMesh, list[i].Data, (ShaderKind)kind == ShaderKind.GrassBlock, template);
+            World.CloseRun(Draws, template);
         }
     }
 
-    private void WriteCopies(Batch batch, in DrawItem template)
+    private void WriteCopy(GpuMesh mesh, int subMesh, in InstanceData d, bool grass, in DrawItem template)
     {
-        var layout = batch.Key.Mesh.Layout;
-        var (used, indices) = layout.Compact(batch.Key.SubMesh);
+        var layout = mesh.Layout;
+        var (used, indices) = layout.Compact(subMesh);
         if (indices.Length == 0) return;
+        var (at, index) = World.Reserve(used.Length, indices.Length, Draws, template);
+        mesh.Copies ??= new GpuMesh.CopyCache[layout.SubMeshes.Length];
+        ref var cache = ref mesh.Copies[subMesh];
+        var written = World.Vertices(at, used.Length);
+        if (cache.Vertices != null && Same(cache.For, d)) cache.Vertices.CopyTo(written);
+        else
+        {
+            Transform(layout, used, d, grass, written);
+            if (cache.Vertices == null || cache.Vertices.Length != used.Length) cache.Vertices = new WorldVertex[used.Length];
+            written.CopyTo(cache.Vertices);
+            cache.For = d;
+        }
+        // Only the triangles that face the camera: a software rasteriser would set up the others only to drop them.
+        int kept = World.WriteFrontFacing(indices, at, index, CameraPosition);
+        World.Unreserve(indices.Length - kept);
+    }
+
+    /// <summary>Places the vertices <paramref name="used"/> of the layout's chunk in the world, with their final colours.</summary>
+    private static void Transform(MeshLayout layout, int[] used, in InstanceData d, bool grass, Span<WorldVertex> written)
+    {
         var chunk = layout.Chunks[0];
         var colors = chunk.Colors;
-        bool grass = batch.Key.Kind == ShaderKind.GrassBlock;
         var heights = layout.HeightRange;
-        for (int n = 0; n < batch.Count; n++)
+        ref readonly var m = ref d.World;
+        var r0 = new Vector3(m.M11, m.M12, m.M13);
+        var r1 = new Vector3(m.M21, m.M22, m.M23);
+        var r2 = new Vector3(m.M31, m.M32, m.M33);
+        // Cofactor rows: normals stay perpendicular under non-uniform scale, as in the instanced shader.
+        Vector3 c0 = Vector3.Cross(r1, r2), c1 = Vector3.Cross(r2, r0), c2 = Vector3.Cross(r0, r1);
+        // Grass whose two tints agree is one colour all over, like a mesh without vertex colours.
+        bool graded = grass && d.A != d.B;
+        uint flat = WorldStream.Pack(grass ? d.Color * d.A : d.Color);
+        var positions = chunk.Positions;
+        var normals = chunk.Normals;
+        for (int k = 0; k < used.Length; k++)
         {
-            ref readonly var d = ref batch.Items[n];
-            ref readonly var m = ref d.World;
-            var (at, index) = World.Reserve(used.Length, indices.Length, Draws, template);
-            for (int k = 0; k < indices.Length; k++) World.SetIndex(index + k, at + indices[k]);
-            var r0 = new Vector3(m.M11, m.M12, m.M13);
-            var r1 = new Vector3(m.M21, m.M22, m.M23);
-            var r2 = new Vector3(m.M31, m.M32, m.M33);
-            // Cofactor rows: normals stay perpendicular under non-uniform scale, as in the instanced shader.
-            Vector3 c0 = Vector3.Cross(r1, r2), c1 = Vector3.Cross(r2, r0), c2 = Vector3.Cross(r0, r1);
-            uint flat = WorldStream.Pack(d.Color);
-            for (int k = 0; k < used.Length; k++)
+            int src = used[k];
+            ref var v = ref written[k];
+            var p = positions[src];
+            var nrm = normals[src];
+            v.Position = Vector3.Transform(p, m);
+            v.Normal = nrm.X * c0 + nrm.Y * c1 + nrm.Z * c2;
+            if (colors == null && !graded) v.Color = flat;
+            else
             {
-                int src = used[k];
-                ref var v = ref World.Vertex(at + k);
-                var p = chunk.Positions[src];
-                var nrm = chunk.Normals[src];
-                v.Position = Vector3.Transform(p, m);
-                v.Normal = nrm.X * c0 + nrm.Y * c1 + nrm.Z * c2;
-                if (colors == null && !grass) v.Color = flat;
-                else
-                {
-                    var c = d.Color;
-                    if (colors != null) c *= colors[src].ToVector4();
-                    if (grass) c *= Vector4.Lerp(d.A, d.B, Math.Clamp((p.Y - heights.X) * heights.Y, 0f, 1f));
-                    v.Color = WorldStream.Pack(c);
-                }
+                var c = d.Color;
+                if (colors != null) c *= colors[src].ToVector4();
+                if (grass) c *= graded ? Vector4.Lerp(d.A, d.B, Math.Clamp((p.Y - heights.X) * heights.Y, 0f, 1f)) : d.A;
+                v.Color = WorldStream.Pack(c);
             }
         }
     }
+
+    private static bool Same(in InstanceData a, in InstanceData b) =>
+        a.World == b.World && a.Color == b.Color && a.A == b.A && a.B == b.B;
 
     private void PickLight(Engine engine)
     {

@@ -28,6 +28,21 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int Version;
     public Vector3[]? SourceVertices;
     public int LastUsedFrame;
+    /// <summary>
+    /// The last world-space copy written of each sub-mesh and what it was written for: a mesh that stays put is
+    /// copied from here instead of being transformed again every frame.
+    /// </summary>
+    internal CopyCache[]? Copies;
+
+    internal struct CopyCache
+    {
+        public InstanceData For;
+        public WorldVertex[]? Vertices;
+    }
+
+    /// <summary>The faces its copies gave last frame, when it is a block.</summary>
+    internal FaceReplay? Faces;
+
     /// <summary>The face culler's last look for hiding neighbours among this block's copies, and whether it paid off.</summary>
     public int NeighbourTrialFrame = int.MinValue;
     public bool NeighboursPay;
@@ -58,6 +73,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         Release();
         layout = fresh;
+        Copies = null;
+        Faces = null;
         if (upload) Upload();
     }
 

@@ -47,6 +47,7 @@ internal sealed unsafe class WorldStream : IDisposable
     }
 
     public ref WorldVertex Vertex(int index) => ref vertices[index];
+    public Span<WorldVertex> Vertices(int first, int count) => vertices.AsSpan(first, count);
     public ushort Index(int index) => indices[index];
     /// <summary>First vertex of the segment the next geometry goes into.</summary>
     public int SegmentBase => segmentBase;
@@ -89,8 +90,43 @@ internal sealed unsafe class WorldStream : IDisposable
         return (v, i);
     }
 
+    /// <summary>Writes <paramref name="source"/>, counted from vertex <paramref name="firstVertex"/>, at index <paramref name="at"/> on.</summary>
+    public void CopyIndices(ReadOnlySpan<ushort> source, int at, int firstVertex)
+    {
+        int b = firstVertex - segmentBase;
+        var dst = indices.AsSpan(at, source.Length);
+        for (int i = 0; i < source.Length; i++) dst[i] = (ushort)(source[i] + b);
+    }
+
+    /// <summary>Gives back the last <paramref name="count"/> indices of the latest reservation, unused.</summary>
+    public void Unreserve(int count) => IndexCount -= count;
+
     /// <summary>Writes index <paramref name="at"/> as vertex <paramref name="vertex"/> of the current segment.</summary>
     public void SetIndex(int at, int vertex) => indices[at] = (ushort)(vertex - segmentBase);
+
+    /// <summary>
+    /// Writes, from index <paramref name="at"/> on, the triangles of <paramref name="triangles"/> (numbered from
+    /// vertex <paramref name="first"/>) that turn their front to <paramref name="camera"/>; returns how many indices.
+    /// </summary>
+    public int WriteFrontFacing(ushort[] triangles, int first, int at, Vector3 camera)
+    {
+        int start = at;
+        int b = first - segmentBase;
+        var v = vertices.AsSpan(first);
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int i0 = triangles[t], i1 = triangles[t + 1], i2 = triangles[t + 2];
+            var p0 = v[i0].Position;
+            // Front faces wind so that this cross product points out of the surface.
+            var n = Vector3.Cross(v[i1].Position - p0, v[i2].Position - p0);
+            if (Vector3.Dot(n, camera - p0) <= 0f) continue;
+            indices[at] = (ushort)(b + i0);
+            indices[at + 1] = (ushort)(b + i1);
+            indices[at + 2] = (ushort)(b + i2);
+            at += 3;
+        }
+        return at - start;
+    }
 
     /// <summary>A quad of four reserved vertices from <paramref name="firstVertex"/>: triangles (0, 1, 2) and (0, 2, 3).</summary>
     public void QuadIndices(int at, int firstVertex)

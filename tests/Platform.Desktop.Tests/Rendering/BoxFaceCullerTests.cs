@@ -226,6 +226,29 @@ public sealed class BoxFaceCullerTests
     }
 
     [Fact]
+    public void A_still_field_gives_the_same_faces_again_and_any_change_is_seen()
+    {
+        var camera = new Vector3(6f, 3f, -10f);
+        Matrix4x4[] poses = [At(0f, 0f, 0f), At(1f, 0f, 0f), At(0f, 1f, 0f)];
+        var first = Cull(camera, poses);
+        int covered = culler.FacesCovered;
+
+        var again = Cull(camera, poses);
+        Assert.Equal(first, again);
+        Assert.Equal(covered, culler.FacesCovered);
+
+        // A block moves away: its neighbour's side is no longer hidden.
+        poses[1] = At(3f, 0f, 0f);
+        var apart = Cull(camera, poses);
+        Assert.Contains(apart, f => f.normal.X > 0.5f && Vector3.Distance(f.centre, new Vector3(0.5f, 0f, 0f)) < 1e-4f);
+
+        // The camera goes round to the left: the left sides show, the right ones go.
+        var moved = Cull(new Vector3(-6f, 3f, -10f), poses);
+        Assert.Contains(moved, f => f.normal.X < -0.5f);
+        Assert.DoesNotContain(moved, f => f.normal.X > 0.5f);
+    }
+
+    [Fact]
     public void Turned_blocks_are_only_culled_by_facing()
     {
         var turn = Matrix4x4.CreateRotationY(MathF.PI / 4f);

@@ -1,0 +1,172 @@
+using Platform.Desktop.Rendering;
+
+namespace Platform.Desktop.Tests.Rendering;
+
+[Collection(EngineCollection.Name)]
+public sealed class FramePlanTests : IDisposable
+{
+    private static readonly Color Red = new(1f, 0f, 0f);
+    private static readonly Color Blue = new(0f, 0f, 1f);
+
+    private readonly Engine engine;
+    private readonly FramePlan plan;
+    private int frame;
+
+    public FramePlanTests()
+    {
+        engine = new Engine(new EngineOptions { ResourceRoot = Path.Combine(Path.GetTempPath(), "no-resources"), Seed = 1, Headless = true }).MakeCurrent();
+        var quad = GpuMesh.Create(MeshLayout.Build([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [], [], null, 1, _ => [0, 1, 2]), upload: false);
+        plan = new FramePlan(new GpuMeshCache(upload: false), new TextureCache(upload: false), quad);
+        var camera = new SceneObject("camera");
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    private static MeshRenderer Show(Mesh mesh, Material material, Vector3 at)
+    {
+        var o = new SceneObject("shape");
+        o.Transform.Position = at;
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        var r = o.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    private void Plan() => plan.Build(engine, 9f / 16f, ++frame);
+
+    /// <summary>A sphere too big for the world stream, so it is drawn instanced.</summary>
+    private static Mesh BigSphere() => MeshFactory.UvSphere(0.5f, 48, 24);
+
+    /// <summary>A sphere small enough to be copied into the world stream.</summary>
+    private static Mesh SmallSphere() => MeshFactory.UvSphere(0.5f, 12, 6);
+
+    [Fact]
+    public void Two_renderers_of_one_mesh_and_shader_share_a_batch_whatever_their_colours()
+    {
+        var mesh = BigSphere();
+        Show(mesh, new Material(ShaderKind.LitColor, Red), new Vector3(-1f, 0f, 0f));
+        Show(mesh, new Material(ShaderKind.LitColor, Blue), new Vector3(1f, 0f, 0f));
+
+        Plan();
+
+        var batch = Assert.Single(plan.Batches.Active);
+        Assert.Equal(2, batch.Count);
+        var draw = Assert.Single(plan.Draws);
+        Assert.Equal(DrawSource.Instances, draw.Source);
+        Assert.Equal(2, draw.Count);
+        // The colours ride with the instances.
+        var colours = new[] { plan.Instances[draw.First].Color, plan.Instances[draw.First + 1].Color };
+        Assert.Contains(Red.ToVector4(), colours);
+        Assert.Contains(Blue.ToVector4(), colours);
+    }
+
+    [Fact]
+    public void Small_meshes_of_one_shader_become_one_draw_of_world_geometry_in_their_own_colours()
+    {
+        var mesh = SmallSphere();
+        Show(mesh, new Material(ShaderKind.LitColor, Red), new Vector3(-1f, 0f, 0f));
+        Show(MeshFactory.UvSphere(0.5f, 10, 5), new Material(ShaderKind.LitColor, Blue), new Vector3(1f, 0f, 0f));
+
+        Plan();
+
+        var draw = Assert.Single(plan.Draws);
+        Assert.Equal(DrawSource.WorldMeshes, draw.Source);
+        Assert.Equal(2, plan.CopyCount);
+        var packed = new HashSet<uint>();
+        for (int i = 0; i < plan.World.VertexCount; i++) packed.Add(plan.World.Vertex(i).Color);
+        Assert.Equal(new HashSet<uint> { WorldStream.Pack(Red.ToVector4()), WorldStream.Pack(Blue.ToVector4()) }, packed);
+    }
+
+    [Fact]
+    public void Small_meshes_draw_only_the_triangles_facing_the_camera()
+    {
+        var mesh = SmallSphere();
+        Show(mesh, new Material(ShaderKind.LitColor, Red), Vector3.Zero);
+
+        Plan();
+
+        int all = mesh.TriangleCount, drawn = plan.World.IndexCount / 3;
+        Assert.InRange(drawn, all / 3, all * 2 / 3);
+        for (int i = 0; i < plan.World.IndexCount; i += 3)
+        {
+            var a = plan.World.Vertex(plan.World.Index(i)).Position;
+            var b = plan.World.Vertex(plan.World.Index(i + 1)).Position;
+            var c = plan.World.Vertex(plan.World.Index(i + 2)).Position;
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), plan.CameraPosition - a) > 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData(ShaderKind.LitColor, ShaderKind.CutFace, true)]
+    [InlineData(ShaderKind.LitColor, ShaderKind.LitColor, false)]
+    public void Different_shaders_or_meshes_draw_apart(ShaderKind first, ShaderKind second, bool sameMesh)
+    {
+        var mesh = BigSphere();
+        Show(mesh, new Material(first, Red), new Vector3(-1f, 0f, 0f));
+        Show(sameMesh ? mesh : BigSphere(), new Material(second, Red), new Vector3(1f, 0f, 0f));
+
+        Plan();
+
+        Assert.Equal(2, plan.Batches.Active.Count);
+        Assert.Equal(2, plan.Draws.Count);
+    }
+
+    [Fact]
+    public void Vertex_colours_multiply_the_material_colour()
+    {
+        var mesh = SmallSphere();
+        mesh.Colors = Enumerable.Repeat(new Color(1f, 0.5f, 0f), mesh.VertexCount).ToArray();
+        Show(mesh, new Material(ShaderKind.LitColor, new Color(0.5f, 1f, 1f)), Vector3.Zero);
+
+        Plan();
+
+        Assert.True(plan.World.VertexCount > 0);
+        for (int i = 0; i < plan.World.VertexCount; i++)
+            Assert.Equal(WorldStream.Pack(new Vector4(0.5f, 0.5f, 0f, 1f)), plan.World.Vertex(i).Color);
+    }
+
+    [Fact]
+    public void Blended_things_draw_after_everything_opaque_from_far_to_near()
+    {
+        var mesh = BigSphere();
+        Show(mesh, new Material(ShaderKind.LitColor, Red), new Vector3(0f, 2f, 0f));
+        Show(mesh, new Material(ShaderKind.LitColor, new Color(0f, 1f, 0f, 0.5f)), new Vector3(0f, 0f, -2f));
+        Show(mesh, new Material(ShaderKind.LitColor, new Color(0f, 0f, 1f, 0.5f)), new Vector3(0f, 0f, 3f));
+
+        Plan();
+
+        Assert.Equal(1, plan.OpaqueCount);
+        // The two glass balls are one draw, the far (blue) one first.
+        var glass = plan.Draws[1];
+        Assert.Equal(2, glass.Count);
+        Assert.Equal(1f, plan.Instances[glass.First].Color.Z);
+        Assert.Equal(1f, plan.Instances[glass.First + 1].Color.Y);
+    }
+
+    [Fact]
+    public void Blocks_go_through_the_face_culler()
+    {
+        Show(MeshFactory.Cube(), new Material(ShaderKind.LitColor, Red), new Vector3(3f, 2f, 0f));
+
+        Plan();
+
+        var draw = Assert.Single(plan.Draws);
+        Assert.Equal(DrawSource.WorldFlatFaces, draw.Source);
+        // Seen from the lower left front: the front, left and bottom faces.
+        Assert.Equal(3, plan.Culler.FacesDrawn);
+    }
+
+    [Fact]
+    public void Hidden_and_switched_off_renderers_are_left_out()
+    {
+        var mesh = BigSphere();
+        Show(mesh, new Material(ShaderKind.LitColor, Red), Vector3.Zero).Enabled = false;
+        Show(mesh, new Material(ShaderKind.LitColor, Red), Vector3.Zero).SceneObject.SetActive(false);
+
+        Plan();
+
+        Assert.Empty(plan.Draws);
+    }
+}
