@@ -7,7 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var scene = new Option<string>("--scene") { Description = "First scene: reveal, slice, gallery or a build index (default 0, the picture-reveal game).", DefaultValueFactory = _ => "0" };
+        var scene = new Option<string>("--scene") { Description = "First scene: reveal, slice, gallery, ui or a build index (default 0, the picture-reveal game).", DefaultValueFactory = _ => "0" };
         var headless = new Option<bool>("--headless") { Description = "No window or audio; fixed frame time; never sleeps." };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames with exit code 0." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays whichever game is loaded, through the same input path as a person." };
@@ -33,7 +33,7 @@ public static class Program
             var index = SceneCatalog.Resolve(sceneText);
             if (index == null)
             {
-                Console.Error.WriteLine($"Unknown scene '{sceneText}': use reveal, slice, gallery or a build index.");
+                Console.Error.WriteLine($"Unknown scene '{sceneText}': use reveal, slice, gallery, ui or a build index.");
                 return 2;
             }
             var n = parse.GetValue(frames);
