@@ -11,7 +11,7 @@ namespace Platform.Desktop.Rendering;
 /// it never splits a batch); blocks go through the face culler, small meshes into the world stream, blended
 /// things far to near after everything opaque. Nothing here touches the graphics card.
 /// </summary>
-internal sealed class FramePlan
+internal sealed class FramePlan : IWorldCopies
 {
     private static readonly int TintLow = ShaderProperty.ToId("Color_5587ACD3");
     private static readonly int TintHigh = ShaderProperty.ToId("Color_B6543DC1");
@@ -115,7 +115,7 @@ internal sealed class FramePlan
         WriteMerged();
         OpaqueCount = Draws.Count;
         CollectionsMarshal.AsSpan(Draws).Sort(OpaqueOrder);
-        transparent.Flush(Instances, Draws);
+        transparent.Flush(Instances, Draws, this);
     }
 
     private void GatherMeshes(Engine engine, Vector3 forward, int frame)
@@ -160,6 +160,7 @@ internal sealed class FramePlan
                     {
                         Depth = Vector3.Dot(centre - CameraPosition, forward), Mesh = gpu, SubMesh = s, Kind = m.Shader,
                         Texture = tex, First = at, Count = 1,
+                        Copy = tex == null && gpu.IsSmall && m.Shader != ShaderKind.Slicable,
                     });
                 }
                 else if (tex == null && gpu.IsSmall && m.Shader != ShaderKind.Slicable && !(s == 0 && gpu.BoxFaces != null))
@@ -209,13 +210,15 @@ internal sealed class FramePlan
             var template = new DrawItem { Source = DrawSource.WorldMeshes, Kind = (ShaderKind)kind };
             World.OpenRun();
             var list = copies[kind];
-            for (int i = 0; i < n; i++) WriteCopy(list[i].Mesh, list[i].SubMesh, list[i].Data, (ShaderKind)kind == ShaderKind.GrassBlock, template);
+            for (int i = 0; i < n; i++) WriteCopy(list[i].Mesh, list[i].SubMesh, list[i].Data, template);
             World.CloseRun(Draws, template);
         }
     }
 
-    private void WriteCopy(GpuMesh mesh, int subMesh, in InstanceData d, bool grass, in DrawItem template)
+    /// <summary>Writes one copy of a small mesh's sub-mesh into the world stream as part of the run shaped like <paramref name="template"/>.</summary>
+    public void WriteCopy(GpuMesh mesh, int subMesh, in InstanceData d, in DrawItem template)
     {
+        bool grass = template.Kind == ShaderKind.GrassBlock;
         var layout = mesh.Layout;
         var (used, indices) = layout.Compact(subMesh);
         if (indices.Length == 0) return;
@@ -230,6 +233,11 @@ internal sealed class FramePlan
             if (cache.Vertices == null || cache.Vertices.Length != used.Length) cache.Vertices = new WorldVertex[used.Length];
             written.CopyTo(cache.Vertices);
             cache.For = d;
+        }
+        if (template.DoubleSided)
+        {
+            World.CopyIndices(indices, index, at);
+            return;
         }
         // Only the triangles that face the camera: a software rasteriser would set up the others only to drop them.
         int kept = World.WriteFrontFacing(indices, at, index, CameraPosition);

@@ -15,6 +15,8 @@ internal struct TransparentItem
     public int First;
     public int Count;
     public bool DoubleSided;
+    /// <summary>A small untextured mesh, written into the world stream rather than drawn as an instance.</summary>
+    public bool Copy;
 }
 
 /// <summary>Blended things of a frame, drawn after everything opaque, far to near; neighbours alike share one draw.</summary>
@@ -50,14 +52,40 @@ internal sealed class TransparentQueue
         items.Add(item);
     }
 
-    /// <summary>Sorts, copies the instances into the stream in drawing order and appends the draws.</summary>
-    public void Flush(InstanceStream stream, List<DrawItem> draws)
+    /// <summary>
+    /// Sorts, then appends the draws in drawing order: instances copied into <paramref name="stream"/> (runs of one
+    /// mesh share a draw), small meshes written into the world stream (runs of one shader share a draw).
+    /// </summary>
+    public void Flush(InstanceStream stream, List<DrawItem> draws, IWorldCopies copies)
     {
         items.Sort(BackToFront);
         int own = draws.Count;
+        bool runOpen = false;
+        var run = default(DrawItem);
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
+            if (it.Copy)
+            {
+                if (runOpen && (run.Kind != it.Kind || run.DoubleSided != it.DoubleSided))
+                {
+                    copies.World.CloseRun(draws, run);
+                    runOpen = false;
+                }
+                if (!runOpen)
+                {
+                    run = new DrawItem { Source = DrawSource.WorldMeshes, Kind = it.Kind, DoubleSided = it.DoubleSided };
+                    copies.World.OpenRun();
+                    runOpen = true;
+                }
+                copies.WriteCopy(it.Mesh, it.SubMesh, data[it.First], run);
+                continue;
+            }
+            if (runOpen)
+            {
+                copies.World.CloseRun(draws, run);
+                runOpen = false;
+            }
             int first = stream.Append(data.AsSpan(it.First, it.Count));
             if (draws.Count > own)
             {
@@ -75,6 +103,7 @@ internal sealed class TransparentQueue
                 First = first, Count = it.Count, DoubleSided = it.DoubleSided,
             });
         }
+        if (runOpen) copies.World.CloseRun(draws, run);
     }
 
     private static int Compare(TransparentItem a, TransparentItem b)

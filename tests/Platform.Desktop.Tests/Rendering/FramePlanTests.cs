@@ -146,6 +146,31 @@ public sealed class FramePlanTests : IDisposable
     }
 
     [Fact]
+    public void Small_blended_meshes_are_written_far_to_near_into_one_run()
+    {
+        var near = new Color(0f, 1f, 0f, 0.5f);
+        var far = new Color(0f, 0f, 1f, 0.5f);
+        Show(SmallSphere(), new Material(ShaderKind.LitColor, near), new Vector3(0f, 0f, -2f));
+        Show(SmallSphere(), new Material(ShaderKind.LitColor, far), new Vector3(0f, 0f, 3f));
+
+        Plan();
+
+        Assert.Equal(0, plan.OpaqueCount);
+        var draw = Assert.Single(plan.Draws);
+        Assert.Equal(DrawSource.WorldMeshes, draw.Source);
+        // Indices in drawing order: every triangle of the far ball before any of the near one.
+        uint farColour = WorldStream.Pack(far.ToVector4()), nearColour = WorldStream.Pack(near.ToVector4());
+        bool metNear = false;
+        for (int i = draw.First; i < draw.First + draw.Count; i++)
+        {
+            uint c = plan.World.Vertex(draw.Base + plan.World.Index(i)).Color;
+            if (c == nearColour) metNear = true;
+            else Assert.False(metNear || c != farColour, "the far ball must be drawn first");
+        }
+        Assert.True(metNear);
+    }
+
+    [Fact]
     public void Blocks_go_through_the_face_culler()
     {
         Show(MeshFactory.Cube(), new Material(ShaderKind.LitColor, Red), new Vector3(3f, 2f, 0f));
