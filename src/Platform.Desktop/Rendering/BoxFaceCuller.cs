@@ -25,6 +25,7 @@ internal sealed class BoxFaceCuller
     private const int RetryFrames = 30;
     /// <summary>Share of the looked-up faces that must turn out hidden for the look to be worth it.</summary>
     private const float WorthIt = 0.15f;
+    private static readonly int KindCount = Enum.GetValues<ShaderKind>().Length;
 
     private readonly InstanceData[][] faces = new InstanceData[BoxShape.FaceCount][];
     private readonly int[] counts = new int[BoxShape.FaceCount];
@@ -53,7 +54,10 @@ internal sealed class BoxFaceCuller
     public int FacesDrawn { get; private set; }
     public int FacesCovered { get; private set; }
 
-    public void BeginFrame() { FacesDrawn = 0; FacesCovered = 0; }
+    /// <summary>Batches whose faces were copied from the frame before, since <see cref="BeginFrame"/>.</summary>
+    public int BatchesReplayed { get; private set; }
+
+    public void BeginFrame() { FacesDrawn = 0; FacesCovered = 0; BatchesReplayed = 0; }
 
     /// <summary>
     /// Adds the draws of <paramref name="batch"/>'s visible faces: written into <paramref name="world"/> when the
@@ -66,11 +70,13 @@ internal sealed class BoxFaceCuller
         bool expand = layout.BoxQuads != null && batch.Key.Texture == null && batch.Key.Kind != ShaderKind.Slicable;
         bool trial = (long)frame - mesh.NeighbourTrialFrame >= RetryFrames || frame < mesh.NeighbourTrialFrame;
         // A frame due to try the neighbours again works the faces out afresh.
-        if (expand && !(trial && layout.SolidBox) && mesh.Faces is { } replay && replay.Matches(batch, view))
+        int kind = (int)batch.Key.Kind;
+        if (expand && !(trial && layout.SolidBox) && mesh.Faces?[kind] is { } replay && replay.Matches(batch, view))
         {
             replay.Replay(world, draws, mesh);
             FacesDrawn += replay.FacesDrawn;
             FacesCovered += replay.FacesCovered;
+            BatchesReplayed++;
             return;
         }
         var items = batch.Items;
@@ -116,8 +122,8 @@ internal sealed class BoxFaceCuller
         if (expand)
         {
             world.CloseRun(draws, template);
-            mesh.Faces ??= new FaceReplay();
-            mesh.Faces.Record(batch, view, template.Source, world, firstVertex, firstIndex, segment, FacesDrawn - drawnBefore, FacesCovered - coveredBefore);
+            mesh.Faces ??= new FaceReplay?[KindCount];
+            (mesh.Faces[kind] ??= new FaceReplay()).Record(batch, view, template.Source, world, firstVertex, firstIndex, segment, FacesDrawn - drawnBefore, FacesCovered - coveredBefore);
             return;
         }
         for (int f = 0; f < BoxShape.FaceCount; f++)

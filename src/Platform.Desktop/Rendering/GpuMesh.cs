@@ -21,9 +21,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     private readonly List<Handles> handles = new();
+    private readonly bool mayUpload;
     private MeshLayout layout;
 
-    private GpuMesh(MeshLayout layout) => this.layout = layout;
+    private GpuMesh(MeshLayout layout, bool mayUpload)
+    {
+        this.layout = layout;
+        this.mayUpload = mayUpload;
+    }
 
     public int Version;
     public Vector3[]? SourceVertices;
@@ -40,8 +45,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         public WorldVertex[]? Vertices;
     }
 
-    /// <summary>The faces its copies gave last frame, when it is a block.</summary>
-    internal FaceReplay? Faces;
+    /// <summary>The faces its copies gave last frame when it is a block, one record per shader kind drawing it.</summary>
+    internal FaceReplay?[]? Faces;
 
     /// <summary>The face culler's last look for hiding neighbours among this block's copies, and whether it paid off.</summary>
     public int NeighbourTrialFrame = int.MinValue;
@@ -59,27 +64,31 @@ internal sealed unsafe class GpuMesh : IDisposable
     public bool IsSmall => layout.VertexCount <= SmallVertices && layout.Chunks.Count == 1;
     public bool Uploaded { get; private set; }
 
-    public uint VaoOf(int chunk) => handles[chunk].Vao;
-
-    /// <summary>A mesh ready to draw; without <paramref name="upload"/> nothing reaches the graphics card (for tests).</summary>
-    public static GpuMesh Create(MeshLayout layout, bool upload)
+    /// <summary>The vertex array of a chunk, sent to the graphics card the first time it is asked for.</summary>
+    public uint VaoOf(int chunk)
     {
-        var gpu = new GpuMesh(layout);
-        if (upload) gpu.Upload();
-        return gpu;
+        if (!Uploaded) Upload();
+        return handles[chunk].Vao;
     }
 
-    public void Replace(MeshLayout fresh, bool upload)
+    /// <summary>
+    /// A mesh ready to draw. It reaches the graphics card only when first drawn instanced: copies of small meshes
+    /// and block faces go through the world stream and never need it. Without <paramref name="mayUpload"/>
+    /// nothing is ever sent (for tests).
+    /// </summary>
+    public static GpuMesh Create(MeshLayout layout, bool mayUpload) => new(layout, mayUpload);
+
+    public void Replace(MeshLayout fresh)
     {
         Release();
         layout = fresh;
         Copies = null;
         Faces = null;
-        if (upload) Upload();
     }
 
     private void Upload()
     {
+        if (!mayUpload) throw new InvalidOperationException("This mesh was made not to be sent to a graphics card.");
         foreach (var chunk in layout.Chunks) handles.Add(UploadChunk(chunk));
         Uploaded = true;
     }

@@ -20,7 +20,7 @@ internal sealed class GpuMeshCache : IDisposable
         if (meshes.TryGetValue(mesh, out var gpu))
         {
             if (gpu.Version != mesh.Version || !ReferenceEquals(gpu.SourceVertices, mesh.Vertices))
-                gpu.Replace(MeshLayout.Of(mesh), upload);
+                gpu.Replace(MeshLayout.Of(mesh));
         }
         else
         {

@@ -64,7 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)],
             [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
             [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)],
-            null, 1, _ => [0, 2, 1, 0, 3, 2]), upload: true);
+            null, 1, _ => [0, 2, 1, 0, 3, 2]), mayUpload: true);
         plan = new FramePlan(meshes, textures, quad);
         Renderer = GlFlush.Renderer();
         flushDuringFrame = GlFlush.IsSoftware(Renderer);
@@ -75,7 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Block faces drawn and faces skipped as hidden by a neighbour, last frame.</summary>
     public int FacesDrawn => plan.Culler.FacesDrawn;
     public int FacesCovered => plan.Culler.FacesCovered;
-    /// <summary>Meshes held on the graphics card.</summary>
+    /// <summary>Meshes the renderer keeps ready (on the graphics card once drawn instanced).</summary>
     public int MeshCount => meshes.Count;
 
     /// <summary>Draws <paramref name="engine"/>'s scene into <paramref name="area"/> of a window <paramref name="windowHeight"/> pixels tall.</summary>

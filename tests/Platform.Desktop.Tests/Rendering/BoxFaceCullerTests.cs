@@ -4,7 +4,7 @@ namespace Platform.Desktop.Tests.Rendering;
 
 public sealed class BoxFaceCullerTests
 {
-    private readonly GpuMesh cube = GpuMesh.Create(MeshLayout.Of(MeshFactory.Cube()), upload: false);
+    private readonly GpuMesh cube = GpuMesh.Create(MeshLayout.Of(MeshFactory.Cube()), mayUpload: false);
 
     private readonly BoxFaceCuller culler = new();
     private readonly WorldStream world = new();
@@ -15,9 +15,12 @@ public sealed class BoxFaceCullerTests
     /// <summary>Culls unit cubes at the given poses as one batch and returns the world-space faces written, as (centre, outward normal).</summary>
     private List<(Vector3 centre, Vector3 normal)> Cull(Vector3 camera, params Matrix4x4[] poses) => Cull(camera, cube, Vector4.One, poses);
 
-    private List<(Vector3 centre, Vector3 normal)> Cull(Vector3 camera, GpuMesh mesh, Vector4 color, params Matrix4x4[] poses)
+    private List<(Vector3 centre, Vector3 normal)> Cull(Vector3 camera, GpuMesh mesh, Vector4 color, params Matrix4x4[] poses) =>
+        Cull(camera, mesh, ShaderKind.LitColor, color, poses);
+
+    private List<(Vector3 centre, Vector3 normal)> Cull(Vector3 camera, GpuMesh mesh, ShaderKind kind, Vector4 color, params Matrix4x4[] poses)
     {
-        var batch = new Batch { Key = new BatchKey(mesh, 0, ShaderKind.LitColor, null) };
+        var batch = new Batch { Key = new BatchKey(mesh, 0, kind, null) };
         foreach (var pose in poses)
         {
             ref var d = ref batch.Add();
@@ -70,7 +73,7 @@ public sealed class BoxFaceCullerTests
         // A coloured cube goes face by face (its corners differ per face); a plain one shares its corners.
         var mesh = MeshFactory.Cube();
         if (vertexColoured) mesh.Colors = Enumerable.Repeat(new Color(1f, 0.5f, 0.25f), mesh.VertexCount).ToArray();
-        var gpu = GpuMesh.Create(MeshLayout.Of(mesh), upload: false);
+        var gpu = GpuMesh.Create(MeshLayout.Of(mesh), mayUpload: false);
         var tint = new Vector4(0.5f, 1f, 1f, 1f);
 
         var faces = Cull(new Vector3(6f, 5f, -10f), gpu, tint, Matrix4x4.CreateScale(2f, 1f, 1f) * At(0f, 0f, 3f));
@@ -246,6 +249,23 @@ public sealed class BoxFaceCullerTests
         var moved = Cull(new Vector3(-6f, 3f, -10f), poses);
         Assert.Contains(moved, f => f.normal.X < -0.5f);
         Assert.DoesNotContain(moved, f => f.normal.X > 0.5f);
+    }
+
+    [Fact]
+    public void One_block_mesh_drawn_with_two_shaders_reuses_the_faces_of_each()
+    {
+        var camera = new Vector3(6f, 3f, -10f);
+        Matrix4x4[] walls = [At(0f, 0f, 0f), At(1f, 0f, 0f)], lawn = [At(0f, -5f, 0f)];
+        Cull(camera, cube, ShaderKind.GrassBlock, Vector4.One, walls);
+        Cull(camera, cube, ShaderKind.LitColor, Vector4.One, lawn);
+
+        var grass = Cull(camera, cube, ShaderKind.GrassBlock, Vector4.One, walls);
+        Assert.Equal(1, culler.BatchesReplayed);
+        var lit = Cull(camera, cube, ShaderKind.LitColor, Vector4.One, lawn);
+        Assert.Equal(1, culler.BatchesReplayed);
+
+        Assert.Equal(5, grass.Count);
+        Assert.Equal(3, lit.Count);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class FramePlanTests : IDisposable
     public FramePlanTests()
     {
         engine = new Engine(new EngineOptions { ResourceRoot = Path.Combine(Path.GetTempPath(), "no-resources"), Seed = 1, Headless = true }).MakeCurrent();
-        var quad = GpuMesh.Create(MeshLayout.Build([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [], [], null, 1, _ => [0, 1, 2]), upload: false);
+        var quad = GpuMesh.Create(MeshLayout.Build([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [], [], null, 1, _ => [0, 1, 2]), mayUpload: false);
         plan = new FramePlan(new GpuMeshCache(upload: false), new TextureCache(upload: false), quad);
         var camera = new SceneObject("camera");
         camera.AddComponent<Camera>();
