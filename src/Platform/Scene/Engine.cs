@@ -255,11 +255,12 @@ public sealed class Engine : IDisposable
     }
 
     private readonly List<Component> attachQueue = new();
-    private List<Component> AttachQueue()
+    /// <summary>Takes the components queued during the build; attaching them may queue more for a later build.</summary>
+    private Component[] AttachQueue()
     {
-        var copy = attachQueue.ToArray();
+        var taken = attachQueue.ToArray();
         attachQueue.Clear();
-        return new List<Component>(copy);
+        return taken;
     }
 
     internal void OnComponentAdded(Component c)
