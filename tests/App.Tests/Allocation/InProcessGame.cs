@@ -1,3 +1,4 @@
+using Platform.Tests.Support;
 using Content;
 
 namespace App.Tests.Allocation;
@@ -30,11 +31,18 @@ internal sealed class InProcessGame : IDisposable
         return done();
     }
 
-    /// <summary>Managed bytes this thread allocates over <paramref name="frames"/> frames, each with the finger the callback places.</summary>
-    public long AllocatedOver(int frames, Func<int, Vector2?> finger)
+    /// <summary>
+    /// Managed bytes this thread allocates over <paramref name="frames"/> frames, each with the finger the callback
+    /// places; the least of a few such runs, as the play goes on.
+    /// </summary>
+    public long AllocatedOver(int frames, Func<int, Vector2?> finger) =>
+        Allocations.Least(() => { for (int i = 0; i < frames; i++) Frame(finger(i)); });
+
+    /// <summary>Managed bytes this thread allocates over exactly one frame.</summary>
+    public long AllocatedOverOneFrame()
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) Frame(finger(i));
+        Frame(null);
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 

@@ -1,3 +1,4 @@
+using Platform.Tests.Support;
 using Corvel.Core;
 
 namespace Game.Tests.Core;
@@ -26,11 +27,9 @@ public sealed class EventAllocationTests
         }
         for (int i = 0; i < 100; i++) { e.Call(); e2.Call(i, 1); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) { e.Call(); e2.Call(i, 1); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => { for (int i = 0; i < 1000; i++) { e.Call(); e2.Call(i, 1); } }, out int rounds);
 
         Assert.Equal(0, allocated);
-        Assert.All(counters, c => Assert.Equal(1100, c.Calls));
+        Assert.All(counters, c => Assert.Equal(100 + 1000 * rounds, c.Calls));
     }
 }

@@ -1,3 +1,4 @@
+using Platform.Tests.Support;
 namespace Platform.Tests.Meshes;
 
 public class SlicerTests
@@ -143,16 +144,8 @@ public class SlicerTests
         var plane = new Vector3(0.1f, 1f, 0.05f);
         MeshSlicer.Slice(sphere, Vector3.Zero, plane);
 
-        // The runtime itself may allocate once in a while on this thread (tiering, first-use caches): the least of a
-        // few cuts is what a cut costs.
-        long allocated = long.MaxValue;
         SliceResult? result = null;
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            result = MeshSlicer.Slice(sphere, Vector3.Zero, plane);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long allocated = Allocations.Least(() => result = MeshSlicer.Slice(sphere, Vector3.Zero, plane));
 
         Assert.NotNull(result);
         long output = 0;

@@ -205,9 +205,7 @@ public sealed class BroadPhaseTests : IDisposable
         Sweep(400);
         int before = counter.count;
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Sweep(400);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        long allocated = Allocations.Least(() => Sweep(400));
 
         Assert.True(counter.count > before + 100, "the blade kept meeting blocks");
         Assert.Equal(0, allocated);

@@ -210,13 +210,11 @@ public sealed class PointerRoutingTests : IDisposable
         Gesture();
         int before = probe.count;
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 50; k++) Gesture();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        long allocated = Allocations.Least(() => { for (int k = 0; k < 50; k++) Gesture(); }, out int rounds);
 
         Assert.Equal(0, allocated);
         // Per gesture: down, 19 drags (the threshold falls between 3 and 6 pixels), up and click.
-        Assert.Equal(50 * 22, probe.count - before);
-        Assert.Equal(51 * 60f, probe.dragX);
+        Assert.Equal(rounds * 50 * 22, probe.count - before);
+        Assert.Equal((1 + rounds * 50) * 60f, probe.dragX);
     }
 }

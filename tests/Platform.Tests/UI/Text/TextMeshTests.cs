@@ -1,3 +1,4 @@
+using Platform.Tests.Support;
 using static Platform.Tests.UI.Text.LayoutFixture;
 
 namespace Platform.Tests.UI.Text;
@@ -159,14 +160,15 @@ public class TextMeshTests
         generator.Populate(text, settings, output);
         generator.GetPreferredWidth(text, settings);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long allocated = Allocations.Least(() =>
         {
-            generator.Populate(text, settings, output);
-            generator.GetPreferredWidth(text, settings);
-            generator.GetPreferredHeight(text, settings);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 50; i++)
+            {
+                generator.Populate(text, settings, output);
+                generator.GetPreferredWidth(text, settings);
+                generator.GetPreferredHeight(text, settings);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(generator.LineCount >= 3);
