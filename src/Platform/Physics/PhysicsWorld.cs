@@ -54,6 +54,8 @@ public sealed class PhysicsWorld
     internal bool BruteForce { get; set; }
 
     public int StaticColliderCount => statics.Count;
+    /// <summary>Collider slots the broad phase's grids hold (live cells and spares).</summary>
+    internal int GridRetainedSlots => solids.RetainedSlots + triggers.RetainedSlots;
     public int MovingColliderCount => dynamics.Count;
     public int BodyCount => bodies.Count;
     /// <summary>Collider pairs overlapping after the last step (pairs with a trigger and a rigid body only).</summary>

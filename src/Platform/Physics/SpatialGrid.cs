@@ -9,6 +9,12 @@ namespace Platform;
 internal sealed class SpatialGrid
 {
     private const int MaxCellsPerCollider = 512;
+    /// <summary>
+    /// The largest cell storage kept for reuse. A cell crowded for a moment (a whole field filed at its template's pose
+    /// before its blocks are placed) must not hand its storage on: passed from cell to cell, every spare would grow to
+    /// that size in turn and the grid's memory would creep up level after level.
+    /// </summary>
+    internal const int SpareCapacityLimit = 64;
 
     private readonly Dictionary<long, List<Collider>> cells = new();
     private readonly Stack<List<Collider>> spareCells = new();
@@ -89,7 +95,7 @@ internal sealed class SpatialGrid
             if (last == 0)
             {
                 cells.Remove(key);
-                spareCells.Push(list);
+                Recycle(list);
             }
         }
         if (count == oversized.Count) hasBounds = false;
@@ -175,13 +181,30 @@ internal sealed class SpatialGrid
         {
             for (int i = 0; i < list.Count; i++) list[i].grid = null;
             list.Clear();
-            spareCells.Push(list);
+            Recycle(list);
         }
         cells.Clear();
         for (int i = 0; i < oversized.Count; i++) { oversized[i].grid = null; oversized[i].oversized = false; }
         oversized.Clear();
         count = 0;
         hasBounds = false;
+    }
+
+    private void Recycle(List<Collider> list)
+    {
+        if (list.Capacity <= SpareCapacityLimit) spareCells.Push(list);
+    }
+
+    /// <summary>Collider slots the grid holds, in live cells and in spares: what its storage costs.</summary>
+    internal int RetainedSlots
+    {
+        get
+        {
+            int slots = 0;
+            foreach (var list in cells.Values) slots += list.Capacity;
+            foreach (var list in spareCells) slots += list.Capacity;
+            return slots + oversized.Capacity;
+        }
     }
 
     /// <summary>

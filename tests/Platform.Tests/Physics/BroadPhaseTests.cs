@@ -210,4 +210,45 @@ public sealed class BroadPhaseTests : IDisposable
         Assert.True(counter.count > before + 100, "the blade kept meeting blocks");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Fields_built_level_after_level_keep_the_grid_storage_flat()
+    {
+        var engine = world.Engine;
+        var random = new Random(5);
+        // Like the game's fields: every block is filed at its template's pose (a few crowded cells) before it is
+        // placed, each level's field has its own size and place, and the blocks go one by one as they are cut.
+        int Level(int level)
+        {
+            var field = new SceneObject("field");
+            var blocks = new List<SceneObject>();
+            int columns = 30 + level % 5 * 8, count = columns * (40 + level % 3 * 10);
+            for (int i = 0; i < count; i++)
+            {
+                var block = SceneObject.Create("g", field.Transform);
+                block.AddComponent<BoxCollider>().Size = new Vector3(0.08f, 0.08f, 0.08f);
+                blocks.Add(block);
+            }
+            for (int i = 0; i < blocks.Count; i++)
+                blocks[i].Transform.LocalPosition = new Vector3(level * 0.37f, (i / columns) * 0.09f, -(i % columns) * 0.09f);
+            engine.Physics.Step(0.02f);
+            Assert.Equal(count, engine.Physics.StaticColliderCount);
+            while (blocks.Count > 0)
+            {
+                int cut = random.Next(blocks.Count);
+                engine.DestroyNow(blocks[cut]);
+                blocks[cut] = blocks[^1];
+                blocks.RemoveAt(blocks.Count - 1);
+            }
+            engine.DestroyNow(field);
+            return engine.Physics.GridRetainedSlots;
+        }
+
+        var retained = new List<int>();
+        for (int level = 0; level < 30; level++) retained.Add(Level(level));
+
+        // Once every field size has been seen the storage must not grow any more.
+        int firstHalf = retained.Take(15).Max(), secondHalf = retained.Skip(15).Max();
+        Assert.True(secondHalf <= firstHalf * 1.05, $"grid slots after each level: {string.Join(", ", retained)}");
+    }
 }
