@@ -151,6 +151,7 @@ internal sealed class FramePlan : IWorldCopies
                 if (gpu.SubMesh(s).Length == 0) continue;
                 var tex = m.Texture != null ? textures.Get(m.Texture, frame) : null;
                 var color = m.GetVector(ShaderProperty.Color);
+                if (m.Shader == ShaderKind.CutFace && s > 0 && mats[0] is { Shader: ShaderKind.GrassBlock } skin) color = CutFaceOfGrass(skin, color);
                 if (color.W < 0.999f || tex is { HasAlpha: true })
                 {
                     int at = transparent.Reserve(1);
@@ -178,6 +179,23 @@ internal sealed class FramePlan : IWorldCopies
             }
         }
     }
+
+    /// <summary>
+    /// The cut face of a piece of grass leans toward the block's own colour, staying paler than its skin: the mown
+    /// field keeps a faint imprint of the picture, and the halves gathered into the photo frame show it.
+    /// </summary>
+    internal static Vector4 CutFaceOfGrass(Material skin, Vector4 cut)
+    {
+        var own = skin.GetVector(ShaderProperty.Color);
+        var low = skin.HasProperty(TintLow) ? skin.GetVector(TintLow) : Vector4.One;
+        var high = skin.HasProperty(TintHigh) ? skin.GetVector(TintHigh) : Vector4.One;
+        own *= (low + high) * 0.5f;
+        var face = Vector4.Lerp(cut, own, CutFaceSkinShare);
+        face.W = cut.W;
+        return face;
+    }
+
+    private const float CutFaceSkinShare = 0.5f;
 
     private static void Fill(ref InstanceData d, in Matrix4x4 world, Material m, Vector4 color)
     {

@@ -194,4 +194,34 @@ public sealed class FramePlanTests : IDisposable
 
         Assert.Empty(plan.Draws);
     }
+
+    [Theory]
+    [InlineData(ShaderKind.GrassBlock, true)]
+    [InlineData(ShaderKind.LitColor, false)]
+    public void The_cut_face_of_a_grass_half_leans_toward_the_block_colour_and_other_cut_faces_keep_their_own(ShaderKind skinKind, bool tinted)
+    {
+        var skinColour = new Color(0.9f, 0.2f, 0.3f);
+        var cutColour = new Color(0.9f, 0.95f, 0.6f);
+        var block = Show(MeshFactory.Cube(), new Material(skinKind, skinColour), Vector3.Zero).SceneObject;
+        var hull = SliceHulls.Slice(block, Vector3.Zero, new Vector3(0f, 0f, -1f), new Material(ShaderKind.CutFace, cutColour));
+        Assert.NotNull(hull);
+        hull.CreateUpperHull(block, hull.CapMaterial);
+        block.SetActive(false);
+
+        Plan();
+
+        var colours = new HashSet<uint>();
+        for (int i = 0; i < plan.World.VertexCount; i++) colours.Add(plan.World.Vertex(i).Color);
+        Assert.Contains(WorldStream.Pack(skinColour.ToVector4()), colours);
+        colours.Remove(WorldStream.Pack(skinColour.ToVector4()));
+        var face = Assert.Single(colours);
+        if (!tinted)
+        {
+            Assert.Equal(WorldStream.Pack(cutColour.ToVector4()), face);
+            return;
+        }
+        // Half way between the plain cut colour and the block's: paler than the skin, yet showing the picture.
+        var expected = WorldStream.Pack(Vector4.Lerp(cutColour.ToVector4(), skinColour.ToVector4(), 0.5f) with { W = 1f });
+        Assert.Equal(expected, face);
+    }
 }
