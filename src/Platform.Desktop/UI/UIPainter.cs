@@ -33,6 +33,9 @@ internal sealed class UIPainter : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
+            // Panels parked off screen (a slid-away options panel) must not show in the bars of a letterboxed window.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(area.X, area.BottomFromWindowBottom(Raylib.GetRenderHeight()), area.Width, area.Height);
             // Game pixels to window pixels: the area may be larger or smaller than the engine's screen.
             float sx = engine.Screen.Width > 0 ? (float)area.Width / engine.Screen.Width : 1f;
             float sy = engine.Screen.Height > 0 ? (float)area.Height / engine.Screen.Height : 1f;
@@ -54,6 +57,7 @@ internal sealed class UIPainter : IDisposable
                 else if (!IsInvisible(graphic)) DrawShape(graphic, m);
             }
             Close();
+            Rlgl.DisableScissorTest();
             Rlgl.EnableBackfaceCulling();
         }
         if (frame % SweepEvery == 0)
