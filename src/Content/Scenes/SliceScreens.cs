@@ -52,7 +52,8 @@ public static class SliceScreens
         var screen = ScreenRoot("Game", parent);
         var game = screen.SceneObject.AddComponent<GameDisplay>();
         game.showTime = 0.1f;
-        game.hideTime = 0.2f;
+        // It hides at the reset, under the closed cover: it must be gone before the cover lifts.
+        game.hideTime = 0.02f;
 
         // The header hangs from the top edge: anchored y 0 shows it, 500 puts it above the screen.
         var header = Rect("Header", screen, Top, Vector2.Zero, new Vector2(1080, 260));
@@ -88,7 +89,9 @@ public static class SliceScreens
         var screen = ScreenRoot("SlicePercantage", parent);
         var rating = screen.SceneObject.AddComponent<SlicePercantage>();
         rating.showTime = 0.1f;
-        rating.hideTime = 0.3f;
+        // The finish comes about 0.9 s after the last cut, while its rating still holds: the screen stays until the
+        // rating's 1.5 s have run out, so the last word fades like every other.
+        rating.hideTime = 0.65f;
         // Just under the header, above the blade's highest point.
         var label = Rect("Rating", screen, Top, new Vector2(0, -250), new Vector2(1000, 200));
         var text = Label(label, "", Headline, Paper);
@@ -168,7 +171,8 @@ public static class SliceScreens
         var screen = ScreenRoot("Finish", parent);
         var finish = screen.SceneObject.AddComponent<Finish>();
         finish.showTime = 0.2f;
-        finish.hideTime = 0.2f;
+        // Like the play display: gone under the closed cover.
+        finish.hideTime = 0.02f;
 
         var dim = Stretch("Background", screen);
         Panel(dim, new Color(0.07f, 0.04f, 0.16f, 1f));
@@ -193,7 +197,8 @@ public static class SliceScreens
         var screen = ScreenRoot("Splash", parent);
         var splash = screen.SceneObject.AddComponent<Splash>();
         splash.showTime = 0.5f;
-        splash.hideTime = 0.4f;
+        // A little longer than the 0.4 s fade-out, which starts moving a frame after the hide.
+        splash.hideTime = 0.45f;
         var cover = Stretch("Background", screen);
         Panel(cover, new Color(1f, 0.76f, 0.58f, 0f));
         splash.background = AddBase(cover);
