@@ -136,7 +136,11 @@ public sealed class CharacterAnimator : Component
 
         var comps = SceneObject.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.IsActiveAndEnabled) b.OnAnimatorIK(0);
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try { b.OnAnimatorIK(0); }
+            catch (Exception e) { Engine.Fault(e); }
+        }
 
         var head = bones[HumanBone.Head];
         if (lookAtWeight > 0f && head != null) HeadLook.Apply(head, lookAtPosition, lookAtWeight, LookAtLimitDegrees);

@@ -312,12 +312,16 @@ public sealed class PhysicsWorld
         began.Clear();
     }
 
-    private static void Send(SceneObject o, Collider other)
+    private void Send(SceneObject o, Collider other)
     {
         if (!o.IsAlive) return;
         var comps = o.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.IsActiveAndEnabled) b.OnTriggerContact(other);
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try { b.OnTriggerContact(other); }
+            catch (Exception e) { engine.Fault(e); }
+        }
     }
 
     // ---- queries --------------------------------------------------------------------------------

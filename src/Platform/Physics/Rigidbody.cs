@@ -18,8 +18,8 @@ public sealed class Rigidbody : Component
     [field: Authored] public float Drag { get; set; }
     /// <summary>Angular drag per second.</summary>
     [field: Authored] public float AngularDrag { get; set; } = 0.05f;
-    /// <summary>Spin above this many radians per second is cut back, so thrown pieces tumble readably.</summary>
-    [field: Authored] public float MaxAngularVelocity { get; set; } = 7f;
+    /// <summary>Spin above this many radians per second is cut back; well above the 20 to 40 a cut piece is thrown with, it only stops runaway values.</summary>
+    [field: Authored] public float MaxAngularVelocity { get; set; } = 50f;
 
     /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity { get; set; }

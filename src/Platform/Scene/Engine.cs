@@ -94,6 +94,22 @@ public sealed class Engine : IDisposable
     public AnimationSystem Animation { get; }
     public AudioMixer Audio { get; }
 
+    /// <summary>Faults of game code caught so far (each logged; the call it broke was abandoned).</summary>
+    public int FaultCount { get; private set; }
+    /// <summary>The last of them, for tests and tools.</summary>
+    public Exception? LastFault { get; private set; }
+
+    /// <summary>
+    /// A fault in a behaviour's call is logged and ends that call only: the frame, every other behaviour and the
+    /// player's progress go on, as a shipped game must.
+    /// </summary>
+    internal void Fault(Exception e)
+    {
+        FaultCount++;
+        LastFault = e;
+        Log.Exception(e);
+    }
+
     /// <summary>Runs once, after the first scene's objects are created and before that scene is announced as loaded.</summary>
     public Action<Engine>? StartupHook { get; set; }
 
@@ -130,7 +146,8 @@ public sealed class Engine : IDisposable
         MakeCurrent();
         Clock.Advance(realDelta);
 
-        UI.DispatchInput(Input);
+        try { UI.DispatchInput(Input); }
+        catch (Exception e) { Fault(e); }
 
         Scenes.CarryOutPending();
         RunStarts();
@@ -149,7 +166,8 @@ public sealed class Engine : IDisposable
         RunList(updaters, late: false);
         Routines.Tick();
         DelayedCalls.Tick();
-        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        try { Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime); }
+        catch (Exception e) { Fault(e); }
         RunList(lateUpdaters, late: true);
         Animation.Run(Clock.DeltaTime);
 
@@ -165,7 +183,8 @@ public sealed class Engine : IDisposable
             b.pendingStart = false;
             if (b.started || !b.IsActiveAndEnabled) continue;
             b.started = true;
-            b.OnStart();
+            try { b.OnStart(); }
+            catch (Exception e) { Fault(e); }
         }
         pendingStarts.Clear();
     }
@@ -177,7 +196,11 @@ public sealed class Engine : IDisposable
         {
             var b = list[i];
             if (b == null || !b.started) continue;
-            if (late) b.OnLateUpdate(); else b.OnUpdate();
+            try
+            {
+                if (late) b.OnLateUpdate(); else b.OnUpdate();
+            }
+            catch (Exception e) { Fault(e); }
         }
         if (late ? lateDirty : updatersDirty) Compact(list, late);
     }
@@ -297,7 +320,8 @@ public sealed class Engine : IDisposable
         if (active && !b.created)
         {
             b.created = true;
-            b.OnCreate();
+            try { b.OnCreate(); }
+            catch (Exception e) { Fault(e); }
             if (b.destroyed) return;
             active = b.owner.ActiveInHierarchy;
         }
@@ -310,13 +334,14 @@ public sealed class Engine : IDisposable
             if (b.typeInfo.hasUpdate && b.updateSlot < 0) { b.updateSlot = updaters.Count; updaters.Add(b); }
             if (b.typeInfo.hasLateUpdate && b.lateUpdateSlot < 0) { b.lateUpdateSlot = lateUpdaters.Count; lateUpdaters.Add(b); }
             if (!b.started && !b.pendingStart) { b.pendingStart = true; pendingStarts.Add(b); }
-            b.OnEnable();
+            try { b.OnEnable(); }
+            catch (Exception e) { Fault(e); }
         }
         else if (!want && b.enabledCalled)
         {
             b.enabledCalled = false;
             LeaveLists(b);
-            b.OnDisable();
+            CallDisable(b);
         }
     }
 
@@ -338,7 +363,12 @@ public sealed class Engine : IDisposable
     {
         var list = RentList();
         for (int i = 0; i < roots.Count; i++) CollectBehaviours(roots[i], list);
-        for (int i = 0; i < list.Count; i++) if (list[i].IsActiveAndEnabled) call(list[i]);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsActiveAndEnabled) continue;
+            try { call(list[i]); }
+            catch (Exception e) { Fault(e); }
+        }
         ReturnList(list);
     }
 
@@ -499,10 +529,22 @@ public sealed class Engine : IDisposable
 
     private void FinishBehaviour(Behaviour b)
     {
-        if (b.enabledCalled) { b.enabledCalled = false; LeaveLists(b); b.OnDisable(); }
+        if (b.enabledCalled) { b.enabledCalled = false; LeaveLists(b); CallDisable(b); }
         Routines.StopAll(b);
         DelayedCalls.CancelAll(b);
-        if (b.created) b.OnDestroy();
+        if (b.created) CallDestroy(b);
+    }
+
+    private void CallDisable(Behaviour b)
+    {
+        try { b.OnDisable(); }
+        catch (Exception e) { Fault(e); }
+    }
+
+    private void CallDestroy(Behaviour b)
+    {
+        try { b.OnDestroy(); }
+        catch (Exception e) { Fault(e); }
     }
 
     /// <summary>Destroys an object and its hierarchy at once: disable calls, then destroy calls, then removal.</summary>
@@ -515,14 +557,14 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.enabledCalled) { b.enabledCalled = false; LeaveLists(b); b.OnDisable(); }
+            if (b.enabledCalled) { b.enabledCalled = false; LeaveLists(b); CallDisable(b); }
         }
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
             Routines.StopAll(b);
             DelayedCalls.CancelAll(b);
-            if (b.created && !b.destroyed) { b.destroyed = true; b.OnDestroy(); }
+            if (b.created && !b.destroyed) { b.destroyed = true; CallDestroy(b); }
         }
         ReturnList(list);
         o.Transform.Parent?.DetachChildForDestroy(o.Transform);

@@ -145,7 +145,8 @@ public sealed class DelayedCallScheduler
                 Drop(call);
                 owner.delayedCalls?.Remove(call);
             }
-            call.action!(owner);
+            try { call.action!(owner); }
+            catch (Exception e) { engine.Fault(e); }
         }
     }
 

@@ -69,7 +69,16 @@ public sealed class RoutineRunner
         var body = r.body;
         if (body == null) return;
         r.lastStepFrame = engine.Clock.FrameCount;
-        if (!body.MoveNext()) { Stop(r); return; }
+        bool more;
+        try { more = body.MoveNext(); }
+        catch (Exception e)
+        {
+            // A routine that failed cannot be resumed: it ends here, and its owner's other work goes on.
+            Stop(r);
+            engine.Fault(e);
+            return;
+        }
+        if (!more) { Stop(r); return; }
         if (r.body == null) return; // stopped from inside its own step
         switch (body.Current)
         {

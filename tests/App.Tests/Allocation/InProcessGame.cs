@@ -60,7 +60,8 @@ internal sealed class InProcessGame : IDisposable
         var roots = new List<SceneObject>(Engine.Roots);
         foreach (var r in roots) Engine.DestroyNow(r);
         Tessaro.GameManager.isGameStarted = false;
-        Engine.Dispose();
+        try { Faults.ThrowIfAny(Engine); }
+        finally { Engine.Dispose(); }
         try { Directory.Delete(folder, true); }
         catch (IOException) { }
     }

@@ -31,5 +31,9 @@ internal sealed class TestWorld : IDisposable
 
     public IEnumerable<LogRecord> Errors => Log.Where(r => r.Level >= LogLevel.Error);
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        try { Platform.Tests.Support.Faults.ThrowIfAny(Engine); }
+        finally { Engine.Dispose(); }
+    }
 }

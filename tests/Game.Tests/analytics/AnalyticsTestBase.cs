@@ -109,7 +109,8 @@ public abstract class AnalyticsTestBase : IDisposable
     public virtual void Dispose()
     {
         ResetAnalytics();
-        engine.Dispose();
+        try { Platform.Tests.Support.Faults.ThrowIfAny(engine); }
+        finally { engine.Dispose(); }
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }
     }

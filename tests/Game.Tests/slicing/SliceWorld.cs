@@ -55,7 +55,8 @@ internal sealed class SliceWorld : IDisposable
         var roots = new List<SceneObject>(Engine.Roots);
         foreach (var r in roots) Engine.DestroyNow(r);
         ClearStatics();
-        Engine.Dispose();
+        try { Platform.Tests.Support.Faults.ThrowIfAny(Engine); }
+        finally { Engine.Dispose(); }
     }
 
     private static void ClearStatics()

@@ -94,15 +94,18 @@ public sealed class RigidbodyTests : IDisposable
         Approx.SameRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * start, b.Transform.Rotation, 1e-3f);
     }
 
-    [Fact]
-    public void Spin_beyond_the_limit_is_cut_back()
+    [Theory]
+    [InlineData(3f, 4f, 5f)]     // a thrown piece's spin is kept (less a little drag)
+    [InlineData(18f, 24f, 30f)]
+    [InlineData(60f, 80f, 50f)]  // beyond the limit: cut back to it, same axis
+    public void Spin_is_kept_up_to_the_limit_and_cut_back_beyond_it(float x, float z, float expected)
     {
         var b = Body(gravity: false);
-        b.AngularVelocity = new Vector3(30, 0, 40);
+        b.AngularVelocity = new Vector3(x, 0, z);
 
         world.Engine.Physics.Step(0.02f);
 
-        Assert.InRange(b.AngularVelocity.Length(), 6.9f, 7.0001f);
+        Assert.InRange(b.AngularVelocity.Length(), expected * 0.998f, expected + 1e-3f);
         Approx.Equal(new Vector3(0.6f, 0, 0.8f), Vector3.Normalize(b.AngularVelocity));
     }
 

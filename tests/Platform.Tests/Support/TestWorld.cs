@@ -45,5 +45,12 @@ public sealed class TestWorld : IDisposable
     public Probe Spawn(string label, Transform? parent = null, bool active = true, int setting = 0) =>
         Spawn<Probe>(label, parent, active, setting);
 
-    public void Dispose() => Engine.Dispose();
+    /// <summary>Faults of game code this test provokes on purpose.</summary>
+    public int ExpectedFaults { get; set; }
+
+    public void Dispose()
+    {
+        try { Faults.ThrowIfAny(Engine, ExpectedFaults); }
+        finally { Engine.Dispose(); }
+    }
 }
