@@ -99,7 +99,6 @@ public static class RevealScene
         game.cutFellowManager = steer;
         game.spriteRenderer = framed;
         game.spriteRendererCenter = backdrop;
-        ui.NextButton.OnClick.AddListener(static () => OptionManager.instance?.OnClick());
         ui.NextButton.OnClick.AddListener(game.NextLevel);
         ui.WinPanel.AddComponent<WinChime>();
 
