@@ -22,7 +22,7 @@ public sealed class FieldLayout : Behaviour
 
     protected override void OnStart() => Fit();
 
-    /// <summary>Scales and moves the field, places the kept-halves pool at its centre and sizes the pictures.</summary>
+    /// <summary>Scales and moves the field's blocks, places the kept-halves pool at its centre and sizes the pictures.</summary>
     public void Fit()
     {
         if (game == null || field == null) return;
@@ -54,15 +54,18 @@ public sealed class FieldLayout : Behaviour
             midZ = -spacing * (columns - 1) * 0.5f;
         }
 
-        // Blocks of one picture stand edge to edge whatever its spacing, so no seam shows between them.
+        // Blocks of one picture stand edge to edge whatever its spacing, so no seam shows between them. The fitting
+        // scale goes into every block rather than onto the field: a cut half takes its block's local scale as its
+        // size in the world, so under a scaled field the halves would come out larger than the block they were.
         float edge = MathF.Max(spacing, 0.01f) * 1.04f;
         for (int i = 0; i < blocks.Count; i++)
         {
             var t = blocks[i].Transform;
-            t.LocalScale = new Vector3(edge, t.LocalScale.Y, edge);
+            t.LocalPosition *= scale;
+            t.LocalScale = new Vector3(edge, t.LocalScale.Y, edge) * scale;
         }
 
-        field.LocalScale = new Vector3(scale);
+        field.LocalScale = Vector3.One;
         // The cut plane passes through the middle of every block's depth whatever its random offset (0..0.2).
         field.Position = new Vector3(RevealLayout.CutX - 0.1f * scale, cy - scale * midY, cz - scale * midZ);
         if (diPool != null) diPool.Position = new Vector3(RevealLayout.CutX, cy, cz);
@@ -70,8 +73,8 @@ public sealed class FieldLayout : Behaviour
         if (backdrop?.Sprite is { } surprise && rows > 0)
         {
             var t = backdrop.Transform;
-            t.LocalPosition = new Vector3(BackdropDepth, spacing * (rows - 1) * 0.5f, -spacing * (columns - 1) * 0.5f);
-            t.LocalScale = new Vector3(rows * spacing / surprise.WorldSize.Y);
+            t.LocalPosition = new Vector3(BackdropDepth, spacing * (rows - 1) * 0.5f, -spacing * (columns - 1) * 0.5f) * scale;
+            t.LocalScale = new Vector3(scale * rows * spacing / surprise.WorldSize.Y);
         }
         if (framed?.Sprite is { } picture)
         {
