@@ -129,14 +129,21 @@ public class Base : Behaviour
         var s = Engine.Tweens.CreateSequence();
         if (SceneObject.Layer == Layers.NameToLayer("UI")) s.SetUpdate(true);
         for (int i = 0; i < tweens.Length; i++) s.Append(tweens[i]);
-        s.OnKill(() => sequences.Remove(s));
+        // The record is dropped through the kill slot that hands over the tween: the caller may go on configuring
+        // the sequence, and an OnKill of its own must not cut the record loose.
+        s.OnKill(untrack ??= t => sequences.Remove((Sequence)t));
         sequences.Add(s);
         return s;
     }
 
+    private Action<Tween>? untrack;
+
+    /// <summary>A sequence without a string id never matches, not even a null id.</summary>
+    private static bool HasId(Sequence s, string id) => s.StringId != null && string.Equals(s.StringId, id, StringComparison.Ordinal);
+
     public virtual void PauseSequence(string id)
     {
-        for (int i = 0; i < sequences.Count; i++) if (string.Equals(sequences[i].StringId, id, StringComparison.Ordinal)) sequences[i].Pause();
+        for (int i = 0; i < sequences.Count; i++) if (HasId(sequences[i], id)) sequences[i].Pause();
     }
 
     public virtual void PauseSequences()
@@ -146,7 +153,7 @@ public class Base : Behaviour
 
     public virtual void ResumeSequence(string id)
     {
-        for (int i = 0; i < sequences.Count; i++) if (string.Equals(sequences[i].StringId, id, StringComparison.Ordinal)) sequences[i].Play();
+        for (int i = 0; i < sequences.Count; i++) if (HasId(sequences[i], id)) sequences[i].Play();
     }
 
     public virtual void ResumeSequences()
@@ -160,7 +167,7 @@ public class Base : Behaviour
         {
             if (i >= sequences.Count) continue;
             var s = sequences[i];
-            if (s.StringId == null || !string.Equals(s.StringId, id, StringComparison.Ordinal)) continue;
+            if (!HasId(s, id)) continue;
             sequences.RemoveAt(i);
             s.Kill(complete);
         }
@@ -179,7 +186,7 @@ public class Base : Behaviour
     public virtual bool ContainsSequence(string id)
     {
         for (int i = 0; i < sequences.Count; i++)
-            if (sequences[i].StringId != null && string.Equals(sequences[i].StringId, id, StringComparison.Ordinal)) return true;
+            if (HasId(sequences[i], id)) return true;
         return false;
     }
 

@@ -75,6 +75,42 @@ public sealed class BaseTests
         Assert.False(b.ContainsSequence("a"));
     }
 
+    [Theory]
+    [InlineData("a")]
+    [InlineData(null)]
+    public void Pause_and_resume_by_id_touch_only_the_matches_and_never_a_sequence_without_id(string? id)
+    {
+        using var w = new TestWorld();
+        var b = Make();
+        var a = b.Sequence(b.MoveX(1f, 1f)).SetId("a");
+        var plain = b.Sequence(b.MoveY(1f, 1f));
+
+        b.PauseSequence(id!);
+        w.StepSeconds(0.5f);
+
+        Assert.Equal(id == "a" ? 0f : 0.5f, b.GetPositionX(), 2);
+        Assert.Equal(0.5f, b.GetPositionY(), 2);
+        Assert.True(plain.IsPlaying);
+        b.ResumeSequence(id!);
+        w.StepSeconds(0.25f);
+        Assert.Equal(id == "a" ? 0.25f : 0.75f, b.GetPositionX(), 2);
+        Assert.True(a.IsActive);
+    }
+
+    [Fact]
+    public void A_sequence_the_caller_gives_its_own_kill_callback_still_leaves_the_records()
+    {
+        using var w = new TestWorld();
+        var b = Make();
+        int killed = 0;
+        b.Sequence(b.MoveX(1f, 0.2f)).OnKill(() => killed++);
+
+        w.StepSeconds(0.3f);
+
+        Assert.Equal(1, killed);
+        Assert.False(b.IsAnySequenceRunning());
+    }
+
     [Fact]
     public void Deactivation_kills_looping_sequences_and_nothing_restarts()
     {
