@@ -14,8 +14,9 @@ public sealed class ScriptableManager : IAutoLoadable
         scriptables.Clear();
         foreach (var asset in Resources.LoadAll<AutoLoadableScriptable>(""))
         {
+            // The first one found stays: throwing here would stop every start-up service after this one.
             if (!scriptables.TryAdd(asset.GetType(), asset))
-                throw new InvalidOperationException($"Two settings assets of type {asset.GetType().Name}: {asset.ResourcePath} cannot be registered.");
+                Engine.Current.Log.Error($"Two settings assets of type {asset.GetType().Name}: {asset.ResourcePath} cannot be registered.");
         }
     }
 

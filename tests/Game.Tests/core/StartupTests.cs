@@ -105,4 +105,31 @@ public sealed class StartupTests
         if (!e.Scenes.Has(0)) e.Scenes.Register(0, "empty", _ => new SceneObject("thing"));
         return 0;
     }
+
+    private sealed class TwinSettings : AutoLoadableScriptable { }
+
+    [Fact]
+    public void A_second_settings_asset_of_one_type_is_refused_with_an_error_and_the_first_stays()
+    {
+        using var w = new TestWorld(startupServices: false);
+        var first = new TwinSettings();
+        var second = new TwinSettings();
+        w.Engine.Resources.Register("Twins/a", first);
+        w.Engine.Resources.Register("Twins/b", second);
+        try
+        {
+            ScriptableManager.AutoLoad();
+
+            var kept = ScriptableManager.GetScriptableObject<TwinSettings>();
+            Assert.True(ReferenceEquals(kept, first) || ReferenceEquals(kept, second));
+            var error = Assert.Single(w.Log, r => r.Level == LogLevel.Error);
+            Assert.StartsWith("Two settings assets of type TwinSettings", error.Message);
+        }
+        finally
+        {
+            w.Engine.Resources.Register("Twins/a", new object());
+            w.Engine.Resources.Register("Twins/b", new object());
+            ScriptableManager.AutoLoad();
+        }
+    }
 }
