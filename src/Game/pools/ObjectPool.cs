@@ -12,7 +12,7 @@ public class ObjectPool<T> where T : class, new()
     private readonly Action<T>? m_ActionOnGet;
     private readonly Action<T>? m_ActionOnRelease;
 
-    public ObjectPool(Action<T>? actionOnGet, Action<T>? actionOnRelease)
+    public ObjectPool(Action<T>? actionOnGet = null, Action<T>? actionOnRelease = null)
     {
         m_ActionOnGet = actionOnGet;
         m_ActionOnRelease = actionOnRelease;

@@ -14,7 +14,7 @@ public sealed class PoolTests
     [Fact]
     public void A_new_pool_creates_on_demand_and_hands_the_released_object_back()
     {
-        var pool = new ObjectPool<Item>(null, null);
+        var pool = new ObjectPool<Item>();
         var a = pool.Get();
         Assert.Equal((1, 1, 0), (pool.countAll, pool.countActive, pool.countInactive));
 
@@ -47,7 +47,7 @@ public sealed class PoolTests
     {
         using var w = new TestWorld(startupServices: false);
         int releases = 0;
-        var pool = new ObjectPool<Item>(null, _ => releases++);
+        var pool = new ObjectPool<Item>(actionOnRelease: _ => releases++);
         var a = pool.Get();
         pool.Release(a);
 
