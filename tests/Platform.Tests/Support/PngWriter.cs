@@ -9,16 +9,6 @@ public static class PngWriter
 {
     public static byte[] Encode(int width, int height, byte[] rgbaTopFirst)
     {
-        using var png = new MemoryStream();
-        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; // bits per channel
-        header[9] = 6; // RGBA
-        Chunk(png, "IHDR", header);
-
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
         {
@@ -28,7 +18,24 @@ public static class PngWriter
                 z.Write(rgbaTopFirst, y * width * 4, width * 4);
             }
         }
-        Chunk(png, "IDAT", raw.ToArray());
+        return Container(width, height, raw.ToArray());
+    }
+
+    /// <summary>
+    /// A PNG file around already compressed rows (each led by its filter byte), for pictures too large to hold whole
+    /// or whose data deliberately does not match the header.
+    /// </summary>
+    public static byte[] Container(int width, int height, byte[] compressedRows)
+    {
+        using var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // RGBA
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", compressedRows);
         Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
     }
