@@ -42,8 +42,11 @@ public sealed class TweenService
         sequencePool = new TweenPool<Sequence>(static () => new Sequence(), sequencesCapacity);
     }
 
-    /// <summary>Ease given to every new tween; the built-in default is OutQuad.</summary>
-    public Ease DefaultEaseType { get; set; } = Ease.OutQuad;
+    /// <summary>
+    /// Ease given to every new tween. Linear from the start: in this game a tween given no ease is linear, and the
+    /// first scene's objects make their tweens before the start-up settings are applied.
+    /// </summary>
+    public Ease DefaultEaseType { get; set; } = Ease.Linear;
 
     /// <summary>Whether new tweens follow real time instead of the game's scaled time.</summary>
     public bool DefaultTimeScaleIndependent { get; set; }

@@ -22,6 +22,18 @@ public class TweenerTests
     }
 
     [Fact]
+    public void A_service_before_any_settings_tweens_linearly()
+    {
+        var s = new TweenService(new Random(1));
+        var p = new Probe();
+        p.Float(s, 10f, 1f);
+
+        s.Update(0.25f, 0.25f);
+
+        Assert.Equal(2.5f, p.Value, 4);
+    }
+
+    [Fact]
     public void The_start_value_is_read_when_the_tween_starts_playing_not_when_it_is_created()
     {
         var s = Probe.NewService();
