@@ -19,6 +19,8 @@ public sealed record AppOptions
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Blocks of the gallery's measuring wall (<c>--gallery-blocks N</c>); null for the usual gallery.</summary>
     public int? GalleryBlocks { get; init; }
+    /// <summary>Windowed: no frame-rate cap and no vsync (<c>--uncapped</c>), with the run's figures printed at exit.</summary>
+    public bool Uncapped { get; init; }
     /// <summary>Seconds per frame in headless runs.</summary>
     public float FixedDelta { get; init; } = 1f / 60f;
 }

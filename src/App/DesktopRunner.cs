@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using App.Autoplay;
 using Platform.Desktop;
@@ -21,6 +22,7 @@ public static class DesktopRunner
         int frames = options.Frames ?? -1;
         bool wantShot = options.Screenshot != null, shot = false;
         int drawn = 0;
+        double startupSeconds = -1;
         while (frames < 0 || drawn < frames)
         {
             if (!host.BeginFrame(out float delta)) break;
@@ -35,6 +37,7 @@ public static class DesktopRunner
             drawn++;
             bool last = drawn == frames;
             shot |= host.Present(last && wantShot ? options.Screenshot : null);
+            if (drawn == 1) startupSeconds = SecondsSinceProcessStart();
         }
         // Quit before the last frame (or no frames asked for): the picture is the scene as it stands.
         if (wantShot && !shot) shot = host.Present(options.Screenshot);
@@ -53,10 +56,13 @@ public static class DesktopRunner
                 + $"{host.BlockFaces.hidden} hidden by neighbours (renderer: {host.Renderer})."
             : null;
         if (phases != null) engine.Log.Info(phases);
-        if (options.Frames != null)
+        var startup = startupSeconds >= 0 ? $"Start-up: the first frame was shown {startupSeconds:0.000} s after the process started." : null;
+        if (startup != null) engine.Log.Info(startup);
+        if (options.Frames != null || options.Uncapped)
         {
             Console.WriteLine(summary);
             if (phases != null) Console.WriteLine(phases);
+            if (startup != null) Console.WriteLine(startup);
         }
         return wantShot && !shot ? 1 : 0;
     }
@@ -73,18 +79,32 @@ public static class DesktopRunner
         return null;
     }
 
+    /// <summary>Wall-clock seconds since the operating system started this process (its clock ticks in about 10 ms).</summary>
+    private static double SecondsSinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return Math.Max(0, (DateTime.Now - self.StartTime).TotalSeconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
+    }
+
     private static DesktopSettings Settings(Engine engine, AppOptions options)
     {
         // An exact size asked for is kept as it is, not shrunk to fit the monitor.
         if (options.WindowSize is { } asked)
-            return new DesktopSettings { Title = GameHost.ProductName, Width = asked.Width, Height = asked.Height, FitToMonitor = false };
+            return new DesktopSettings { Title = GameHost.ProductName, Width = asked.Width, Height = asked.Height, FitToMonitor = false, Uncapped = options.Uncapped };
         var size = Environment.GetEnvironmentVariable(WindowSizeVariable);
         if (!string.IsNullOrWhiteSpace(size))
         {
             if (ParseSize(size) is { } fromVariable)
-                return new DesktopSettings { Title = GameHost.ProductName, Width = fromVariable.Width, Height = fromVariable.Height, FitToMonitor = false };
+                return new DesktopSettings { Title = GameHost.ProductName, Width = fromVariable.Width, Height = fromVariable.Height, FitToMonitor = false, Uncapped = options.Uncapped };
             engine.Log.Warning($"{WindowSizeVariable}='{size}' is not a size like 540x960; using the default window.");
         }
-        return new DesktopSettings { Title = GameHost.ProductName };
+        return new DesktopSettings { Title = GameHost.ProductName, Uncapped = options.Uncapped };
     }
 }

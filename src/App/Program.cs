@@ -19,13 +19,14 @@ public static class Program
         var profile = new Option<bool>("--profile") { Description = "With --headless --frames N: measure each frame's own work and print the figures at exit." };
         var window = new Option<string?>("--window") { Description = "Initial window size in pixels, such as 720x1280 (windowed)." };
         var galleryBlocks = new Option<int?>("--gallery-blocks") { Description = "The gallery scene shows only a wall of N blocks and draws as fast as it can, to measure the renderer." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Windowed: draw as fast as the machine can (no frame-rate cap, no vsync) and print the frame figures at exit, to measure headroom." };
         // For long test runs (tools/soak): one line per level start with the live objects and the managed memory.
         var soakReport = new Option<bool>("--soak-report") { Hidden = true };
 
         var root = new RootCommand("Trim & Slice: a picture-reveal mowing game and a slicing game, played with one finger.")
         {
             scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile, soakReport,
-            window, galleryBlocks,
+            window, galleryBlocks, uncapped,
         };
         root.SetAction(parse =>
         {
@@ -72,6 +73,7 @@ public static class Program
                 SoakReport = parse.GetValue(soakReport),
                 WindowSize = windowSize,
                 GalleryBlocks = parse.GetValue(galleryBlocks),
+                Uncapped = parse.GetValue(uncapped),
             };
             return Run(options);
         });

@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DebugOverlay overlay;
     private readonly RaylibAudio? audio;
     private readonly int monitorRefresh;
+    private readonly bool uncapped;
     private int appliedFps = int.MinValue;
     private bool focused = true, minimised;
     private long lastBegin, workStart, workEnd, inputReady;
@@ -32,10 +33,11 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(Engine engine, DesktopSettings settings)
     {
         this.engine = engine;
+        uncapped = settings.Uncapped;
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"The game window cannot open: {problem}.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (settings.VSync && !uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(90, settings.Width), Math.Max(160, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
@@ -111,7 +113,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         int want = engine.Clock.TargetFrameRate;
-        int fps = want > 0 ? want : monitorRefresh > 0 ? monitorRefresh : 60;
+        // Raylib reads a target of 0 as no cap at all.
+        int fps = uncapped ? 0 : want > 0 ? want : monitorRefresh > 0 ? monitorRefresh : 60;
         if (fps != appliedFps)
         {
             Raylib.SetTargetFPS(fps);

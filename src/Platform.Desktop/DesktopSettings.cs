@@ -10,6 +10,8 @@ public sealed class DesktopSettings
     /// <summary>Shrinks the window (keeping its shape) when the monitor is too small for it.</summary>
     public bool FitToMonitor { get; init; } = true;
     public bool VSync { get; init; } = true;
+    /// <summary>Draws as fast as the machine can, whatever frame rate the game asks for (and without vsync), to measure headroom.</summary>
+    public bool Uncapped { get; init; }
     /// <summary>Opens the sound device; without one the game runs silently.</summary>
     public bool Audio { get; init; } = true;
 }
