@@ -19,15 +19,16 @@ namespace Platform;
 /// <see cref="OnUpdate"/> or <see cref="OnLateUpdate"/> join the per-frame lists (detected once per type).
 /// The frame order itself is documented once, in <see cref="Engine.Frame"/>.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool enabled = true;
-    internal bool created;
-    internal bool started;
-    internal bool enabledCalled;
-    internal bool pendingStart;
-    internal int updateSlot = -1;
-    internal int lateUpdateSlot = -1;
+    // The lifecycle flags: private, so that only the engine's Lifecycle (nested in this class) writes them.
+    private bool created;
+    private bool started;
+    private bool enabledCalled;
+    private bool pendingStart;
+    private int updateSlot = -1;
+    private int lateUpdateSlot = -1;
     internal List<DelayedCall>? delayedCalls;
     internal List<Routine>? routines;
     internal readonly BehaviourTypeInfo typeInfo;
@@ -42,7 +43,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            owner?.Engine.RefreshBehaviourState(this);
+            owner?.Engine.Lifecycle.Refresh(this);
         }
     }
 

@@ -21,19 +21,9 @@ public sealed class Engine : IDisposable
     private static Engine? current;
 
     private readonly List<SceneObject> roots = new();
-    private readonly List<Behaviour?> updaters = new();
-    private readonly List<Behaviour?> lateUpdaters = new();
-    private bool updatersDirty, lateDirty;
-    private readonly List<Behaviour> pendingStarts = new();
-    private readonly List<(SceneObject obj, double due)> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
     private readonly Dictionary<Type, object> trackedSets = new();
-    private readonly Stack<List<Behaviour>> scratchLists = new();
-    private int buildDepth;
-    private readonly List<SceneObject> builtObjects = new();
-    private readonly HashSet<SceneObject> builtSet = new();
-    private CloneMap? spareCloneMap;
-    private List<(Component src, Component dst)>? spareCopies;
+    private readonly Behaviour.Lifecycle lifecycle;
+    private readonly SceneCloner cloner;
     private float physicsAccumulator;
     private bool booted;
     private int objectCount;
@@ -41,6 +31,8 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        lifecycle = new Behaviour.Lifecycle(this);
+        cloner = new SceneCloner(this);
         Log = new LogService { EchoToConsole = Options.EchoLogToConsole };
         if (Options.DataDirectory != null)
         {
@@ -135,98 +127,102 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>
-    /// Runs one frame of <paramref name="realDelta"/> real seconds, in this order:
-    /// 1 input from the host and UI pointer events; 2 a pending scene load, then start calls of new behaviours;
-    /// 3 physics in fixed steps of game time; 4 every-frame calls; 5 waiting routines, then delayed calls by name;
-    /// 6 tweens (game time, or real time for the time-scale-independent ones); 7 late every-frame calls, then the
-    /// animator and its IK pass; 8 end of frame: scheduled destructions. Drawing (desktop only) follows.
+    /// A frame that would need more fixed physics steps than this (after a stall: a slow load, a debugger break, a
+    /// window drag) drops the rest of its time. Catching up would make the next frames slower still, each owing
+    /// more steps, until the game never catches up; a short slow-motion hiccup is the better failure.
+    /// </summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds. The stages, in their order:
+    /// <list type="number">
+    /// <item>input from the host; UI pointer events (down, up, click, drag) dispatched;</item>
+    /// <item>a pending scene load carried out; start calls of new behaviours;</item>
+    /// <item>physics in fixed steps of game time (at most <see cref="MaxPhysicsStepsPerFrame"/>): bodies, then trigger contacts;</item>
+    /// <item>every-frame calls;</item>
+    /// <item>waiting routines resumed; delayed calls by name fired;</item>
+    /// <item>tweens (game time, or real time for the time-scale-independent ones);</item>
+    /// <item>late every-frame calls; the animator and its IK pass;</item>
+    /// <item>end of frame: scheduled destructions.</item>
+    /// </list>
+    /// Drawing (desktop only) follows.
     /// </summary>
     public void Frame(float realDelta)
     {
         MakeCurrent();
         Clock.Advance(realDelta);
+        DispatchInput();
+        LoadSceneAndStart();
+        StepPhysics();
+        lifecycle.RunUpdates();
+        RunTimers();
+        UpdateTweens();
+        RunLateUpdatesAndAnimation();
+        lifecycle.RunScheduledDestructions();
+    }
 
+    private void DispatchInput()
+    {
         try { UI.DispatchInput(Input); }
         catch (Exception e) { Fault(e); }
+    }
 
+    private void LoadSceneAndStart()
+    {
         Scenes.CarryOutPending();
-        RunStarts();
+        lifecycle.RunStarts();
+    }
 
+    private void StepPhysics()
+    {
         physicsAccumulator += Clock.DeltaTime;
         float step = Clock.FixedDeltaTime;
         int steps = 0;
-        while (physicsAccumulator >= step && steps < 8)
+        while (physicsAccumulator >= step && steps < MaxPhysicsStepsPerFrame)
         {
             Physics.Step(step);
             physicsAccumulator -= step;
             steps++;
         }
-        if (steps == 8) physicsAccumulator = 0f;
+        if (steps == MaxPhysicsStepsPerFrame) physicsAccumulator = 0f;
+    }
 
-        RunList(updaters, late: false);
+    private void RunTimers()
+    {
         Routines.Tick();
         DelayedCalls.Tick();
+    }
+
+    private void UpdateTweens()
+    {
         try { Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime); }
         catch (Exception e) { Fault(e); }
-        RunList(lateUpdaters, late: true);
+    }
+
+    private void RunLateUpdatesAndAnimation()
+    {
+        lifecycle.RunLateUpdates();
         Animation.Run(Clock.DeltaTime);
-
-        ProcessDestroyQueue();
     }
 
-    private void RunStarts()
-    {
-        // Starts may create behaviours whose starts run in the same pass, before any of them updates.
-        for (int i = 0; i < pendingStarts.Count; i++)
-        {
-            var b = pendingStarts[i];
-            b.pendingStart = false;
-            if (b.started || !b.IsActiveAndEnabled) continue;
-            b.started = true;
-            try { b.OnStart(); }
-            catch (Exception e) { Fault(e); }
-        }
-        pendingStarts.Clear();
-    }
+    // ---- the object registry ----------------------------------------------------------------------
 
-    private void RunList(List<Behaviour?> list, bool late)
-    {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b == null || !b.started) continue;
-            try
-            {
-                if (late) b.OnLateUpdate(); else b.OnUpdate();
-            }
-            catch (Exception e) { Fault(e); }
-        }
-        if (late ? lateDirty : updatersDirty) Compact(list, late);
-    }
-
-    private void Compact(List<Behaviour?> list, bool late)
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var b = list[r];
-            if (b == null) continue;
-            if (late) b.lateUpdateSlot = w; else b.updateSlot = w;
-            list[w++] = b;
-        }
-        list.RemoveRange(w, list.Count - w);
-        if (late) lateDirty = false; else updatersDirty = false;
-    }
-
-    // ---- registration and lifecycle -------------------------------------------------------------
+    /// <summary>The behaviour state machine: per-frame lists, starts, state refresh, destroy queues.</summary>
+    internal Behaviour.Lifecycle Lifecycle => lifecycle;
 
     internal void Register(SceneObject o)
     {
         o.registered = true;
         roots.Add(o);
         objectCount++;
-        if (buildDepth > 0) builtObjects.Add(o);
+        lifecycle.OnObjectCreated(o);
+    }
+
+    /// <summary>Drops a destroyed object from the count and the roots; it is still alive when this runs.</summary>
+    internal void Forget(SceneObject o)
+    {
+        if (o.alive && o.registered) objectCount--;
+        if (o.Transform.Parent == null) roots.Remove(o);
     }
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
@@ -247,130 +243,17 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Runs <paramref name="build"/> with creation calls held back until it returns, so authored fields are set first.</summary>
-    public void BuildScene(Action build)
-    {
-        buildDepth++;
-        try { build(); }
-        finally { buildDepth--; }
-        if (buildDepth == 0) FlushBuilt();
-    }
+    public void BuildScene(Action build) => lifecycle.Build(build);
 
-    private void FlushBuilt()
-    {
-        var list = RentList();
-        // Only the tops of the built hierarchies are walked; a scene builds hundreds of objects, so membership is a set.
-        for (int i = 0; i < builtObjects.Count; i++) builtSet.Add(builtObjects[i]);
-        for (int i = 0; i < builtObjects.Count; i++)
-        {
-            var o = builtObjects[i];
-            if (!o.IsAlive) continue;
-            if (o.Transform.Parent == null || !builtSet.Contains(o.Transform.Parent.SceneObject))
-                CollectBehaviours(o, list);
-        }
-        builtObjects.Clear();
-        builtSet.Clear();
-        var attached = AttachQueue();
-        foreach (var c in attached) c.Attached();
-        for (int i = 0; i < list.Count; i++) RefreshBehaviourState(list[i]);
-        // Behaviours added to objects that existed before the build are outside the built hierarchies.
-        foreach (var c in attached) if (c is Behaviour b) RefreshBehaviourState(b);
-        ReturnList(list);
-    }
-
-    private readonly List<Component> attachQueue = new();
-    /// <summary>Takes the components queued during the build; attaching them may queue more for a later build.</summary>
-    private Component[] AttachQueue()
-    {
-        var taken = attachQueue.ToArray();
-        attachQueue.Clear();
-        return taken;
-    }
-
-    internal void OnComponentAdded(Component c)
-    {
-        if (buildDepth > 0) { attachQueue.Add(c); return; }
-        c.Attached();
-        if (c is Behaviour b) RefreshBehaviourState(b);
-    }
-
-    internal void OnActiveChanged(SceneObject o)
-    {
-        // During a build the object's behaviours catch up with its activity when the build ends.
-        if (buildDepth > 0) { builtObjects.Add(o); return; }
-        var list = RentList();
-        CollectBehaviours(o, list);
-        for (int i = 0; i < list.Count; i++) RefreshBehaviourState(list[i]);
-        ReturnList(list);
-    }
-
-    private static void CollectBehaviours(SceneObject o, List<Behaviour> into)
-    {
-        var comps = o.ComponentList;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b && !b.destroyed) into.Add(b);
-        var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) CollectBehaviours(t.GetChild(i).SceneObject, into);
-    }
-
-    /// <summary>Brings a behaviour's calls in line with its enabled flag and its object's activity.</summary>
-    internal void RefreshBehaviourState(Behaviour b)
-    {
-        if (b.destroyed || b.owner == null || b.owner.IsTemplate || !b.owner.IsAlive) return;
-        if (buildDepth > 0) return;
-        bool active = b.owner.ActiveInHierarchy;
-        if (active && !b.created)
-        {
-            b.created = true;
-            try { b.OnCreate(); }
-            catch (Exception e) { Fault(e); }
-            if (b.destroyed) return;
-            active = b.owner.ActiveInHierarchy;
-        }
-        // Waiting routines end with their object's deactivation, not with a disabled behaviour.
-        if (!active) Routines.StopAll(b);
-        bool want = active && b.Enabled;
-        if (want && !b.enabledCalled)
-        {
-            b.enabledCalled = true;
-            if (b.typeInfo.hasUpdate && b.updateSlot < 0) { b.updateSlot = updaters.Count; updaters.Add(b); }
-            if (b.typeInfo.hasLateUpdate && b.lateUpdateSlot < 0) { b.lateUpdateSlot = lateUpdaters.Count; lateUpdaters.Add(b); }
-            if (!b.started && !b.pendingStart) { b.pendingStart = true; pendingStarts.Add(b); }
-            try { b.OnEnable(); }
-            catch (Exception e) { Fault(e); }
-        }
-        else if (!want && b.enabledCalled)
-        {
-            b.enabledCalled = false;
-            LeaveLists(b);
-            CallDisable(b);
-        }
-    }
-
-    private void LeaveLists(Behaviour b)
-    {
-        if (b.updateSlot >= 0) { updaters[b.updateSlot] = null; b.updateSlot = -1; updatersDirty = true; }
-        if (b.lateUpdateSlot >= 0) { lateUpdaters[b.lateUpdateSlot] = null; b.lateUpdateSlot = -1; lateDirty = true; }
-    }
+    internal void DestroyAllNotKept() => lifecycle.DestroyAllNotKept(roots);
 
     // ---- focus and pause ----------------------------------------------------------------------
 
     /// <summary>Tells every active behaviour that the window gained or lost focus.</summary>
-    public void SetFocus(bool focus) => Broadcast(b => b.OnFocusChanged(focus));
+    public void SetFocus(bool focus) => lifecycle.Broadcast(roots, b => b.OnFocusChanged(focus));
 
     /// <summary>Tells every active behaviour that the application was paused or resumed.</summary>
-    public void SetPaused(bool paused) => Broadcast(b => b.OnPauseChanged(paused));
-
-    private void Broadcast(Action<Behaviour> call)
-    {
-        var list = RentList();
-        for (int i = 0; i < roots.Count; i++) CollectBehaviours(roots[i], list);
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (!list[i].IsActiveAndEnabled) continue;
-            try { call(list[i]); }
-            catch (Exception e) { Fault(e); }
-        }
-        ReturnList(list);
-    }
+    public void SetPaused(bool paused) => lifecycle.Broadcast(roots, b => b.OnPauseChanged(paused));
 
     // ---- finding --------------------------------------------------------------------------------
 
@@ -397,211 +280,28 @@ public sealed class Engine : IDisposable
         return null;
     }
 
-    // ---- instantiation ----------------------------------------------------------------------------
+    // ---- instantiation and destruction ------------------------------------------------------------
 
     /// <summary>
     /// Copies <paramref name="original"/> and its hierarchy with every component's authored fields. References that
     /// point inside the copied hierarchy lead to the copies; references outside are kept. The copy is a live object.
     /// </summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null, bool keepWorldPose = false)
-    {
-        // The map and the list of copies are reused by the next instantiation (a field spawns thousands in a row);
-        // one started from inside this one, by a creation call, takes fresh ones.
-        var map = spareCloneMap ?? new CloneMap();
-        var copies = spareCopies ?? new List<(Component src, Component dst)>();
-        spareCloneMap = null;
-        spareCopies = null;
-        var root = CloneTree(original, map, copies);
-        for (int i = 0; i < copies.Count; i++) copies[i].dst.CopyFrom(copies[i].src, map);
-        if (parent != null) root.Transform.SetParent(parent, keepWorldPose);
-        if (buildDepth > 0)
-        {
-            foreach (var (_, dst) in copies) if (dst is not Transform) attachQueue.Add(dst);
-        }
-        else
-        {
-            foreach (var (_, dst) in copies) if (dst is not Transform) dst.Attached();
-            var list = RentList();
-            CollectBehaviours(root, list);
-            for (int i = 0; i < list.Count; i++) RefreshBehaviourState(list[i]);
-            ReturnList(list);
-        }
-        map.Clear();
-        copies.Clear();
-        spareCloneMap = map;
-        spareCopies = copies;
-        return root;
-    }
+        => cloner.Clone(original, parent, keepWorldPose, null, out _);
 
     /// <summary>Instantiates the object of <paramref name="original"/> and returns the copy's matching component.</summary>
     public T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var map = new CloneMap();
-        var copies = new List<(Component src, Component dst)>();
-        var root = CloneTree(original.SceneObject, map, copies);
-        for (int i = 0; i < copies.Count; i++) copies[i].dst.CopyFrom(copies[i].src, map);
-        if (parent != null) root.Transform.SetParent(parent, false);
-        var result = map.Map(original)!;
-        foreach (var (_, dst) in copies) if (dst is not Transform) { if (buildDepth > 0) attachQueue.Add(dst); else dst.Attached(); }
-        if (buildDepth == 0)
-        {
-            var list = RentList();
-            CollectBehaviours(root, list);
-            for (int i = 0; i < list.Count; i++) RefreshBehaviourState(list[i]);
-            ReturnList(list);
-        }
-        return result;
+        cloner.Clone(original.SceneObject, parent, false, original, out var copy);
+        return (T)copy!;
     }
 
-    private SceneObject CloneTree(SceneObject src, CloneMap map, List<(Component, Component)> copies)
-    {
-        bool ui = src.Transform is RectTransform;
-        var dst = new SceneObject(src.Name, ui, this, false) { Tag = src.Tag, Layer = src.Layer };
-        if (!src.ActiveSelf) dst.SetActive(false);
-        map.Add(src, dst);
-        map.Add(src.Transform, dst.Transform);
-        copies.Add((src.Transform, dst.Transform));
-        var comps = src.ComponentList;
-        for (int i = 1; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.destroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType())!;
-            // Set while the copy has no owner yet, so it makes no calls.
-            if (c is Behaviour { Enabled: false }) ((Behaviour)copy).Enabled = false;
-            copy.owner = dst;
-            dst.ComponentList.Add(copy);
-            map.Add(c, copy);
-            copies.Add((c, copy));
-        }
-        var t = src.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = CloneTree(t.GetChild(i).SceneObject, map, copies);
-            child.Transform.SetParent(dst.Transform, false);
-        }
-        return dst;
-    }
+    internal void Destroy(SceneObject o, float delay) => lifecycle.Destroy(o, delay);
 
-    // ---- destruction ----------------------------------------------------------------------------
-
-    internal void Destroy(SceneObject o, float delay)
-    {
-        if (!o.IsAlive) return;
-        if (o.IsTemplate) { o.alive = false; return; }
-        destroyQueue.Add((o, Clock.Time + Math.Max(0f, delay)));
-    }
-
-    internal void DestroyComponent(Component c)
-    {
-        if (c is Transform) { Destroy(c.SceneObject, 0f); return; }
-        componentDestroyQueue.Add(c);
-    }
-
-    private void ProcessDestroyQueue()
-    {
-        if (componentDestroyQueue.Count > 0)
-        {
-            var comps = componentDestroyQueue.ToArray();
-            componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
-        }
-        if (destroyQueue.Count == 0) return;
-        double now = Clock.Time;
-        for (int i = 0; i < destroyQueue.Count; i++)
-        {
-            var (o, due) = destroyQueue[i];
-            if (due > now) continue;
-            destroyQueue[i] = (o, double.NaN);
-            DestroyNow(o);
-        }
-        destroyQueue.RemoveAll(static e => double.IsNaN(e.due));
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.destroyed || c.owner == null) return;
-        if (c is Behaviour b) FinishBehaviour(b);
-        c.destroyed = true;
-        c.OnRemovedInternal();
-        c.owner.RemoveComponentInternal(c);
-    }
-
-    private void FinishBehaviour(Behaviour b)
-    {
-        if (b.enabledCalled) { b.enabledCalled = false; LeaveLists(b); CallDisable(b); }
-        Routines.StopAll(b);
-        DelayedCalls.CancelAll(b);
-        if (b.created) CallDestroy(b);
-    }
-
-    private void CallDisable(Behaviour b)
-    {
-        try { b.OnDisable(); }
-        catch (Exception e) { Fault(e); }
-    }
-
-    private void CallDestroy(Behaviour b)
-    {
-        try { b.OnDestroy(); }
-        catch (Exception e) { Fault(e); }
-    }
+    internal void DestroyComponent(Component c) => lifecycle.DestroyComponent(c);
 
     /// <summary>Destroys an object and its hierarchy at once: disable calls, then destroy calls, then removal.</summary>
-    public void DestroyNow(SceneObject o)
-    {
-        if (!o.IsAlive) return;
-        if (o.IsTemplate) { o.alive = false; return; }
-        var list = RentList();
-        CollectBehaviours(o, list);
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b.enabledCalled) { b.enabledCalled = false; LeaveLists(b); CallDisable(b); }
-        }
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            Routines.StopAll(b);
-            DelayedCalls.CancelAll(b);
-            if (b.created && !b.destroyed) { b.destroyed = true; CallDestroy(b); }
-        }
-        ReturnList(list);
-        o.Transform.Parent?.DetachChildForDestroy(o.Transform);
-        Kill(o);
-    }
-
-    private void Kill(SceneObject o)
-    {
-        var t = o.Transform;
-        for (int i = t.ChildCount - 1; i >= 0; i--) Kill(t.GetChild(i).SceneObject);
-        var comps = o.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i].destroyed && comps[i] is not Behaviour) continue;
-            comps[i].destroyed = true;
-            comps[i].OnRemovedInternal();
-        }
-        if (o.alive && o.registered) objectCount--;
-        o.alive = false;
-        if (o.Transform.Parent == null) roots.Remove(o);
-    }
-
-    internal void DestroyAllNotKept()
-    {
-        var doomed = new List<SceneObject>();
-        foreach (var r in roots) if (!r.keepAcrossLoads) doomed.Add(r);
-        foreach (var r in doomed) DestroyNow(r);
-        destroyQueue.RemoveAll(e => !e.obj.IsAlive);
-    }
-
-    private List<Behaviour> RentList() => scratchLists.Count > 0 ? scratchLists.Pop() : new List<Behaviour>();
-
-    private void ReturnList(List<Behaviour> list)
-    {
-        list.Clear();
-        scratchLists.Push(list);
-    }
+    public void DestroyNow(SceneObject o) => lifecycle.DestroyNow(o);
 
     public void Dispose()
     {

@@ -66,7 +66,7 @@ public sealed class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        if (!isTemplate && alive) Engine.OnActiveChanged(this);
+        if (!isTemplate && alive) Engine.Lifecycle.OnActiveChanged(this);
     }
 
     /// <summary>Marks the object (a root) to survive scene loads.</summary>
@@ -90,7 +90,7 @@ public sealed class SceneObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         c.owner = this;
         components.Add(c);
-        if (!isTemplate && alive) Engine.OnComponentAdded(c);
+        if (!isTemplate && alive) Engine.Lifecycle.OnComponentAdded(c);
         return c;
     }
 

@@ -163,7 +163,7 @@ public class Transform : Component
         OnParentChanged();
         MarkDirty();
         var so = SceneObject;
-        if (!so.IsTemplate && so.IsAlive && wasActive != so.ActiveInHierarchy) so.Engine.OnActiveChanged(so);
+        if (!so.IsTemplate && so.IsAlive && wasActive != so.ActiveInHierarchy) so.Engine.Lifecycle.OnActiveChanged(so);
         so.Engine.OnHierarchyChanged(so);
 
         static float Safe(float v, float d) => MathF.Abs(d) < 1e-12f ? v : v / d;

@@ -114,6 +114,30 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_behaviour_that_leaves_and_rejoins_during_the_update_pass_misses_that_pass_only()
+    {
+        var a = world.Spawn("a");
+        var b = world.Spawn("b");
+        world.Spawn("c");
+        world.Step();
+        J.Take();
+        bool once = false;
+        a.onUpdate = _ =>
+        {
+            if (once) return;
+            once = true;
+            b.Enabled = false;
+            b.Enabled = true;
+        };
+
+        world.Step();
+        // The pass in progress keeps its members; the late pass already has b back, at the end of the list.
+        Assert.Equal(new[] { "a:Update", "b:Disable", "b:Enable", "c:Update", "a:LateUpdate", "c:LateUpdate", "b:LateUpdate" }, J.Take());
+        world.Step();
+        Assert.Equal(new[] { "a:Update", "c:Update", "b:Update", "a:LateUpdate", "c:LateUpdate", "b:LateUpdate" }, J.Take());
+    }
+
+    [Fact]
     public void A_behaviour_on_an_inactive_object_is_created_only_when_first_activated()
     {
         var p = world.Spawn("sleeper", active: false, setting: 3);
