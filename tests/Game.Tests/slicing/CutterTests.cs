@@ -91,6 +91,28 @@ public sealed class CutterTests
         Assert.False(upper.IsAlive);
     }
 
+    // A unit cube cut at depth z: the shares are its two boxes' surfaces (the cut faces included), nudged two
+    // points towards even; the cut adds 50 progress times (100 - |left - right|) / 100, rounded down.
+    [Theory]
+    [InlineData(0f, 50, 50, 50)]
+    [InlineData(-0.3f, 63, 37, 37)]
+    [InlineData(0.4f, 32, 68, 32)]
+    public void A_cut_adds_progress_that_falls_with_the_difference_of_its_shares(float bladeZ, int left, int right, int progress)
+    {
+        var (world, rig) = Start(2);
+        using var _ = world;
+        using var log = new EventLog();
+        rig.Release();
+        world.StepUntil(() => rig.Cutter.canCut, 1f);
+        rig.BladeZ = bladeZ;
+
+        rig.Release();
+        Assert.True(world.StepUntil(() => log.Slices.Count > 0, 1f));
+
+        Assert.Equal((left, right), log.Slices[0]);
+        Assert.Equal(progress, HPManager.currentProgress);
+    }
+
     [Fact]
     public void Releases_while_entering_or_striking_do_nothing()
     {

@@ -157,4 +157,20 @@ public sealed class SliceSceneTests
         Assert.InRange(left, 40, 60);
         Assert.Empty(world.Errors());
     }
+
+    [Fact]
+    public void After_a_finish_the_start_screen_shows_the_next_level()
+    {
+        using var world = Boot();
+        var start = world.Engine.FindObjectOfType<Start>(includeInactive: true)!;
+        Assert.Equal("level: 1", start.levelText!.GetTextComponent().Text);
+
+        // The level is stored as passed, then the reset reloads it: the screen must read it after the catalogue did.
+        Events.GameFinish.Call();
+        Events.RequestReset.Call();
+        world.Step();
+
+        Assert.Equal(1, world.Engine.Prefs.GetInt(LevelsManager.levelKey));
+        Assert.Equal("level: 2", start.levelText.GetTextComponent().Text);
+    }
 }
