@@ -25,13 +25,23 @@ internal sealed class BoxFaceCuller
     private const int RetryFrames = 30;
     /// <summary>Share of the looked-up faces that must turn out hidden for the look to be worth it.</summary>
     private const float WorthIt = 0.15f;
-    private static readonly int KindCount = Enum.GetValues<ShaderKind>().Length;
 
     private readonly InstanceData[][] faces = new InstanceData[BoxShape.FaceCount][];
     private readonly int[] counts = new int[BoxShape.FaceCount];
     private readonly CellTable cells = new();
+    private readonly MeshTable<MeshRecord> records = new();
     private Box[] boxes = new Box[64];
     private int looked;
+
+    /// <summary>What the culler keeps per block mesh.</summary>
+    private struct MeshRecord
+    {
+        /// <summary>The faces its copies gave last frame, one record per shader kind drawing it.</summary>
+        public FaceReplay?[]? Faces;
+        /// <summary>The last look for hiding neighbours among its copies, and whether it paid off.</summary>
+        public int NeighbourTrialFrame;
+        public bool NeighboursPay;
+    }
 
     /// <summary>A block that lines up with the world axes: its box, and how its own faces map onto world sides.</summary>
     private struct Box
@@ -67,11 +77,14 @@ internal sealed class BoxFaceCuller
     {
         var mesh = batch.Key.Mesh;
         var layout = mesh.Layout;
-        bool expand = layout.BoxQuads != null && batch.Key.Texture == null && batch.Key.Kind != ShaderKind.Slicable;
-        bool trial = (long)frame - mesh.NeighbourTrialFrame >= RetryFrames || frame < mesh.NeighbourTrialFrame;
+        var style = ShaderKinds.Of(batch.Key.Kind);
+        ref var record = ref records.Get(mesh, out bool fresh);
+        if (fresh) record.NeighbourTrialFrame = int.MinValue;
+        bool expand = layout.BoxQuads != null && batch.Key.Texture == null && style.JoinsWorldStream;
+        bool trial = (long)frame - record.NeighbourTrialFrame >= RetryFrames || frame < record.NeighbourTrialFrame;
         // A frame due to try the neighbours again works the faces out afresh.
         int kind = (int)batch.Key.Kind;
-        if (expand && !(trial && layout.SolidBox) && mesh.Faces?[kind] is { } replay && replay.Matches(batch, view))
+        if (expand && !(trial && layout.SolidBox) && record.Faces?[kind] is { } replay && replay.Matches(batch, view))
         {
             replay.Replay(world, draws, mesh);
             FacesDrawn += replay.FacesDrawn;
@@ -83,13 +96,13 @@ internal sealed class BoxFaceCuller
         int n = batch.Count;
         Vector3 min = layout.BoundsMin, max = layout.BoundsMax;
         Array.Clear(counts);
-        bool look = layout.SolidBox && (trial || mesh.NeighboursPay);
+        bool look = layout.SolidBox && (trial || record.NeighboursPay);
         Vector3 cell = look ? Prepare(items, n, layout, view) : Vector3.Zero;
         int coveredBefore = FacesCovered, drawnBefore = FacesDrawn;
         looked = 0;
 
-        bool grass = batch.Key.Kind == ShaderKind.GrassBlock;
-        bool flat = expand && OneColourPerFace(layout, items, n, grass);
+        bool tints = style.HasHeightTints;
+        bool flat = expand && OneColourPerFace(layout, items, n, tints);
         var template = new DrawItem { Source = flat ? DrawSource.WorldFlatFaces : DrawSource.WorldFaces, Mesh = mesh, Kind = batch.Key.Kind };
         int firstVertex = world.VertexCount, firstIndex = world.IndexCount, segment = world.SegmentBase;
         if (expand) world.OpenRun();
@@ -99,12 +112,12 @@ internal sealed class BoxFaceCuller
             if (mask == 0) continue;
             if (flat)
             {
-                FacesDrawn += ExpandShared(items[i], mask, layout, grass, world, draws, template);
+                FacesDrawn += ExpandShared(items[i], mask, layout, tints, world, draws, template);
                 continue;
             }
             if (expand)
             {
-                FacesDrawn += Expand(items[i], mask, layout, grass, world, draws, template);
+                FacesDrawn += Expand(items[i], mask, layout, tints, world, draws, template);
                 continue;
             }
             for (int f = 0; f < BoxShape.FaceCount; f++)
@@ -116,14 +129,14 @@ internal sealed class BoxFaceCuller
         }
         if (trial && look)
         {
-            mesh.NeighbourTrialFrame = frame;
-            mesh.NeighboursPay = looked > 0 && FacesCovered - coveredBefore >= WorthIt * looked;
+            record.NeighbourTrialFrame = frame;
+            record.NeighboursPay = looked > 0 && FacesCovered - coveredBefore >= WorthIt * looked;
         }
         if (expand)
         {
             world.CloseRun(draws, template);
-            mesh.Faces ??= new FaceReplay?[KindCount];
-            (mesh.Faces[kind] ??= new FaceReplay()).Record(batch, view, template.Source, world, firstVertex, firstIndex, segment, FacesDrawn - drawnBefore, FacesCovered - coveredBefore);
+            record.Faces ??= new FaceReplay?[ShaderKinds.Count];
+            (record.Faces[kind] ??= new FaceReplay()).Record(batch, view, template.Source, world, firstVertex, firstIndex, segment, FacesDrawn - drawnBefore, FacesCovered - coveredBefore);
             return;
         }
         for (int f = 0; f < BoxShape.FaceCount; f++)
@@ -164,8 +177,9 @@ internal sealed class BoxFaceCuller
             float reach = MathF.Abs(view.Forward.X) * h.X + MathF.Abs(view.Forward.Y) * h.Y + MathF.Abs(view.Forward.Z) * h.Z;
             b.Occludes = Vector3.Dot(c - view.Position, view.Forward) - reach > view.Near;
             if (cell == Vector3.Zero) cell = 2f * h;
-            if (b.Occludes) cells.Add(KeyOf(c, cell), i);
+            if (b.Occludes) cells.AddUnsafely(KeyOf(c, cell), i);
         }
+        cells.Validate();
         return cells.IsEmpty ? Vector3.Zero : cell;
     }
 
@@ -272,7 +286,7 @@ internal sealed class BoxFaceCuller
     }
 
     /// <summary>Writes the faces in <paramref name="mask"/> into the world stream as quads with their final colours; returns how many.</summary>
-    private static int Expand(in InstanceData d, int mask, MeshLayout layout, bool grass, WorldStream world, List<DrawItem> draws, in DrawItem template)
+    private static int Expand(in InstanceData d, int mask, MeshLayout layout, bool tints, WorldStream world, List<DrawItem> draws, in DrawItem template)
     {
         var quads = layout.BoxQuads!;
         var quadColors = layout.BoxQuadColors;
@@ -288,19 +302,19 @@ internal sealed class BoxFaceCuller
             // Without skew a face's normal keeps the direction of its axis's matrix row.
             var normal = Vector3.Normalize(row) * ((f & 1) == 0 ? 1f : -1f);
             var (at, index) = world.Reserve(4, 6, draws, template);
-            world.QuadIndices(index, at);
+            world.QuadIndicesUnsafely(index, at);
             for (int k = 0; k < 4; k++)
             {
                 var corner = quads[f * 4 + k];
-                ref var v = ref world.Vertex(at + k);
+                ref var v = ref world.VertexUnsafely(at + k);
                 v.Position = Vector3.Transform(corner, m);
                 v.Normal = normal;
-                if (quadColors == null && !grass) v.Color = flat;
+                if (quadColors == null && !tints) v.Color = flat;
                 else
                 {
                     var c = d.Color;
                     if (quadColors != null) c *= quadColors[f * 4 + k];
-                    if (grass) c *= Vector4.Lerp(d.A, d.B, Math.Clamp((corner.Y - heights.X) * heights.Y, 0f, 1f));
+                    if (tints) c *= Vector4.Lerp(d.A, d.B, Math.Clamp((corner.Y - heights.X) * heights.Y, 0f, 1f));
                     v.Color = WorldStream.Pack(c);
                 }
             }
@@ -309,11 +323,11 @@ internal sealed class BoxFaceCuller
         return written;
     }
 
-    /// <summary>Whether every face of every block in the batch has one colour: a solid box without vertex colours, and grass whose two tints agree.</summary>
-    private static bool OneColourPerFace(MeshLayout layout, InstanceData[] items, int n, bool grass)
+    /// <summary>Whether every face of every block in the batch has one colour: a solid box without vertex colours, whose height tints (if any) agree.</summary>
+    private static bool OneColourPerFace(MeshLayout layout, InstanceData[] items, int n, bool tints)
     {
         if (!layout.SolidBox || layout.BoxQuadColors != null) return false;
-        if (!grass) return true;
+        if (!tints) return true;
         for (int i = 0; i < n; i++)
         {
             ref readonly var d = ref items[i];
@@ -327,12 +341,12 @@ internal sealed class BoxFaceCuller
     /// triangles ending on a corner no other drawn face has, which carries the face's normal and colour.
     /// Returns how many faces.
     /// </summary>
-    private static int ExpandShared(in InstanceData d, int mask, MeshLayout layout, bool grass, WorldStream world, List<DrawItem> draws, in DrawItem template)
+    private static int ExpandShared(in InstanceData d, int mask, MeshLayout layout, bool tints, WorldStream world, List<DrawItem> draws, in DrawItem template)
     {
         var ids = layout.BoxCorners!;
         Vector3 min = layout.BoundsMin, max = layout.BoundsMax;
         ref readonly var m = ref d.World;
-        var c = grass ? d.Color * d.A : d.Color;
+        var c = tints ? d.Color * d.A : d.Color;
         uint color = WorldStream.Pack(c);
         // Which of the eight corners the drawn faces use, and each corner's slot among the written ones.
         int used = 0, faces = 0;
@@ -351,7 +365,7 @@ internal sealed class BoxFaceCuller
             if ((used & (1 << k)) == 0) continue;
             slot[k] = at + next++;
             var local = new Vector3((k & 1) != 0 ? max.X : min.X, (k & 2) != 0 ? max.Y : min.Y, (k & 4) != 0 ? max.Z : min.Z);
-            ref var v = ref world.Vertex(slot[k]);
+            ref var v = ref world.VertexUnsafely(slot[k]);
             v.Position = Vector3.Transform(local, m);
             v.Normal = Vector3.UnitY;
             v.Color = color;
@@ -362,12 +376,12 @@ internal sealed class BoxFaceCuller
             int last = UniqueCorner(ids, f, mask);
             int axis = f >> 1;
             var row = axis == 0 ? new Vector3(m.M11, m.M12, m.M13) : axis == 1 ? new Vector3(m.M21, m.M22, m.M23) : new Vector3(m.M31, m.M32, m.M33);
-            world.Vertex(slot[ids[f * 4 + last]]).Normal = Vector3.Normalize(row) * ((f & 1) == 0 ? 1f : -1f);
+            world.VertexUnsafely(slot[ids[f * 4 + last]]).Normal = Vector3.Normalize(row) * ((f & 1) == 0 ? 1f : -1f);
             // The quad's corners in its own winding, turned so the chosen corner comes last: (0, 1, 3), (1, 2, 3).
             int q0 = slot[ids[f * 4 + (last + 1) % 4]], q1 = slot[ids[f * 4 + (last + 2) % 4]];
             int q2 = slot[ids[f * 4 + (last + 3) % 4]], q3 = slot[ids[f * 4 + last]];
-            world.SetIndex(index, q0); world.SetIndex(index + 1, q1); world.SetIndex(index + 2, q3);
-            world.SetIndex(index + 3, q1); world.SetIndex(index + 4, q2); world.SetIndex(index + 5, q3);
+            world.SetIndexUnsafely(index, q0); world.SetIndexUnsafely(index + 1, q1); world.SetIndexUnsafely(index + 2, q3);
+            world.SetIndexUnsafely(index + 3, q1); world.SetIndexUnsafely(index + 4, q2); world.SetIndexUnsafely(index + 5, q3);
             index += 6;
         }
         return faces;

@@ -34,7 +34,7 @@ internal sealed class FaceReplay
         world.OpenRun();
         var (at, index) = world.Reserve(vertexCount, indexCount, draws, template);
         vertices.AsSpan(0, vertexCount).CopyTo(world.Vertices(at, vertexCount));
-        world.CopyIndices(indices.AsSpan(0, indexCount), index, at);
+        world.CopyIndicesUnsafely(indices.AsSpan(0, indexCount), index, at);
         world.CloseRun(draws, template);
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -13,13 +14,11 @@ namespace Platform.Desktop.Rendering;
 /// </summary>
 internal sealed class FramePlan : IWorldCopies
 {
-    private static readonly int TintLow = ShaderProperty.ToId("Color_5587ACD3");
-    private static readonly int TintHigh = ShaderProperty.ToId("Color_B6543DC1");
     private static readonly Vector3 DefaultToLight = Vector3.Normalize(new Vector3(-0.45f, 0.8f, 0.35f));
     private static readonly Vector3 DefaultLightColor = new(1f, 0.95f, 0.86f);
     private static readonly Vector3 DefaultAmbient = new(0.45f, 0.5f, 0.6f);
     private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
-    private static readonly int KindCount = Enum.GetValues<ShaderKind>().Length;
+    private static readonly int KindCount = ShaderKinds.Count;
 
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
@@ -28,6 +27,22 @@ internal sealed class FramePlan : IWorldCopies
     /// <summary>This frame's copies of small meshes for the world stream, one list per shader kind.</summary>
     private readonly Copy[][] copies = new Copy[KindCount][];
     private readonly int[] copyCounts = new int[KindCount];
+    /// <summary>
+    /// Per mesh, the last world-space copy written of each sub-mesh and what it was written for: a mesh that stays
+    /// put is copied from here instead of being transformed again every frame.
+    /// </summary>
+    private readonly MeshTable<CopyRecord> copyRecords = new();
+
+    private struct CopyRecord
+    {
+        public CopyCache[]? SubMeshes;
+    }
+
+    private struct CopyCache
+    {
+        public InstanceData For;
+        public WorldVertex[]? Vertices;
+    }
 
     /// <summary>One copy of a small mesh's sub-mesh to write into the world stream.</summary>
     private struct Copy
@@ -85,7 +100,7 @@ internal sealed class FramePlan : IWorldCopies
         Culler.BeginFrame();
         OpaqueCount = 0;
         Background = null;
-        Camera = MainCamera(engine);
+        Camera = Camera.MainIn(engine);
         if (Camera == null) return;
 
         var ct = Camera.Transform;
@@ -116,6 +131,30 @@ internal sealed class FramePlan : IWorldCopies
         OpaqueCount = Draws.Count;
         CollectionsMarshal.AsSpan(Draws).Sort(OpaqueOrder);
         transparent.Flush(Instances, Draws, this);
+        Validate();
+    }
+
+    /// <summary>Debug builds: throws when a draw reaches past the instances or world geometry written for it.</summary>
+    [Conditional("DEBUG")]
+    public void Validate()
+    {
+        if (Problem() is { } p) throw new InvalidOperationException("Frame plan: " + p);
+    }
+
+    /// <summary>What <see cref="Validate"/> would throw for, or null.</summary>
+    internal string? Problem()
+    {
+        if (World.Problem() is { } world) return world;
+        var span = CollectionsMarshal.AsSpan(Draws);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref readonly var d = ref span[i];
+            int limit = d.InWorldStream ? World.IndexCount : Instances.Count;
+            if (d.First < 0 || d.Count <= 0 || d.First + d.Count > limit)
+                return $"draw {i} ({d.Source}) covers [{d.First}, {d.First + d.Count}) of {limit}.";
+            if (!d.InWorldStream && d.Mesh == null) return $"draw {i} ({d.Source}) has no mesh.";
+        }
+        return null;
     }
 
     private void GatherMeshes(Engine engine, Vector3 forward, int frame)
@@ -137,7 +176,8 @@ internal sealed class FramePlan : IWorldCopies
             {
                 var m = mats[s];
                 if (m == null) continue;
-                if (m.Shader == ShaderKind.BackgroundGradient)
+                var style = ShaderKinds.Of(m.Shader);
+                if (style.IsBackground)
                 {
                     Background ??= m;
                     continue;
@@ -151,20 +191,20 @@ internal sealed class FramePlan : IWorldCopies
                 if (gpu.SubMesh(s).Length == 0) continue;
                 var tex = m.Texture != null ? textures.Get(m.Texture, frame) : null;
                 var color = m.GetVector(ShaderProperty.Color);
-                if (m.Shader == ShaderKind.CutFace && s > 0 && mats[0] is { Shader: ShaderKind.GrassBlock } skin) color = CutFaceOfGrass(skin, color);
+                if (m.Shader == ShaderKind.CutFace && s > 0 && mats[0] is { } skin) color = CutFaceOn(skin, color);
                 if (color.W < 0.999f || tex is { HasAlpha: true })
                 {
                     int at = transparent.Reserve(1);
-                    Fill(ref transparent.Data(at), world, m, color);
+                    Fill(ref transparent.Data(at), world, m, style, color);
                     var centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
                     transparent.Add(new TransparentItem
                     {
                         Depth = Vector3.Dot(centre - CameraPosition, forward), Mesh = gpu, SubMesh = s, Kind = m.Shader,
                         Texture = tex, First = at, Count = 1,
-                        Copy = tex == null && gpu.IsSmall && m.Shader != ShaderKind.Slicable,
+                        Copy = tex == null && gpu.IsSmall && style.JoinsWorldStream,
                     });
                 }
-                else if (tex == null && gpu.IsSmall && m.Shader != ShaderKind.Slicable && !(s == 0 && gpu.BoxFaces != null))
+                else if (tex == null && gpu.IsSmall && style.JoinsWorldStream && !(s == 0 && gpu.BoxFaces != null))
                 {
                     // Small meshes need no batching: every copy goes into its kind's run of the world stream.
                     ref var list = ref copies[(int)m.Shader];
@@ -173,49 +213,21 @@ internal sealed class FramePlan : IWorldCopies
                     ref var copy = ref list[count++];
                     copy.Mesh = gpu;
                     copy.SubMesh = s;
-                    Fill(ref copy.Data, world, m, color);
+                    Fill(ref copy.Data, world, m, style, color);
                 }
-                else Fill(ref Batches.Add(new BatchKey(gpu, s, m.Shader, tex)), world, m, color);
+                else Fill(ref Batches.Add(new BatchKey(gpu, s, m.Shader, tex)), world, m, style, color);
             }
         }
     }
 
-    /// <summary>
-    /// The cut face of a piece of grass leans toward the block's own colour, staying paler than its skin: the mown
-    /// field keeps a faint imprint of the picture, and the halves gathered into the photo frame show it.
-    /// </summary>
-    internal static Vector4 CutFaceOfGrass(Material skin, Vector4 cut)
-    {
-        var own = skin.GetVector(ShaderProperty.Color);
-        var low = skin.HasProperty(TintLow) ? skin.GetVector(TintLow) : Vector4.One;
-        var high = skin.HasProperty(TintHigh) ? skin.GetVector(TintHigh) : Vector4.One;
-        own *= (low + high) * 0.5f;
-        var face = Vector4.Lerp(cut, own, CutFaceSkinShare);
-        face.W = cut.W;
-        return face;
-    }
+    /// <summary>The colour a cut face of colour <paramref name="cut"/> shows on a piece whose skin is <paramref name="skin"/>: its kind's table entry says.</summary>
+    internal static Vector4 CutFaceOn(Material skin, Vector4 cut) => ShaderKinds.Of(skin.Shader).CutFaceOn(skin, cut);
 
-    private const float CutFaceSkinShare = 0.5f;
-
-    private static void Fill(ref InstanceData d, in Matrix4x4 world, Material m, Vector4 color)
+    private static void Fill(ref InstanceData d, in Matrix4x4 world, Material m, ShaderKindStyle style, Vector4 color)
     {
         d.World = world;
         d.Color = color;
-        switch (m.Shader)
-        {
-            case ShaderKind.Slicable:
-                d.A = m.GetVector(ShaderProperty.Point1);
-                d.B = m.GetVector(ShaderProperty.Point2);
-                break;
-            case ShaderKind.GrassBlock:
-                d.A = m.HasProperty(TintLow) ? m.GetVector(TintLow) : Vector4.One;
-                d.B = m.HasProperty(TintHigh) ? m.GetVector(TintHigh) : Vector4.One;
-                break;
-            default:
-                d.A = InstanceData.FullRect;
-                d.B = default;
-                break;
-        }
+        style.FillVectors(ref d, m);
     }
 
     /// <summary>Writes the copies of small meshes into the world stream, one run per shader kind.</summary>
@@ -236,25 +248,26 @@ internal sealed class FramePlan : IWorldCopies
     /// <summary>Writes one copy of a small mesh's sub-mesh into the world stream as part of the run shaped like <paramref name="template"/>.</summary>
     public void WriteCopy(GpuMesh mesh, int subMesh, in InstanceData d, in DrawItem template)
     {
-        bool grass = template.Kind == ShaderKind.GrassBlock;
+        bool tints = ShaderKinds.Of(template.Kind).HasHeightTints;
         var layout = mesh.Layout;
         var (used, indices) = layout.Compact(subMesh);
         if (indices.Length == 0) return;
         var (at, index) = World.Reserve(used.Length, indices.Length, Draws, template);
-        mesh.Copies ??= new GpuMesh.CopyCache[layout.SubMeshes.Length];
-        ref var cache = ref mesh.Copies[subMesh];
+        ref var record = ref copyRecords.Get(mesh, out _);
+        record.SubMeshes ??= new CopyCache[layout.SubMeshes.Length];
+        ref var cache = ref record.SubMeshes[subMesh];
         var written = World.Vertices(at, used.Length);
         if (cache.Vertices != null && Same(cache.For, d)) cache.Vertices.CopyTo(written);
         else
         {
-            Transform(layout, used, d, grass, written);
+            Transform(layout, used, d, tints, written);
             if (cache.Vertices == null || cache.Vertices.Length != used.Length) cache.Vertices = new WorldVertex[used.Length];
             written.CopyTo(cache.Vertices);
             cache.For = d;
         }
         if (template.DoubleSided)
         {
-            World.CopyIndices(indices, index, at);
+            World.CopyIndicesUnsafely(indices, index, at);
             return;
         }
         // Only the triangles that face the camera: a software rasteriser would set up the others only to drop them.
@@ -263,7 +276,7 @@ internal sealed class FramePlan : IWorldCopies
     }
 
     /// <summary>Places the vertices <paramref name="used"/> of the layout's chunk in the world, with their final colours.</summary>
-    private static void Transform(MeshLayout layout, int[] used, in InstanceData d, bool grass, Span<WorldVertex> written)
+    private static void Transform(MeshLayout layout, int[] used, in InstanceData d, bool tints, Span<WorldVertex> written)
     {
         var chunk = layout.Chunks[0];
         var colors = chunk.Colors;
@@ -274,9 +287,9 @@ internal sealed class FramePlan : IWorldCopies
         var r2 = new Vector3(m.M31, m.M32, m.M33);
         // Cofactor rows: normals stay perpendicular under non-uniform scale, as in the instanced shader.
         Vector3 c0 = Vector3.Cross(r1, r2), c1 = Vector3.Cross(r2, r0), c2 = Vector3.Cross(r0, r1);
-        // Grass whose two tints agree is one colour all over, like a mesh without vertex colours.
-        bool graded = grass && d.A != d.B;
-        uint flat = WorldStream.Pack(grass ? d.Color * d.A : d.Color);
+        // Height tints that agree give one colour all over, like a mesh without vertex colours.
+        bool graded = tints && d.A != d.B;
+        uint flat = WorldStream.Pack(tints ? d.Color * d.A : d.Color);
         var positions = chunk.Positions;
         var normals = chunk.Normals;
         for (int k = 0; k < used.Length; k++)
@@ -292,7 +305,7 @@ internal sealed class FramePlan : IWorldCopies
             {
                 var c = d.Color;
                 if (colors != null) c *= colors[src].ToVector4();
-                if (grass) c *= graded ? Vector4.Lerp(d.A, d.B, Math.Clamp((p.Y - heights.X) * heights.Y, 0f, 1f)) : d.A;
+                if (tints) c *= graded ? Vector4.Lerp(d.A, d.B, Math.Clamp((p.Y - heights.X) * heights.Y, 0f, 1f)) : d.A;
                 v.Color = WorldStream.Pack(c);
             }
         }
@@ -317,19 +330,6 @@ internal sealed class FramePlan : IWorldCopies
             Ambient = new Vector3(l.Ambient.r, l.Ambient.g, l.Ambient.b);
             break;
         }
-    }
-
-    private static Camera? MainCamera(Engine engine)
-    {
-        var set = engine.Tracked<Camera>();
-        Camera? best = null;
-        for (int i = 0; i < set.Count; i++)
-        {
-            var c = set[i];
-            if (!c.SceneObject.ActiveInHierarchy) continue;
-            if (best == null || c.Depth < best.Depth) best = c;
-        }
-        return best;
     }
 
     /// <summary>Opaque draws grouped by shader kind, then by where their geometry comes from, then by mesh, so programs and vertex arrays switch rarely.</summary>

@@ -30,27 +30,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         this.mayUpload = mayUpload;
     }
 
-    public int Version;
-    public Vector3[]? SourceVertices;
-    public int LastUsedFrame;
     /// <summary>
-    /// The last world-space copy written of each sub-mesh and what it was written for: a mesh that stays put is
-    /// copied from here instead of being transformed again every frame.
+    /// A small number no other live mesh has, so the parts of the renderer that keep records per mesh can find them
+    /// by index (see <see cref="MeshTable{T}"/>). Given back at <see cref="Dispose"/>.
     /// </summary>
-    internal CopyCache[]? Copies;
-
-    internal struct CopyCache
-    {
-        public InstanceData For;
-        public WorldVertex[]? Vertices;
-    }
-
-    /// <summary>The faces its copies gave last frame when it is a block, one record per shader kind drawing it.</summary>
-    internal FaceReplay?[]? Faces;
-
-    /// <summary>The face culler's last look for hiding neighbours among this block's copies, and whether it paid off.</summary>
-    public int NeighbourTrialFrame = int.MinValue;
-    public bool NeighboursPay;
+    public int Slot { get; private set; } = MeshSlots.Take();
+    /// <summary>Changes whenever the layout does, so a record made for an older layout is never taken for the new one.</summary>
+    public int LayoutStamp { get; private set; } = MeshSlots.NextStamp();
 
     public MeshLayout Layout => layout;
     public Vector3 BoundsMin => layout.BoundsMin;
@@ -82,8 +68,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         Release();
         layout = fresh;
-        Copies = null;
-        Faces = null;
+        LayoutStamp = MeshSlots.NextStamp();
     }
 
     private void Upload()
@@ -139,5 +124,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         Uploaded = false;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (Slot < 0) return;
+        MeshSlots.Give(Slot);
+        Slot = -1;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform.Desktop.Rendering;
 
 /// <summary>Uploaded copies of meshes, refreshed when a mesh's version changes and dropped when unused for a while.</summary>
@@ -5,7 +7,16 @@ internal sealed class GpuMeshCache : IDisposable
 {
     private const int KeepUnusedFrames = 120;
 
-    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>A drawable copy and what it was made from.</summary>
+    private sealed class Entry
+    {
+        public required GpuMesh Gpu;
+        public int Version;
+        public Vector3[]? SourceVertices;
+        public int LastUsedFrame;
+    }
+
+    private readonly Dictionary<Mesh, Entry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> doomed = new();
     private readonly bool upload;
 
@@ -17,30 +28,30 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>The drawable copy of <paramref name="mesh"/>, laid out (and uploaded) first when new or changed.</summary>
     public GpuMesh Get(Mesh mesh, int frame)
     {
-        if (meshes.TryGetValue(mesh, out var gpu))
+        if (meshes.TryGetValue(mesh, out var e))
         {
-            if (gpu.Version != mesh.Version || !ReferenceEquals(gpu.SourceVertices, mesh.Vertices))
-                gpu.Replace(MeshLayout.Of(mesh));
+            if (e.Version != mesh.Version || !ReferenceEquals(e.SourceVertices, mesh.Vertices))
+                e.Gpu.Replace(MeshLayout.Of(mesh));
         }
         else
         {
-            gpu = GpuMesh.Create(MeshLayout.Of(mesh), upload);
-            meshes[mesh] = gpu;
+            e = new Entry { Gpu = GpuMesh.Create(MeshLayout.Of(mesh), upload) };
+            meshes[mesh] = e;
         }
-        gpu.Version = mesh.Version;
-        gpu.SourceVertices = mesh.Vertices;
-        gpu.LastUsedFrame = frame;
-        return gpu;
+        e.Version = mesh.Version;
+        e.SourceVertices = mesh.Vertices;
+        e.LastUsedFrame = frame;
+        return e.Gpu;
     }
 
     /// <summary>Frees meshes no renderer has drawn for a while (cut halves that are gone, old scenes).</summary>
     public void Sweep(int frame)
     {
-        foreach (var (mesh, gpu) in meshes)
-            if (frame - gpu.LastUsedFrame > KeepUnusedFrames) doomed.Add(mesh);
+        foreach (var (mesh, e) in meshes)
+            if (frame - e.LastUsedFrame > KeepUnusedFrames) doomed.Add(mesh);
         for (int i = 0; i < doomed.Count; i++)
         {
-            meshes[doomed[i]].Dispose();
+            meshes[doomed[i]].Gpu.Dispose();
             meshes.Remove(doomed[i]);
         }
         doomed.Clear();
@@ -48,7 +59,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var gpu in meshes.Values) gpu.Dispose();
+        foreach (var e in meshes.Values) e.Gpu.Dispose();
         meshes.Clear();
     }
 }

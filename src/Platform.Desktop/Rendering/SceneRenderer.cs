@@ -19,12 +19,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private const int FlushEveryIndices = 12000;
 
-    private static readonly int KindCount = Enum.GetValues<ShaderKind>().Length;
+    private static readonly int ShadingCount = Enum.GetValues<Shading>().Length;
 
-    private readonly ShaderProgram?[] programs = new ShaderProgram?[KindCount];
-    private readonly ShaderProgram?[] worldPrograms = new ShaderProgram?[KindCount];
-    private readonly ShaderProgram?[] facePrograms = new ShaderProgram?[KindCount];
-    private readonly ShaderProgram?[] flatFacePrograms = new ShaderProgram?[KindCount];
+    /// <summary>Each kind's instanced mesh program (null for the background, which is never drawn as geometry).</summary>
+    private readonly ShaderProgram?[] programs = new ShaderProgram?[ShaderKinds.Count];
+    /// <summary>Per <see cref="Shading"/>: copies of small meshes, block faces, and block faces with shared corners.</summary>
+    private readonly ShaderProgram[] worldPrograms = new ShaderProgram[ShadingCount];
+    private readonly ShaderProgram[] facePrograms = new ShaderProgram[ShadingCount];
+    private readonly ShaderProgram[] flatFacePrograms = new ShaderProgram[ShadingCount];
     private readonly List<ShaderProgram> owned = new();
     private readonly ShaderProgram gradient;
     private readonly uint emptyVao;
@@ -39,25 +41,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         const string lit = ShaderSources.Lighting;
         string vs = ShaderSources.MeshVertex, fs = lit + ShaderSources.MeshFragment;
-        programs[(int)ShaderKind.LitColor] = Compile("lit colour", "#define UV_RECT\n", vs, fs);
-        programs[(int)ShaderKind.Unlit] = Compile("unlit", "#define UNLIT\n#define UV_RECT\n", vs, fs);
-        programs[(int)ShaderKind.Slicable] = Compile("slicable", "#define SLICABLE\n", vs, fs);
-        programs[(int)ShaderKind.GrassBlock] = Compile("grass block", "#define GRASS\n", vs, fs);
-        programs[(int)ShaderKind.CutFace] = Compile("cut face", "#define CUT_FACE\n#define UV_RECT\n", vs, fs);
-        // World-stream copies carry their final colour (grass tints included), so grass draws as lit colour.
-        worldPrograms[(int)ShaderKind.LitColor] = Compile("lit colour copies", "#define WORLD\n", vs, fs);
-        worldPrograms[(int)ShaderKind.Unlit] = Compile("unlit copies", "#define WORLD\n#define UNLIT\n", vs, fs);
-        worldPrograms[(int)ShaderKind.GrassBlock] = worldPrograms[(int)ShaderKind.LitColor];
-        worldPrograms[(int)ShaderKind.CutFace] = Compile("cut face copies", "#define WORLD\n#define CUT_FACE\n", vs, fs);
+        for (int k = 0; k < ShaderKinds.Count; k++)
+        {
+            var style = ShaderKinds.Of((ShaderKind)k);
+            if (!style.IsBackground) programs[k] = Compile(style.Name, style.MeshDefines, vs, fs);
+        }
+        // World-stream geometry carries its final colour (tints included), so only the way it is lit tells programs apart.
         string faceVs = lit + ShaderSources.FaceVertex, faceFs = ShaderSources.FaceFragment;
-        facePrograms[(int)ShaderKind.LitColor] = Compile("lit block face", "", faceVs, faceFs);
-        facePrograms[(int)ShaderKind.Unlit] = Compile("unlit block face", "#define UNLIT\n", faceVs, faceFs);
-        facePrograms[(int)ShaderKind.GrassBlock] = facePrograms[(int)ShaderKind.LitColor];
-        facePrograms[(int)ShaderKind.CutFace] = Compile("cut block face", "#define CUT_FACE\n", faceVs, faceFs);
-        flatFacePrograms[(int)ShaderKind.LitColor] = Compile("lit shared-corner face", "#define FLAT\n", faceVs, faceFs);
-        flatFacePrograms[(int)ShaderKind.Unlit] = Compile("unlit shared-corner face", "#define FLAT\n#define UNLIT\n", faceVs, faceFs);
-        flatFacePrograms[(int)ShaderKind.GrassBlock] = flatFacePrograms[(int)ShaderKind.LitColor];
-        flatFacePrograms[(int)ShaderKind.CutFace] = Compile("cut shared-corner face", "#define FLAT\n#define CUT_FACE\n", faceVs, faceFs);
+        for (int s = 0; s < ShadingCount; s++)
+        {
+            var shading = (Shading)s;
+            string defines = ShaderKinds.ShadingDefines(shading), name = shading.ToString();
+            worldPrograms[s] = Compile(name + " copies", "#define WORLD\n" + defines, vs, fs);
+            facePrograms[s] = Compile(name + " block face", defines, faceVs, faceFs);
+            flatFacePrograms[s] = Compile(name + " shared-corner face", "#define FLAT\n" + defines, faceVs, faceFs);
+        }
         gradient = Compile("background gradient", "", ShaderSources.GradientVertex, ShaderSources.GradientFragment);
         emptyVao = Rlgl.LoadVertexArray();
         quad = GpuMesh.Create(MeshLayout.Build(
@@ -171,14 +169,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private ShaderProgram ProgramFor(in DrawItem d)
     {
-        var set = d.Source switch
+        var style = ShaderKinds.Of(d.Kind);
+        return d.Source switch
         {
-            DrawSource.WorldFaces => facePrograms,
-            DrawSource.WorldFlatFaces => flatFacePrograms,
-            DrawSource.WorldMeshes => worldPrograms,
-            _ => programs,
+            DrawSource.WorldFaces => facePrograms[(int)style.Shading],
+            DrawSource.WorldFlatFaces => flatFacePrograms[(int)style.Shading],
+            DrawSource.WorldMeshes => worldPrograms[(int)style.Shading],
+            _ => programs[(int)d.Kind] ?? programs[(int)ShaderKind.LitColor]!,
         };
-        return set[(int)d.Kind] ?? set[(int)ShaderKind.LitColor]!;
     }
 
     private void Use(ShaderProgram p)

@@ -72,7 +72,7 @@ internal static class ShaderSources
         out vec3 vNormal;
         #endif
         out vec4 vColor;
-        #ifdef SLICABLE
+        #ifdef MATERIAL_POINTS
         flat out vec3 vPoint1;
         flat out vec3 vPoint2;
         #endif
@@ -100,11 +100,11 @@ internal static class ShaderSources
             vUv = aUv;
         #endif
             vColor = iColor * aColor;
-        #ifdef GRASS
+        #ifdef HEIGHT_TINTS
             // The two tints run from the mesh's bottom to its top; linear, so it can be done per corner.
             vColor.rgb *= mix(iA.rgb, iB.rgb, clamp((aPosition.y - uMeshY.x) * uMeshY.y, 0.0, 1.0));
         #endif
-        #ifdef SLICABLE
+        #ifdef MATERIAL_POINTS
             vPoint1 = iA.xyz;
             vPoint2 = iB.xyz;
         #endif
@@ -126,7 +126,7 @@ internal static class ShaderSources
         in vec2 vUv;
         uniform sampler2D uTexture;
         #endif
-        #ifdef SLICABLE
+        #ifdef MATERIAL_POINTS
         flat in vec3 vPoint1;
         flat in vec3 vPoint2;
         #endif
@@ -151,10 +151,10 @@ internal static class ShaderSources
         #else
             vec3 c = shade(base.rgb, n, vWorld);
         #endif
-        #ifdef SLICABLE
-            // The two points mark the way the halves fly apart. The mesh keeps its own colours: it only brightens
-            // a little toward the first point, and a faint soft line glows where the plane half-way between the
-            // points crosses it.
+        #ifdef MATERIAL_POINTS
+            // The two points mark the way the halves of a slicable mesh fly apart. The mesh keeps its own colours:
+            // it only brightens a little toward the first point, and a faint soft line glows where the plane
+            // half-way between the points crosses it.
             vec3 axis = vPoint2 - vPoint1;
             float len2 = dot(axis, axis);
             if (len2 > 1e-8)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -22,6 +23,11 @@ internal struct WorldVertex
 /// grouped in segments of at most 65,535 so 16-bit indices reach them; a run of geometry that crosses a segment
 /// boundary becomes one draw per segment.
 /// </summary>
+/// <remarks>
+/// The writers named <c>...Unsafely</c> skip every check for speed: the caller must write only inside what
+/// <see cref="Reserve"/> gave it, and only vertices of the current segment. <see cref="Validate"/> checks that in
+/// debug builds.
+/// </remarks>
 internal sealed unsafe class WorldStream : IDisposable
 {
     public const int MaxSegmentVertices = 65535;
@@ -31,6 +37,8 @@ internal sealed unsafe class WorldStream : IDisposable
     private ushort[] indices = new ushort[6144];
     private int segmentBase;
     private int runFirstIndex, runBase;
+    /// <summary>Where each segment's indices start, and its first vertex: what <see cref="Validate"/> reads.</summary>
+    private readonly List<(int firstIndex, int baseVertex)> segments = new() { (0, 0) };
     private bool runOpen;
     private uint vao, vbo, ibo;
     private int vboCapacity, iboCapacity;
@@ -44,9 +52,19 @@ internal sealed unsafe class WorldStream : IDisposable
         IndexCount = 0;
         segmentBase = 0;
         runOpen = false;
+        segments.Clear();
+        segments.Add((0, 0));
     }
 
-    public ref WorldVertex Vertex(int index) => ref vertices[index];
+    /// <summary>A written vertex, for reading.</summary>
+    public ref readonly WorldVertex Vertex(int index)
+    {
+        if ((uint)index >= (uint)VertexCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"The stream holds {VertexCount} vertices.");
+        return ref vertices[index];
+    }
+
+    /// <summary>A reserved vertex to write; unchecked.</summary>
+    public ref WorldVertex VertexUnsafely(int index) => ref vertices[index];
     public Span<WorldVertex> Vertices(int first, int count) => vertices.AsSpan(first, count);
     public ushort Index(int index) => indices[index];
     /// <summary>First vertex of the segment the next geometry goes into.</summary>
@@ -79,6 +97,7 @@ internal sealed unsafe class WorldStream : IDisposable
             // A new segment: what the run has so far becomes a draw of its own.
             if (runOpen) AddPiece(draws, template);
             segmentBase = VertexCount;
+            segments.Add((IndexCount, segmentBase));
             runFirstIndex = IndexCount;
             runBase = segmentBase;
         }
@@ -91,7 +110,7 @@ internal sealed unsafe class WorldStream : IDisposable
     }
 
     /// <summary>Writes <paramref name="source"/>, counted from vertex <paramref name="firstVertex"/>, at index <paramref name="at"/> on.</summary>
-    public void CopyIndices(ReadOnlySpan<ushort> source, int at, int firstVertex)
+    public void CopyIndicesUnsafely(ReadOnlySpan<ushort> source, int at, int firstVertex)
     {
         int b = firstVertex - segmentBase;
         var dst = indices.AsSpan(at, source.Length);
@@ -102,7 +121,7 @@ internal sealed unsafe class WorldStream : IDisposable
     public void Unreserve(int count) => IndexCount -= count;
 
     /// <summary>Writes index <paramref name="at"/> as vertex <paramref name="vertex"/> of the current segment.</summary>
-    public void SetIndex(int at, int vertex) => indices[at] = (ushort)(vertex - segmentBase);
+    public void SetIndexUnsafely(int at, int vertex) => indices[at] = (ushort)(vertex - segmentBase);
 
     /// <summary>
     /// Writes, from index <paramref name="at"/> on, the triangles of <paramref name="triangles"/> (numbered from
@@ -129,7 +148,7 @@ internal sealed unsafe class WorldStream : IDisposable
     }
 
     /// <summary>A quad of four reserved vertices from <paramref name="firstVertex"/>: triangles (0, 1, 2) and (0, 2, 3).</summary>
-    public void QuadIndices(int at, int firstVertex)
+    public void QuadIndicesUnsafely(int at, int firstVertex)
     {
         ushort b = (ushort)(firstVertex - segmentBase);
         indices[at] = b; indices[at + 1] = (ushort)(b + 1); indices[at + 2] = (ushort)(b + 2);
@@ -147,8 +166,35 @@ internal sealed unsafe class WorldStream : IDisposable
         draws.Add(d);
     }
 
+    /// <summary>
+    /// Debug builds: throws when an index points outside its segment or past the written vertices, or the counts
+    /// outgrow the storage, which the unchecked writers would otherwise leave to show as garbled triangles.
+    /// </summary>
+    [Conditional("DEBUG")]
+    public void Validate()
+    {
+        if (Problem() is { } p) throw new InvalidOperationException("World stream: " + p);
+    }
+
+    /// <summary>What <see cref="Validate"/> would throw for, or null.</summary>
+    internal string? Problem()
+    {
+        if (VertexCount > vertices.Length || IndexCount > indices.Length) return $"{VertexCount} vertices and {IndexCount} indices outgrow the storage.";
+        if (segmentBase > VertexCount) return $"the segment starts at vertex {segmentBase}, past the {VertexCount} written.";
+        for (int s = 0; s < segments.Count; s++)
+        {
+            var (first, baseVertex) = segments[s];
+            int end = s + 1 < segments.Count ? segments[s + 1].firstIndex : IndexCount;
+            int limit = Math.Min(s + 1 < segments.Count ? segments[s + 1].baseVertex : VertexCount, baseVertex + MaxSegmentVertices);
+            for (int i = first; i < end; i++)
+                if (baseVertex + indices[i] >= limit) return $"index {i} points at vertex {baseVertex + indices[i]}, outside its segment [{baseVertex}, {limit}).";
+        }
+        return null;
+    }
+
     public void Upload()
     {
+        Validate();
         if (VertexCount == 0) return;
         if (vao == 0)
         {

@@ -22,20 +22,20 @@ public sealed class Camera : Component
     protected internal override void Detached() => Engine.Tracked<Camera>().Remove(this);
 
     /// <summary>The camera that draws the scene: the lowest depth among live active cameras.</summary>
-    public static Camera? Main
+    public static Camera? Main => MainIn(Engine.Current);
+
+    /// <summary>The camera that draws <paramref name="engine"/>'s scene: the lowest depth among its live active cameras.</summary>
+    public static Camera? MainIn(Engine engine)
     {
-        get
+        var set = engine.Tracked<Camera>();
+        Camera? best = null;
+        for (int i = 0; i < set.Count; i++)
         {
-            var set = Engine.Current.Tracked<Camera>();
-            Camera? best = null;
-            for (int i = 0; i < set.Count; i++)
-            {
-                var c = set[i];
-                if (!c.SceneObject.ActiveInHierarchy) continue;
-                if (best == null || c.Depth < best.Depth) best = c;
-            }
-            return best;
+            var c = set[i];
+            if (!c.SceneObject.ActiveInHierarchy) continue;
+            if (best == null || c.Depth < best.Depth) best = c;
         }
+        return best;
     }
 }
 

@@ -85,7 +85,7 @@ public sealed class BoxFaceCullerTests
         {
             var a = world.Vertex(world.Index(i)).Position;
             var b = world.Vertex(world.Index(i + 1)).Position;
-            ref var last = ref world.Vertex(world.Index(i + 2));
+            ref readonly var last = ref world.Vertex(world.Index(i + 2));
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, last.Position - a), last.Normal) > 0f, "a triangle winds inward");
             Assert.Equal(expected, last.Color);
         }

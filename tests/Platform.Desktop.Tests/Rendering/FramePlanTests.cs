@@ -224,4 +224,19 @@ public sealed class FramePlanTests : IDisposable
         var expected = WorldStream.Pack(Vector4.Lerp(cutColour.ToVector4(), skinColour.ToVector4(), 0.5f) with { W = 1f });
         Assert.Equal(expected, face);
     }
+
+    [Fact]
+    public void A_planned_frame_passes_its_check_and_a_draw_reaching_past_its_instances_fails_it()
+    {
+        Show(BigSphere(), new Material(ShaderKind.LitColor, Red), Vector3.Zero);
+        Show(MeshFactory.Cube(), new Material(ShaderKind.LitColor, Blue), new Vector3(3f, 2f, 0f));
+        Plan();
+        Assert.Null(plan.Problem());
+
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(plan.Draws);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Source == DrawSource.Instances) span[i].Count++;
+
+        Assert.Contains("covers", plan.Problem());
+    }
 }
