@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly UiRenderer ui;
     private readonly DebugOverlay overlay;
     private readonly RaylibAudio? audio;
+    private readonly PointerAndKeys devices = new();
     private readonly int monitorRefresh;
     private readonly bool uncapped;
     private int appliedFps = int.MinValue;
@@ -102,13 +103,13 @@ public sealed class DesktopHost : IDisposable
         if (nowFocused != focused)
         {
             focused = nowFocused;
-            engine.SetFocus(focused);
+            engine.Input.Enqueue(InputEvent.Focus(focused));
         }
         bool nowMinimised = Raylib.IsWindowMinimized();
         if (nowMinimised != minimised)
         {
             minimised = nowMinimised;
-            engine.SetPaused(minimised);
+            engine.Input.Enqueue(InputEvent.Pause(minimised));
             audio?.SetPaused(minimised);
         }
 
@@ -125,8 +126,8 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
-    /// <summary>Feeds the mouse (the finger) and the arrow keys and WASD (the joystick) to the engine.</summary>
-    public void FeedInput() => PointerAndKeys.Feed(engine, Area);
+    /// <summary>Queues the mouse (the finger), the game keys and a game pad for the engine's next frame.</summary>
+    public void FeedInput() => devices.Feed(engine, Area);
 
     /// <summary>Draws the frame and shows it. With a path, the frame is also saved there as a PNG; returns whether it was.</summary>
     public bool Present(string? screenshotPath = null)

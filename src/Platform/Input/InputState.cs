@@ -1,39 +1,175 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Platform;
 
 /// <summary>
-/// What the host says about the player's input this frame: one finger (the mouse on desktop), its position in
-/// pixels with the origin at the bottom-left, and the keyboard's joystick deflection.
+/// The player's input as the game reads it: one finger (the mouse on desktop), its position in pixels with the origin
+/// at the bottom-left, the game keys and the joystick deflection from keys or a pad's stick.
 /// </summary>
+/// <remarks>
+/// This is the single way in: the host (or a test, a built-in player, a replay) queues <see cref="InputEvent"/>s with
+/// <see cref="Enqueue"/> or the per-frame <see cref="Feed"/>, and the next frame applies them in order at its first
+/// step, each pointer event going through the UI's routing as it is applied. So a press and a release that arrive
+/// between two frames are both seen: the UI gets a click, and the frame's readings below report the press
+/// (<see cref="PointerDown"/>, <see cref="TouchCount"/>) as well as the release. The events a frame applied stay
+/// readable in <see cref="FrameEvents"/> until the next frame, for a recorder.
+/// </remarks>
 public sealed class InputState
 {
-    private bool held, wasHeld;
-    private Vector2 position, lastPosition;
+    private static readonly int KeyCount = Enum.GetValues<GameKey>().Length;
 
-    /// <summary>Number of fingers on the screen (0 or 1).</summary>
-    public int TouchCount => held ? 1 : 0;
+    private List<InputEvent> pending = new();
+    private List<InputEvent> applied = new();
+    // Where the queued events leave the finger and the stick, so Feed can tell what changed.
+    private bool tailHeld;
+    private Vector2 tailPosition, tailStick;
+
+    private bool held, pressOnButton;
+    private Vector2 position, deltaFrom, stick;
+    private int presses, freePresses, releases;
+    private readonly bool[] keyHeld = new bool[KeyCount];
+    private readonly int[] keyPresses = new int[KeyCount];
+    private readonly int[] keyReleases = new int[KeyCount];
+
+    /// <summary>Fingers on the play area this frame (0 or 1): held now or pressed during the frame, and not on a UI button.</summary>
+    public int TouchCount => (held && !pressOnButton) || freePresses > 0 ? 1 : 0;
+    /// <summary>The finger is down at the end of the frame's events, wherever it went down.</summary>
     public bool PointerHeld => held;
-    /// <summary>The pointer went down in this frame.</summary>
-    public bool PointerDown => held && !wasHeld;
-    /// <summary>The pointer was released in this frame.</summary>
-    public bool PointerUp => !held && wasHeld;
+    /// <summary>The finger went down in this frame somewhere other than on a UI button.</summary>
+    public bool PointerDown => freePresses > 0;
+    /// <summary>The finger was released in this frame.</summary>
+    public bool PointerUp => releases > 0;
+    /// <summary>Presses in this frame, on buttons or not.</summary>
+    public int PointerPresses => presses;
+    /// <summary>The finger's current (or last) press landed on a UI element that takes clicks, so it belongs to that element.</summary>
+    public bool PressOnButton => pressOnButton;
     public Vector2 PointerPosition => position;
-    /// <summary>Pointer motion since the last frame, in pixels.</summary>
-    public Vector2 PointerDelta => position - lastPosition;
-    /// <summary>Deflection from keys (arrows, WASD), each axis in -1..1.</summary>
-    public Vector2 KeyAxes { get; private set; }
+    /// <summary>Motion of the held finger in this frame (from its press when it went down in the frame), in pixels.</summary>
+    public Vector2 PointerDelta => held || releases > 0 ? position - deltaFrom : Vector2.Zero;
+    /// <summary>Deflection from the direction keys and the stick together, each axis in -1..1.</summary>
+    public Vector2 KeyAxes
+    {
+        get
+        {
+            float x = (keyHeld[(int)GameKey.Right] ? 1f : 0f) - (keyHeld[(int)GameKey.Left] ? 1f : 0f) + stick.X;
+            float y = (keyHeld[(int)GameKey.Up] ? 1f : 0f) - (keyHeld[(int)GameKey.Down] ? 1f : 0f) + stick.Y;
+            return new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f));
+        }
+    }
     /// <summary>True for the frame in which the host asked to quit (Escape, window close).</summary>
     public bool QuitRequested { get; set; }
 
-    /// <summary>Sets this frame's state; called by the host (or a test, or the autoplay player) before the frame runs.</summary>
+    /// <summary>The key is down at the end of the frame's events.</summary>
+    public bool KeyHeld(GameKey key) => keyHeld[(int)key];
+    /// <summary>The key went down in this frame (even if it also came up again).</summary>
+    public bool KeyPressed(GameKey key) => keyPresses[(int)key] > 0;
+    /// <summary>The key came up in this frame.</summary>
+    public bool KeyReleased(GameKey key) => keyReleases[(int)key] > 0;
+    /// <summary>How many times the key went down in this frame.</summary>
+    public int KeyPresses(GameKey key) => keyPresses[(int)key];
+
+    /// <summary>The events applied by the current frame, in order.</summary>
+    public ReadOnlySpan<InputEvent> FrameEvents => CollectionsMarshal.AsSpan(applied);
+
+    /// <summary>Events queued for the next frame, in order.</summary>
+    public ReadOnlySpan<InputEvent> PendingEvents => CollectionsMarshal.AsSpan(pending);
+    public int PendingCount => pending.Count;
+
+    /// <summary>Queues one event for the next frame.</summary>
+    public void Enqueue(in InputEvent e)
+    {
+        pending.Add(e);
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown: tailHeld = true; tailPosition = e.Position; break;
+            case InputEventKind.PointerMove: tailPosition = e.Position; break;
+            case InputEventKind.PointerUp: tailHeld = false; tailPosition = e.Position; break;
+            case InputEventKind.Stick: tailStick = e.Position; break;
+        }
+    }
+
+    /// <summary>
+    /// Sets the finger and the stick as they stand for the coming frame, queuing only what changed; for callers that
+    /// sample a state once a frame (tests, built-in players).
+    /// </summary>
     public void Feed(bool pointerHeld, Vector2 pointerPosition, Vector2 keyAxes)
     {
-        wasHeld = held;
-        lastPosition = held || wasHeld ? position : pointerPosition;
-        held = pointerHeld;
-        position = pointerPosition;
-        KeyAxes = new Vector2(Math.Clamp(keyAxes.X, -1f, 1f), Math.Clamp(keyAxes.Y, -1f, 1f));
+        if (pointerHeld && !tailHeld) Enqueue(InputEvent.PointerDown(pointerPosition));
+        else if (!pointerHeld && tailHeld) Enqueue(InputEvent.PointerUp(pointerPosition));
+        else if (pointerPosition != tailPosition) Enqueue(InputEvent.PointerMove(pointerPosition));
+        if (keyAxes != tailStick) Enqueue(InputEvent.Stick(keyAxes));
+    }
+
+    /// <summary>Step 1 of the frame: applies the queued events in order, the pointer's through the UI.</summary>
+    internal void RunFrame(Engine engine)
+    {
+        (applied, pending) = (pending, applied);
+        pending.Clear();
+        presses = freePresses = releases = 0;
+        Array.Clear(keyPresses);
+        Array.Clear(keyReleases);
+        deltaFrom = position;
+        var ui = engine.UI;
+        ui.FitCanvases();
+        for (int i = 0; i < applied.Count; i++)
+        {
+            try { Apply(engine, ui, applied[i]); }
+            catch (Exception e) { engine.Fault(e); }
+        }
+    }
+
+    private void Apply(Engine engine, UISystem ui, in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                if (held) Release(ui, e.Position);
+                held = true;
+                position = deltaFrom = e.Position;
+                presses++;
+                // Decided before the game's calls of the frame run, so the start test and the joystick leave it alone.
+                pressOnButton = ui.PointerDown(e.Position);
+                if (!pressOnButton) freePresses++;
+                break;
+            case InputEventKind.PointerMove:
+                position = e.Position;
+                if (held) ui.PointerMove(e.Position);
+                break;
+            case InputEventKind.PointerUp:
+                if (held) Release(ui, e.Position);
+                else position = e.Position;
+                break;
+            case InputEventKind.KeyDown:
+                if (keyHeld[(int)e.Key]) break;
+                keyHeld[(int)e.Key] = true;
+                keyPresses[(int)e.Key]++;
+                if (e.Key == GameKey.Tap) ui.TapKey(down: true);
+                break;
+            case InputEventKind.KeyUp:
+                if (!keyHeld[(int)e.Key]) break;
+                keyHeld[(int)e.Key] = false;
+                keyReleases[(int)e.Key]++;
+                if (e.Key == GameKey.Tap) ui.TapKey(down: false);
+                break;
+            case InputEventKind.Stick:
+                stick = new Vector2(Math.Clamp(e.Position.X, -1f, 1f), Math.Clamp(e.Position.Y, -1f, 1f));
+                break;
+            case InputEventKind.Focus:
+                engine.SetFocus(e.On);
+                break;
+            case InputEventKind.Pause:
+                engine.SetPaused(e.On);
+                break;
+        }
+    }
+
+    private void Release(UISystem ui, Vector2 at)
+    {
+        held = false;
+        position = at;
+        releases++;
+        ui.PointerUp(at);
     }
 }
 
@@ -47,6 +183,9 @@ public static class Input
     public static bool PointerUp => S.PointerUp;
     public static Vector2 PointerPosition => S.PointerPosition;
     public static Vector2 KeyAxes => S.KeyAxes;
+    public static bool KeyHeld(GameKey key) => S.KeyHeld(key);
+    public static bool KeyPressed(GameKey key) => S.KeyPressed(key);
+    public static bool KeyReleased(GameKey key) => S.KeyReleased(key);
 }
 
 /// <summary>The window's drawable size in pixels.</summary>

@@ -161,11 +161,8 @@ public sealed class Engine : IDisposable
         lifecycle.RunScheduledDestructions();
     }
 
-    private void DispatchInput()
-    {
-        try { UI.DispatchInput(Input); }
-        catch (Exception e) { Fault(e); }
-    }
+    /// <summary>Applies the input queued since the last frame, in order, each pointer event through the UI's routing.</summary>
+    private void DispatchInput() => Input.RunFrame(this);
 
     private void LoadSceneAndStart()
     {

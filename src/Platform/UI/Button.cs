@@ -7,6 +7,8 @@ public sealed class Button : Behaviour, IPointerClickHandler
     public ClickEvent OnClick = new();
     /// <summary>Off, clicks reach the button but call nothing.</summary>
     public bool Interactable { get; set; } = true;
+    /// <summary>The tap key (Space, Enter, a pad's face button) clicks this button while it is the topmost one that answers it.</summary>
+    public bool ClickOnTapKey { get; set; }
 
     public void OnPointerClick(PointerEventData eventData)
     {
@@ -18,5 +20,6 @@ public sealed class Button : Behaviour, IPointerClickHandler
         var s = (Button)source;
         OnClick = s.OnClick.Copy();
         Interactable = s.Interactable;
+        ClickOnTapKey = s.ClickOnTapKey;
     }
 }

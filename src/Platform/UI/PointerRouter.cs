@@ -12,13 +12,14 @@ namespace Platform;
 /// (it gets its pointer up at once and no click follows);</item>
 /// <item>release: pointer up to the pressed object, a click when the release is over that same object, then end-drag.</item>
 /// </list>
+/// The input state calls it once per pointer event, in the order the events came, so two taps between frames are two clicks.
 /// Nothing is delivered while the scene has no active event system. Steady state allocates nothing.
 /// </summary>
 internal sealed class PointerRouter
 {
-    private static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, d) => h.OnPointerDown(d);
-    private static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, d) => h.OnPointerUp(d);
-    private static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, d) => h.OnPointerClick(d);
+    private static readonly Action<IPointerDownHandler, PointerEventData> CallDown = static (h, d) => h.OnPointerDown(d);
+    private static readonly Action<IPointerUpHandler, PointerEventData> CallUp = static (h, d) => h.OnPointerUp(d);
+    private static readonly Action<IPointerClickHandler, PointerEventData> CallClick = static (h, d) => h.OnPointerClick(d);
     private static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = static (h, d) => h.OnBeginDrag(d);
     private static readonly Action<IDragHandler, PointerEventData> Drag = static (h, d) => h.OnDrag(d);
     private static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, d) => h.OnEndDrag(d);
@@ -37,12 +38,23 @@ internal sealed class PointerRouter
 
     public PointerEventData Data { get; } = new();
 
-    public void Dispatch(InputState input)
+    /// <summary>The finger went down; true when the press landed on an element that takes clicks, so it is that element's.</summary>
+    public bool Down(Vector2 position)
     {
-        var position = input.PointerPosition;
-        if (input.PointerDown) Press(position);
-        else if (pressing && input.PointerHeld) Move(position);
-        else if (pressing && !input.PointerHeld) Release(position);
+        Press(position);
+        return pressing && pressed != null && FindHandler<IPointerClickHandler>(pressed) != null;
+    }
+
+    /// <summary>The held finger moved.</summary>
+    public void Moved(Vector2 position)
+    {
+        if (pressing) Move(position);
+    }
+
+    /// <summary>The finger was lifted.</summary>
+    public void Up(Vector2 position)
+    {
+        if (pressing) Release(position);
     }
 
     private void Press(Vector2 position)
@@ -81,7 +93,7 @@ internal sealed class PointerRouter
         pressing = pressed != null || dragTarget != null;
         dragging = false;
         lastDrag = position;
-        if (downTarget != null) Execute(downTarget, Down);
+        if (downTarget != null) Execute(downTarget, CallDown);
     }
 
     private void Move(Vector2 position)
@@ -102,7 +114,7 @@ internal sealed class PointerRouter
                 var cancelled = pressed;
                 pressed = null;
                 d.PointerPress = null;
-                Execute(cancelled, Up);
+                Execute(cancelled, CallUp);
             }
             Execute(dragTarget, BeginDrag);
         }
@@ -132,13 +144,42 @@ internal sealed class PointerRouter
 
         if (wasPressed != null && wasPressed.IsAlive)
         {
-            Execute(wasPressed, Up);
-            if (hit != null && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), wasPressed)) Execute(wasPressed, Click);
+            Execute(wasPressed, CallUp);
+            if (hit != null && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), wasPressed)) Execute(wasPressed, CallClick);
         }
         if (wasDragging && wasDragTarget != null && wasDragTarget.IsAlive) Execute(wasDragTarget, EndDrag);
         d.Dragging = false;
         d.PointerPress = null;
         d.PointerDrag = null;
+    }
+
+    private SceneObject? keyTarget;
+
+    /// <summary>
+    /// The tap key went down or up: it presses the topmost drawn <see cref="Button"/> that answers the key, and clicks
+    /// it on the way up, as a finger's tap on it would.
+    /// </summary>
+    public void TapKey(bool down)
+    {
+        if (!down)
+        {
+            var target = keyTarget;
+            keyTarget = null;
+            if (target != null && target.IsAlive && target.ActiveInHierarchy) Execute(target, CallClick);
+            return;
+        }
+        keyTarget = null;
+        if (!HasEventSystem()) return;
+        ui.RefreshDrawOrder();
+        for (int i = ui.DrawCount - 1; i >= 0; i--)
+        {
+            var g = ui.GetDrawn(i);
+            if (!g.RaycastTarget || !g.SceneObject.ActiveInHierarchy) continue;
+            var button = g.SceneObject.GetComponent<Button>();
+            if (button == null || !button.ClickOnTapKey || !button.Interactable || !button.IsActiveAndEnabled) continue;
+            keyTarget = g.SceneObject;
+            return;
+        }
     }
 
     private bool HasEventSystem()

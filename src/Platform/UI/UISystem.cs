@@ -42,11 +42,11 @@ public sealed class UISystem
     /// <summary>The router's view of the finger: the last notification's data.</summary>
     public PointerEventData PointerData => router.Data;
 
-    internal void DispatchInput(InputState input)
-    {
-        FitCanvases();
-        router.Dispatch(input);
-    }
+    /// <summary>A press of the finger; true when it landed on an element that takes clicks.</summary>
+    internal bool PointerDown(Vector2 screenPixels) => router.Down(screenPixels);
+    internal void PointerMove(Vector2 screenPixels) => router.Moved(screenPixels);
+    internal void PointerUp(Vector2 screenPixels) => router.Up(screenPixels);
+    internal void TapKey(bool down) => router.TapKey(down);
 
     // ---- canvases and coordinates ------------------------------------------------------------------
 

@@ -194,6 +194,75 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Single(bare.World.Logged, r => r.Level == LogLevel.Warning && r.Message.Contains("no event system"));
     }
 
+    [Theory]
+    // taps queued between two frames -> notifications of the button
+    [InlineData(1, new[] { "Down", "Up", "Click" })]
+    [InlineData(2, new[] { "Down", "Up", "Click", "Down", "Up", "Click" })]
+    public void Taps_that_start_and_end_between_two_frames_are_clicks_each(int taps, string[] expected)
+    {
+        var probe = Handler<PointerProbe>(ui.Image("button", Vector2.Zero, new Vector2(200, 200)));
+        for (int i = 0; i < taps; i++)
+        {
+            ui.Engine.Input.Enqueue(InputEvent.PointerDown(Centre));
+            ui.Engine.Input.Enqueue(InputEvent.PointerUp(Centre));
+        }
+
+        ui.World.Step();
+
+        Assert.Equal(expected, probe.seen);
+    }
+
+    [Fact]
+    public void A_press_on_an_element_that_takes_clicks_is_its_own_and_not_a_touch_of_the_play_area()
+    {
+        // The pad takes presses and drags but no clicks, like a play surface; the button on it takes clicks.
+        ui.Image("pad", Vector2.Zero, new Vector2(1000, 1800)).SceneObject.AddComponent<DragOnlyProbe>();
+        var button = Handler<PointerProbe>(ui.Image("button", new Vector2(300, 600), new Vector2(200, 200)));
+        var input = ui.Engine.Input;
+        var onButton = Centre + new Vector2(150, 300);
+
+        ui.Press(onButton);
+        Assert.True(input.PressOnButton);
+        Assert.False(input.PointerDown);
+        Assert.Equal(0, input.TouchCount);
+        ui.Release(onButton);
+        Assert.Equal(new[] { "Down", "Up", "Click" }, button.seen);
+
+        ui.Press(Centre);
+        Assert.False(input.PressOnButton);
+        Assert.True(input.PointerDown);
+        Assert.Equal(1, input.TouchCount);
+    }
+
+    [Fact]
+    public void The_tap_key_clicks_the_topmost_button_that_answers_it_on_its_way_up()
+    {
+        var clicks = new List<string>();
+        Button MakeButton(string name, Vector2 at, bool answers)
+        {
+            var b = ui.Image(name, at, new Vector2(200, 200)).SceneObject.AddComponent<Button>();
+            b.ClickOnTapKey = answers;
+            b.OnClick.AddListener(() => clicks.Add(name));
+            return b;
+        }
+        MakeButton("lower", new Vector2(-300, 0), answers: true);
+        var upper = MakeButton("upper", new Vector2(300, 0), answers: true);
+        MakeButton("deaf", Vector2.Zero, answers: false);
+        var input = ui.Engine.Input;
+
+        input.Enqueue(InputEvent.KeyDown(GameKey.Tap));
+        ui.World.Step();
+        Assert.Empty(clicks);
+        input.Enqueue(InputEvent.KeyUp(GameKey.Tap));
+        ui.World.Step();
+        upper.SceneObject.SetActive(false);
+        input.Enqueue(InputEvent.KeyDown(GameKey.Tap));
+        input.Enqueue(InputEvent.KeyUp(GameKey.Tap));
+        ui.World.Step();
+
+        Assert.Equal(new[] { "upper", "lower" }, clicks);
+    }
+
     [Fact]
     public void Routing_allocates_nothing_in_steady_state()
     {
@@ -202,10 +271,10 @@ public sealed class PointerRoutingTests : IDisposable
         var input = ui.Engine.Input;
         void Gesture()
         {
-            input.Feed(true, Centre, Vector2.Zero); ui.Engine.UI.DispatchInput(input);
-            for (int i = 1; i <= 20; i++) { input.Feed(true, Centre + new Vector2(i * 3, 0), Vector2.Zero); ui.Engine.UI.DispatchInput(input); }
-            input.Feed(false, Centre + new Vector2(60, 0), Vector2.Zero); ui.Engine.UI.DispatchInput(input);
-            input.Feed(false, Centre + new Vector2(60, 0), Vector2.Zero); ui.Engine.UI.DispatchInput(input);
+            input.Feed(true, Centre, Vector2.Zero); input.RunFrame(ui.Engine);
+            for (int i = 1; i <= 20; i++) { input.Feed(true, Centre + new Vector2(i * 3, 0), Vector2.Zero); input.RunFrame(ui.Engine); }
+            input.Feed(false, Centre + new Vector2(60, 0), Vector2.Zero); input.RunFrame(ui.Engine);
+            input.Feed(false, Centre + new Vector2(60, 0), Vector2.Zero); input.RunFrame(ui.Engine);
         }
         Gesture();
         int before = probe.count;
@@ -217,4 +286,13 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Equal(rounds * 50 * 22, probe.count - before);
         Assert.Equal((1 + rounds * 50) * 60f, probe.dragX);
     }
+}
+
+/// <summary>Takes presses and drags but not clicks.</summary>
+public sealed class DragOnlyProbe : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+{
+    public int presses;
+    public void OnPointerDown(PointerEventData eventData) => presses++;
+    public void OnPointerUp(PointerEventData eventData) { }
+    public void OnDrag(PointerEventData eventData) { }
 }
