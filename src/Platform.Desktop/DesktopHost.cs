@@ -58,7 +58,9 @@ public sealed class DesktopHost : IDisposable
             if (audio != null) engine.Audio.Output = audio;
         }
         UpdateArea();
-        engine.Log.Info($"Window open, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} pixels{(HasSound ? "" : ", no sound")}.");
+        // Clicks shorter than a frame are heard as they come where the window layer can be reached; else sampled.
+        bool everyClick = MouseButtonHook.Install();
+        engine.Log.Info($"Window open, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} pixels{(HasSound ? "" : ", no sound")}{(everyClick ? "" : ", mouse sampled once a frame")}.");
     }
 
     public FrameStats Stats { get; } = new();
@@ -156,6 +158,7 @@ public sealed class DesktopHost : IDisposable
     private void UpdateArea()
     {
         Area = GameArea.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        MouseButtonHook.SetArea(Area);
         engine.Screen.Width = Area.Width;
         engine.Screen.Height = Area.Height;
     }

@@ -18,7 +18,8 @@ internal sealed class PointerAndKeys
     {
         var input = engine.Input;
         var position = area.ToGamePixels(Raylib.GetMousePosition());
-        translator.Pointer(input, ReadOnlySpan<PointerChange>.Empty, Raylib.IsMouseButtonDown(MouseButton.Left), position);
+        var changes = MouseButtonHook.Installed ? MouseButtonHook.Take() : ReadOnlySpan<PointerChange>.Empty;
+        translator.Pointer(input, changes, Raylib.IsMouseButtonDown(MouseButton.Left), position);
 
         // The keys pressed since the last frame, even those already let go again, come from the window's own queue.
         for (int i = 0; i < pressedKeys.Count; i++) pressedNow[pressedKeys[i]] = false;
