@@ -136,7 +136,7 @@ public sealed class Engine : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> real seconds. The stages, in their order:
     /// <list type="number">
-    /// <item>input from the host; UI pointer events (down, up, click, drag) dispatched;</item>
+    /// <item>input: the events queued by the host since the last frame, applied in order, the pointer's through the UI (down, up, click, drag);</item>
     /// <item>a pending scene load carried out; start calls of new behaviours;</item>
     /// <item>physics in fixed steps of game time (at most <see cref="MaxPhysicsStepsPerFrame"/>): bodies, then trigger contacts;</item>
     /// <item>every-frame calls;</item>
