@@ -21,6 +21,10 @@ public sealed record AppOptions
     public int? GalleryBlocks { get; init; }
     /// <summary>Windowed: no frame-rate cap and no vsync (<c>--uncapped</c>), with the run's figures printed at exit.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>The folder of the player's own pictures (<c>--pictures DIR</c>); null for the data folder's <c>pictures</c>.</summary>
+    public string? PicturesDirectory { get; init; }
+    /// <summary>Start the picture scene on the player's own pictures (<c>--my-pictures</c>).</summary>
+    public bool MyPictures { get; init; }
     /// <summary>Seconds per frame in headless runs.</summary>
     public float FixedDelta { get; init; } = 1f / 60f;
 }

@@ -33,9 +33,28 @@ public static class GameHost
             Headless = options.Headless,
         }).MakeCurrent();
         engine.Log.Info($"{ProductName} starting: scene {options.Scene}, {(options.Headless ? "headless" : "windowed")}, data in {options.DataDirectory}");
-        SceneCatalog.Settings = new SceneSettings { AlternatePictures = options.AlternatePictures };
+        SceneCatalog.Settings = new SceneSettings { AlternatePictures = options.AlternatePictures, Pictures = OpenPictures(engine, options) };
         SceneCatalog.RegisterAll(engine);
         StartupWiring.Apply(engine);
         return engine;
+    }
+
+    /// <summary>Longest wait at start-up for the pictures folder when the run starts on it (before the first frame).</summary>
+    private const int MyPicturesStartWaitMilliseconds = 3000;
+
+    /// <summary>
+    /// The player's pictures folder: the data folder's <c>pictures</c> (made on the first run, with a note saying
+    /// what goes there) or the one <c>--pictures</c> names (never created). Read on a worker from now on.
+    /// </summary>
+    private static PictureFolder OpenPictures(Engine engine, AppOptions options)
+    {
+        var folder = new PictureFolder(options.PicturesDirectory ?? Path.Combine(options.DataDirectory, "pictures"), engine.Log);
+        if (options.PicturesDirectory == null) folder.CreateWithReadme();
+        if (options.MyPictures) engine.Prefs.SetInt(MyPictures.ModeKey, 1);
+        // The first level's picture is decoded on the worker as soon as the folder is read.
+        if (engine.Prefs.GetInt(MyPictures.ModeKey) == 1) folder.WarmIndex = Math.Max(1, engine.Prefs.GetInt(MyPictures.LevelKey, 1)) - 1;
+        folder.StartScan();
+        if (options.MyPictures) folder.WaitForScan(MyPicturesStartWaitMilliseconds);
+        return folder;
     }
 }

@@ -20,13 +20,15 @@ public static class Program
         var window = new Option<string?>("--window") { Description = "Initial window size in pixels, such as 720x1280 (windowed)." };
         var galleryBlocks = new Option<int?>("--gallery-blocks") { Description = "The gallery scene shows only a wall of N blocks and draws as fast as it can, to measure the renderer." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Windowed: draw as fast as the machine can (no frame-rate cap, no vsync) and print the frame figures at exit, to measure headroom." };
+        var pictures = new Option<string?>("--pictures") { Description = "Folder of your own pictures (PNG or JPEG) for My pictures (default: pictures in the data folder)." };
+        var myPictures = new Option<bool>("--my-pictures") { Description = "Start the picture-reveal scene on your own pictures (My pictures)." };
         // For long test runs (tools/soak): one line per level start with the live objects and the managed memory.
         var soakReport = new Option<bool>("--soak-report") { Hidden = true };
 
         var root = new RootCommand("Trim & Slice: a picture-reveal mowing game and a slicing game, played with one finger.")
         {
             scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile, soakReport,
-            window, galleryBlocks, uncapped,
+            window, galleryBlocks, uncapped, pictures, myPictures,
         };
         root.SetAction(parse =>
         {
@@ -74,6 +76,8 @@ public static class Program
                 WindowSize = windowSize,
                 GalleryBlocks = parse.GetValue(galleryBlocks),
                 Uncapped = parse.GetValue(uncapped),
+                PicturesDirectory = parse.GetValue(pictures) is { Length: > 0 } p ? Path.GetFullPath(p) : null,
+                MyPictures = parse.GetValue(myPictures),
             };
             return Run(options);
         });

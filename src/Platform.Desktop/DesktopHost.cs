@@ -95,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.ShowStats = !overlay.ShowStats;
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) overlay.ShowHelp = !overlay.ShowHelp;
+        DroppedFiles.Feed(engine.Input.Drops);
         if (Raylib.IsKeyPressed(KeyboardKey.Tab))
         {
             int next = engine.Scenes.ActiveIndex == 0 ? 1 : 0;

@@ -14,7 +14,9 @@ public static class RevealScene
 
     public static void Build(Engine engine)
     {
-        bool alternate = SceneCatalog.Settings.AlternatePictures;
+        // The player's own pictures play in the normal mode's layout; the alternate mode is the game's own set.
+        var ownPictures = MyPicturesParts.Choose(engine);
+        bool alternate = ownPictures == null && SceneCatalog.Settings.AlternatePictures;
 
         RevealWorld.Surroundings();
 
@@ -69,6 +71,7 @@ public static class RevealScene
         var part = RevealWorld.Confetti();
         var ui = RevealInterface.Build(joystick);
         RevealExtras.BuildOptions(engine);
+        MyPicturesParts.Build((RectTransform)ui.Canvas.Transform, ownPictures);
         AnalyticsSceneObjects.AddTo(engine);
         DebugPanel.AddTo(engine);
 
@@ -81,6 +84,7 @@ public static class RevealScene
         game.擦边图 = alternate;
         game.边长 = 50;
         game.maxLevel = alternate ? AlternatePictures : NormalPictures;
+        game.myPictures = ownPictures;
         game.grassPool = grassPool;
         game.cabianPool = cabianPool;
         game.g1 = g1;

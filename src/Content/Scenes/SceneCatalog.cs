@@ -39,4 +39,7 @@ public sealed class SceneSettings
 {
     /// <summary>Builds the picture-reveal scene in its alternate picture mode.</summary>
     public bool AlternatePictures { get; set; }
+
+    /// <summary>The player's own pictures (the data folder's <c>pictures</c>, or <c>--pictures DIR</c>); null when there is no such folder.</summary>
+    public PictureFolder? Pictures { get; set; }
 }

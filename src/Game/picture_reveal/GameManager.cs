@@ -47,6 +47,8 @@ public sealed class GameManager : Behaviour
     /// <summary>The live grass blocks of the field, in spawn order.</summary>
     [NotAuthored] public List<SceneObject> levelspawn = new();
     internal Fellow? fellowFunc;
+    /// <summary>The player's own pictures when the scene plays them ("My pictures"); null for the game's own.</summary>
+    [NotAuthored] public PictureFolder? myPictures;
 
     private const string PicsPath = "Pics/tu";
 
@@ -64,10 +66,10 @@ public sealed class GameManager : Behaviour
         instance = this;
         Engine.Clock.TargetFrameRate = 120;
         var prefs = Engine.Prefs;
-        if (!prefs.HasKey("Level"))
+        if (!prefs.HasKey(LevelKey))
         {
-            prefs.SetInt("Level", 1);
-            prefs.SetInt("LevelShow", 1);
+            prefs.SetInt(LevelKey, 1);
+            prefs.SetInt(ShowKey, 1);
         }
         fellowFunc = GetComponent<Fellow>();
     }
@@ -76,7 +78,7 @@ public sealed class GameManager : Behaviour
     {
         pos = fellow!.Transform.Position;
         initcampos = camFellow!.Transform.Position;
-        LoadLevel(Engine.Prefs.GetInt("Level"));
+        LoadLevel(Engine.Prefs.GetInt(LevelKey));
     }
 
     protected override void OnDestroy()
@@ -89,7 +91,7 @@ public sealed class GameManager : Behaviour
         var prefs = Engine.Prefs;
         fellow!.Transform.Position = pos;
         levelspawn.Clear();
-        if (levelText != null) levelText.Text = "Level " + prefs.GetInt("LevelShow").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.Text = "Level " + prefs.GetInt(ShowKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
         startnow = false;
         tip?.SetActive(true);
         DestroyChildren(grassPool);
@@ -97,7 +99,8 @@ public sealed class GameManager : Behaviour
 
         var resources = Engine.Resources;
         string path;
-        if (擦边图)
+        if (myPictures != null) sourceTex = LoadOwnPicture(level, out path);
+        else if (擦边图)
         {
             topUI?.SetActive(false);
             边长 = 50;
@@ -121,8 +124,9 @@ public sealed class GameManager : Behaviour
 
         int w = sourceTex.Width, h = sourceTex.Height;
         if (!PictureFits(path, w, h)) return;
-        destTex = new Texture(w, h);
-        colorPixs = new Color[w * h];
+        var buffers = FieldBuffers.For(w, h);
+        destTex = buffers.Size;
+        colorPixs = buffers.Raster;
         PictureField.Sample(sourceTex, warpFactor, colorPixs);
 
         leftRange = PictureField.Stride(w, 边长);
@@ -137,6 +141,35 @@ public sealed class GameManager : Behaviour
         SetModel();
 
         if (开局锁定美女) xiaop!.SetToTrackGril();
+    }
+
+    /// <summary>The stored picture number of the mode being played: the player's own pictures keep their own.</summary>
+    internal string LevelKey => myPictures != null ? MyPictures.LevelKey : "Level";
+    /// <summary>The shown level number of the mode being played.</summary>
+    internal string ShowKey => myPictures != null ? MyPictures.ShowKey : "LevelShow";
+
+    /// <summary>
+    /// Picture <paramref name="level"/> of the player's folder in name order (wrapping). A file that turns out to be
+    /// unusable when it is decoded drops out of the list and the next one plays in its place.
+    /// </summary>
+    private Texture? LoadOwnPicture(int level, out string path)
+    {
+        var folder = myPictures!;
+        int tries = folder.Count;
+        for (int attempt = 0; attempt < tries && folder.Count > 0; attempt++)
+        {
+            int count = folder.Count;
+            int index = ((Math.Max(level, 1) - 1) % count + count) % count;
+            var texture = folder.Load(index, out var entry);
+            if (texture == null) continue;
+            path = entry!.Name;
+            if (index + 1 != level) Engine.Prefs.SetInt(LevelKey, index + 1);
+            if (spriteRenderer != null) spriteRenderer.Sprite = Sprite.FromTexture(texture);
+            return texture;
+        }
+        path = "My pictures " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (spriteRenderer != null) spriteRenderer.Sprite = null;
+        return null;
     }
 
     /// <summary>Every pixel is sampled into 16 bytes: beyond this a picture would take gigabytes.</summary>
@@ -210,7 +243,7 @@ public sealed class GameManager : Behaviour
         if (levelspawn.Count == 0 && !realwin)
         {
             // Nothing to cut (the picture is missing or has no opaque sample): the level would never end.
-            Engine.Log.Warning($"Level {Engine.Prefs.GetInt("Level")} has no grass to cut; it counts as cleared.");
+            Engine.Log.Warning($"Level {Engine.Prefs.GetInt(LevelKey)} has no grass to cut; it counts as cleared.");
             Win();
             return;
         }
@@ -285,9 +318,10 @@ public sealed class GameManager : Behaviour
         if (realwin)
         {
             var prefs = Engine.Prefs;
-            prefs.SetInt("LevelShow", prefs.GetInt("LevelShow") + 1);
-            int level = prefs.GetInt("Level");
-            prefs.SetInt("Level", level < maxLevel ? level + 1 : 1);
+            prefs.SetInt(ShowKey, prefs.GetInt(ShowKey) + 1);
+            int level = prefs.GetInt(LevelKey);
+            int last = myPictures != null ? myPictures.Count : maxLevel;
+            prefs.SetInt(LevelKey, level < last ? level + 1 : 1);
         }
         Engine.Scenes.Load(0);
     }

@@ -17,9 +17,7 @@ internal static class PictureField
         // Which texels a sample blends and by how much depends on its column alone horizontally and on its row alone
         // vertically, so both are worked out once per column and once per row; the blend itself is the texture's
         // bilinear sample, operation for operation.
-        var x0s = new int[w];
-        var x1s = new int[w];
-        var txs = new float[w];
+        FieldBuffers.Columns(w, out var x0s, out var x1s, out var txs);
         float wm = w - 1, hm = h - 1;
         for (int x = 0; x < w; x++) Texel(MathF.Pow(x / wm, warpFactor), w, out x0s[x], out x1s[x], out txs[x]);
         var pixels = picture.Pixels;

@@ -50,28 +50,24 @@ public sealed class ResourceLoader
         }
     }
 
+    /// <summary>
+    /// Longest side a texture loaded from a file keeps: a larger picture is scaled down as it is decoded, so what
+    /// is cached is what the game uses. The game's own pictures are far smaller.
+    /// </summary>
+    public int MaxTextureSide { get; set; } = 1024;
+
     public Texture? LoadTexture(string path)
     {
         if (textures.TryGetValue(path, out var cached)) return cached;
         Texture? tex = null;
-        var file = Find(path, ".png", ".jpg", ".jpeg", ".bmp", ".tga");
+        var file = Find(path, ".png", ".jpg", ".jpeg");
         if (file != null)
         {
-            byte[] bytes;
-            try { bytes = File.ReadAllBytes(file); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"Cannot read picture {file}: {e.Message}");
-                bytes = Array.Empty<byte>();
-            }
-            if (bytes.Length > 0)
-            {
-                tex = Texture.Decode(bytes, out var err);
-                if (tex == null) log.Warning($"Cannot decode picture {file}: {err}");
-                else tex.Name = path;
-            }
-            else if (file != null) log.Warning($"Picture {file} is empty.");
+            tex = PictureFile.Read(file, MaxTextureSide, out var why);
+            if (tex == null) log.Warning($"Cannot decode picture {file}: {why}");
+            else tex.Name = path;
         }
+        // A refused picture is remembered as absent, never as pixels.
         textures[path] = tex;
         return tex;
     }

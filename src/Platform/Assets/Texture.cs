@@ -74,37 +74,14 @@ public sealed class Texture
     }
 
     /// <summary>Widest and tallest picture decoded: beyond it a small file could unpack into gigabytes.</summary>
-    public const int MaxSide = 8192;
+    public const int MaxSide = PictureDecoder.MaxSide;
 
-    /// <summary>Decodes a PNG (or other format StbImageSharp reads); null when the bytes are not a picture.</summary>
-    public static Texture? Decode(byte[] bytes, out string? error)
-    {
-        error = null;
-        try
-        {
-            using (var header = new MemoryStream(bytes, writable: false))
-            {
-                if (StbImageSharp.ImageInfo.FromStream(header) is { } info && (info.Width > MaxSide || info.Height > MaxSide))
-                {
-                    error = $"it is {info.Width} x {info.Height} pixels, more than the {MaxSide} x {MaxSide} a picture may have";
-                    return null;
-                }
-            }
-            var img = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            if (img.Width <= 0 || img.Height <= 0) { error = "empty picture"; return null; }
-            // Decoded rows run top first; store bottom first so (0, 0) is the lower-left corner.
-            int stride = img.Width * 4;
-            var flipped = new byte[img.Data.Length];
-            for (int y = 0; y < img.Height; y++)
-                Buffer.BlockCopy(img.Data, (img.Height - 1 - y) * stride, flipped, y * stride, stride);
-            return new Texture(img.Width, img.Height, flipped);
-        }
-        catch (Exception e)
-        {
-            error = e.Message;
-            return null;
-        }
-    }
+    /// <summary>
+    /// Decodes a PNG or JPEG (told apart by content), refusing by its header's size before any pixel is decoded and
+    /// scaling it down so its longer side is at most <paramref name="maxSide"/>; null, with the reason, when the bytes
+    /// are not a picture the game reads.
+    /// </summary>
+    public static Texture? Decode(byte[] bytes, out string? error, int maxSide = MaxSide) => PictureDecoder.Decode(bytes, maxSide, out error);
 }
 
 /// <summary>A region of a texture shown as a 2D picture.</summary>

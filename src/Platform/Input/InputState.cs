@@ -59,6 +59,8 @@ public sealed class InputState
     }
     /// <summary>True for the frame in which the host asked to quit (Escape, window close).</summary>
     public bool QuitRequested { get; set; }
+    /// <summary>Files dropped on the window, waiting for the scene that takes them.</summary>
+    public FileDrops Drops { get; } = new();
 
     /// <summary>The key is down at the end of the frame's events.</summary>
     public bool KeyHeld(GameKey key) => keyHeld[(int)key];

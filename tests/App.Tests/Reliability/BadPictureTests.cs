@@ -13,14 +13,16 @@ public sealed class BadPictureTests
 
     public static TheoryData<string, string[]> Pictures => new()
     {
-        { "undecodable", new[] { "Cannot decode picture", Missing, Cleared } },
-        { "zero-size", new[] { "tu1.png is empty.", Missing, Cleared } },
+        { "undecodable", new[] { "Cannot decode picture", "it is not a PNG or JPEG picture", Missing, Cleared } },
+        { "zero-size", new[] { "tu1.png: the file is empty", Missing, Cleared } },
         { "1 x 1", new[] { "Picture Texs/tu1 is only 1 x 1 pixels, too small to sample across" } },
         { "transparent", new[] { Cleared } },
-        { "4096 x 4096", new[] { "Picture Texs/tu1 is 4096 x 4096 pixels; every pixel is sampled, so the level loads slowly." } },
-        { "2 x 4096 strip", new[] { "Picture Texs/tu1 is 2 x 4096 pixels, a strip of 102400 rows of grass; only the lowest 200 rows are planted." } },
-        { "4097 x 4096", new[] { "Picture Texs/tu1 is 4097 x 4096 pixels, more than the 16777216 pixels a field is sampled from; the level has no grass.", Cleared } },
-        { "header of 9000 x 9000", new[] { "more than the 8192 x 8192 a picture may have", Missing, Cleared } },
+        // Large pictures are scaled down as they are decoded, to what the field uses, and play.
+        { "4096 x 4096", Array.Empty<string>() },
+        { "4097 x 4096", Array.Empty<string>() },
+        { "2 x 4096 strip", new[] { "Picture Texs/tu1 is 1 x 1024 pixels, a strip of 51200 rows of grass; only the lowest 200 rows are planted." } },
+        { "header of 9000 x 9000", new[] { "more than the 8192 pixels a side a picture may have", Missing, Cleared } },
+        { "header of 8192 x 8192", new[] { "is 8192 x 8192 pixels, more than the 50 megapixels a picture may have", Missing, Cleared } },
     };
 
     private static byte[] Make(string kind) => kind switch
@@ -33,6 +35,7 @@ public sealed class BadPictureTests
         "2 x 4096 strip" => Png.Filled(2, 4096, 20, 200, 40, 255),
         "4097 x 4096" => Png.Filled(4097, 4096, 20, 200, 40, 255),
         "header of 9000 x 9000" => Png.HeaderOnly(9000, 9000),
+        "header of 8192 x 8192" => Png.HeaderOnly(8192, 8192),
         _ => throw new ArgumentException(kind),
     };
 
