@@ -70,8 +70,9 @@ public static class RevealScene
 
         var part = RevealWorld.Confetti();
         var ui = RevealInterface.Build(joystick);
-        RevealExtras.BuildOptions(engine);
+        // Before the options, which give every button built so far its click.
         MyPicturesParts.Build((RectTransform)ui.Canvas.Transform, ownPictures);
+        RevealExtras.BuildOptions(engine);
         AnalyticsSceneObjects.AddTo(engine);
         DebugPanel.AddTo(engine);
 
