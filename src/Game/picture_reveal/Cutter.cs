@@ -21,6 +21,12 @@ public sealed class Cutter : Behaviour
     internal float haptime = 0.1f;
 
     private const string GrassTag = "Grass";
+    private CutPieces? pieces;
+
+    /// <summary>Makes the halves a field of <paramref name="blocks"/> blocks will need, so its cuts make nothing new.</summary>
+    public void PreparePieces(int blocks, bool keepHalves) => Pieces().Prepare(blocks, keepHalves);
+
+    private CutPieces Pieces() => pieces ??= new CutPieces(Engine, mat!);
 
     protected override void OnStart()
     {
@@ -30,6 +36,7 @@ public sealed class Cutter : Behaviour
 
     protected override void OnUpdate()
     {
+        pieces?.Land();
         var t2 = tar2!.Position;
         var look = lookat!.Position;
         tar2.Position = new Vector3(t2.X, look.Y, look.Z);
@@ -62,23 +69,37 @@ public sealed class Cutter : Behaviour
     private void Slice(SceneObject obj)
     {
         var plane = slicePoints!;
-        var hull = SliceHulls.Slice(obj, plane.Position, plane.Forward, mat!);
-        if (hull == null) return;
+        SceneObject? kept = null;
+        SceneObject falling;
+        bool pooled = BoxCut.TrySplit(obj, plane.Position, plane.Forward, out var upper, out var lower);
+        if (pooled)
+        {
+            // A straight cut across a square block leaves two boxes: halves from the pool, drawn as pieces of the block.
+            if (!gameManager!.擦边图) kept = Pieces().TakeKept(obj, upper);
+            falling = Pieces().TakeFalling(obj, lower);
+        }
+        else
+        {
+            var hull = SliceHulls.Slice(obj, plane.Position, plane.Forward, mat!);
+            if (hull == null) return;
+            if (!gameManager!.擦边图) kept = hull.CreateUpperHull(obj, mat!);
+            falling = hull.CreateLowerHull(obj, mat!);
+            falling.AddComponent<Rigidbody>();
+            falling.AddComponent<BoxCollider>();
+            falling.Destroy(CutPieces.FallSeconds);
+        }
 
         var renderer = obj.GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Enabled = false;
         var at = obj.Transform.Position;
 
-        if (!gameManager!.擦边图)
+        if (kept != null)
         {
-            var kept = hull.CreateUpperHull(obj, mat!);
             kept.Transform.Position = at;
             kept.Transform.SetParent(diPool, true);
         }
 
-        var falling = hull.CreateLowerHull(obj, mat!);
-        var body = falling.AddComponent<Rigidbody>();
-        falling.AddComponent<BoxCollider>();
+        var body = falling.GetComponent<Rigidbody>()!;
         var ft = falling.Transform;
         ft.Position = at;
 
@@ -88,9 +109,9 @@ public sealed class Cutter : Behaviour
         body.AddForce((d + Vector3.UnitY) * random.Range(2f, 3f), ForceMode.Impulse);
         body.AngularVelocity = random.InsideUnitSphere() * random.Range(20f, 40f);
 
-        ft.TweenLocalScale(ft.LocalScale * 0.85f, 0.5f);
+        // A pooled half shrinks as its pool drives it (a tween here would be made anew for every cut).
+        if (!pooled) ft.TweenLocalScale(ft.LocalScale * 0.85f, 0.5f);
         ft.SetParent(gameManager.grassPool, true);
-        falling.Destroy(5f);
 
         var collider = obj.GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;

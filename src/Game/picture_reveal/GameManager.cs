@@ -139,6 +139,7 @@ public sealed class GameManager : Behaviour
         range = PictureField.Spacing(高度, 擦边图);
 
         SetModel();
+        cutter?.PreparePieces(levelspawn.Count, !擦边图);
 
         if (开局锁定美女) xiaop!.SetToTrackGril();
     }

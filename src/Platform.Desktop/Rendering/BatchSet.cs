@@ -1,7 +1,10 @@
 namespace Platform.Desktop.Rendering;
 
-/// <summary>What makes instances drawable together.</summary>
-internal readonly record struct BatchKey(GpuMesh Mesh, int SubMesh, ShaderKind Kind, GpuTexture? Texture);
+/// <summary>
+/// What makes instances drawable together. <paramref name="Turning"/> marks box pieces turned off the axes (falling
+/// halves): they move every frame, so their faces are drawn from the instance stream and never written out.
+/// </summary>
+internal readonly record struct BatchKey(GpuMesh Mesh, int SubMesh, ShaderKind Kind, GpuTexture? Texture, bool Turning = false);
 
 /// <summary>The opaque instances of one <see cref="BatchKey"/> gathered this frame.</summary>
 internal sealed class Batch

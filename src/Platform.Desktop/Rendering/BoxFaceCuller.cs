@@ -28,6 +28,9 @@ internal sealed class BoxFaceCuller
 
     private readonly InstanceData[][] faces = new InstanceData[BoxShape.FaceCount][];
     private readonly int[] counts = new int[BoxShape.FaceCount];
+    /// <summary>Cut faces of pieces drawn face by face, per face, already in their cut colour.</summary>
+    private readonly InstanceData[][] capFaces = new InstanceData[BoxShape.FaceCount][];
+    private readonly int[] capCounts = new int[BoxShape.FaceCount];
     private readonly CellTable cells = new();
     private readonly MeshTable<MeshRecord> records = new();
     private Box[] boxes = new Box[64];
@@ -57,7 +60,11 @@ internal sealed class BoxFaceCuller
 
     public BoxFaceCuller()
     {
-        for (int f = 0; f < faces.Length; f++) faces[f] = new InstanceData[64];
+        for (int f = 0; f < faces.Length; f++)
+        {
+            faces[f] = new InstanceData[64];
+            capFaces[f] = new InstanceData[16];
+        }
     }
 
     /// <summary>Faces drawn and faces skipped as hidden by a neighbour, since <see cref="BeginFrame"/>.</summary>
@@ -80,7 +87,7 @@ internal sealed class BoxFaceCuller
         var style = ShaderKinds.Of(batch.Key.Kind);
         ref var record = ref records.Get(mesh, out bool fresh);
         if (fresh) record.NeighbourTrialFrame = int.MinValue;
-        bool expand = layout.BoxQuads != null && batch.Key.Texture == null && style.JoinsWorldStream;
+        bool expand = layout.BoxQuads != null && batch.Key.Texture == null && style.JoinsWorldStream && !batch.Key.Turning;
         bool trial = (long)frame - record.NeighbourTrialFrame >= RetryFrames || frame < record.NeighbourTrialFrame;
         // A frame due to try the neighbours again works the faces out afresh.
         int kind = (int)batch.Key.Kind;
@@ -96,6 +103,7 @@ internal sealed class BoxFaceCuller
         int n = batch.Count;
         Vector3 min = layout.BoundsMin, max = layout.BoundsMax;
         Array.Clear(counts);
+        Array.Clear(capCounts);
         bool look = layout.SolidBox && (trial || record.NeighboursPay);
         Vector3 cell = look ? Prepare(items, n, layout, view) : Vector3.Zero;
         int coveredBefore = FacesCovered, drawnBefore = FacesDrawn;
@@ -120,9 +128,15 @@ internal sealed class BoxFaceCuller
                 FacesDrawn += Expand(items[i], mask, layout, tints, world, draws, template);
                 continue;
             }
+            int cap = items[i].CapSide - 1;
             for (int f = 0; f < BoxShape.FaceCount; f++)
             {
                 if ((mask & (1 << f)) == 0) continue;
+                if (f == cap)
+                {
+                    AddCapFace(items[i], f);
+                    continue;
+                }
                 if (counts[f] == faces[f].Length) Array.Resize(ref faces[f], faces[f].Length * 2);
                 faces[f][counts[f]++] = items[i];
             }
@@ -141,15 +155,62 @@ internal sealed class BoxFaceCuller
         }
         for (int f = 0; f < BoxShape.FaceCount; f++)
         {
-            if (counts[f] == 0) continue;
-            FacesDrawn += counts[f];
-            int first = stream.Append(faces[f].AsSpan(0, counts[f]));
-            draws.Add(new DrawItem
+            if (counts[f] > 0)
             {
-                Source = DrawSource.BoxFace, Mesh = mesh, Face = f, Kind = batch.Key.Kind, Texture = batch.Key.Texture,
-                First = first, Count = counts[f],
-            });
+                FacesDrawn += counts[f];
+                int first = stream.Append(faces[f].AsSpan(0, counts[f]));
+                draws.Add(new DrawItem
+                {
+                    Source = DrawSource.BoxFace, Mesh = mesh, Face = f, Kind = batch.Key.Kind, Texture = batch.Key.Texture,
+                    First = first, Count = counts[f],
+                });
+            }
+            if (capCounts[f] > 0) AddCapDraws(mesh, f, stream, draws);
         }
+    }
+
+    /// <summary>Files a piece's visible cut face for drawing face by face, in its cut colour and untextured.</summary>
+    private void AddCapFace(in InstanceData item, int f)
+    {
+        if (capCounts[f] == capFaces[f].Length) Array.Resize(ref capFaces[f], capFaces[f].Length * 2);
+        ref var d = ref capFaces[f][capCounts[f]++];
+        d = item;
+        uint c = item.CapColor;
+        d.Color = new Vector4((c & 0xFF) / 255f, ((c >> 8) & 0xFF) / 255f, ((c >> 16) & 0xFF) / 255f, 1f);
+        // The alpha byte only says how the cut is lit.
+        d.A = ((c >> 24) & 0xFF) == 0 ? Vector4.Zero : Vector4.One;
+    }
+
+    /// <summary>The draws of face <paramref name="f"/>'s cut faces: one per way of lighting them.</summary>
+    private void AddCapDraws(GpuMesh mesh, int f, InstanceStream stream, List<DrawItem> draws)
+    {
+        var list = capFaces[f];
+        int n = capCounts[f];
+        FacesDrawn += n;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var kind = pass == 0 ? ShaderKind.CutFace : ShaderKind.LitColor;
+            int first = -1, count = 0;
+            for (int i = 0; i < n; i++)
+            {
+                bool flesh = list[i].A == Vector4.Zero;
+                if (flesh != (pass == 0)) continue;
+                ref var slot = ref stream[stream.Reserve(1)];
+                slot = list[i];
+                slot.A = InstanceData.FullRect;
+                slot.B = default;
+                if (first < 0) first = stream.Count - 1;
+                count++;
+            }
+            if (count > 0) draws.Add(new DrawItem { Source = DrawSource.BoxFace, Mesh = mesh, Face = f, Kind = kind, First = first, Count = count });
+        }
+    }
+
+    /// <summary>Whether <paramref name="m"/> only turns by multiples of 90 degrees, mirrors and scales, so a box under it stays square to the axes.</summary>
+    internal static bool IsSquare(in Matrix4x4 m)
+    {
+        var b = default(Box);
+        return Permutation(m, ref b);
     }
 
     /// <summary>Works out each item's world box and files the blocks that can hide others; returns the filing cell size (zero when none can).</summary>
@@ -303,13 +364,15 @@ internal sealed class BoxFaceCuller
             var normal = Vector3.Normalize(row) * ((f & 1) == 0 ? 1f : -1f);
             var (at, index) = world.Reserve(4, 6, draws, template);
             world.QuadIndicesUnsafely(index, at);
+            bool cut = f == d.CapSide - 1;
             for (int k = 0; k < 4; k++)
             {
                 var corner = quads[f * 4 + k];
                 ref var v = ref world.VertexUnsafely(at + k);
                 v.Position = Vector3.Transform(corner, m);
                 v.Normal = normal;
-                if (quadColors == null && !tints) v.Color = flat;
+                if (cut) v.Color = d.CapColor;
+                else if (quadColors == null && !tints) v.Color = flat;
                 else
                 {
                     var c = d.Color;
@@ -376,7 +439,9 @@ internal sealed class BoxFaceCuller
             int last = UniqueCorner(ids, f, mask);
             int axis = f >> 1;
             var row = axis == 0 ? new Vector3(m.M11, m.M12, m.M13) : axis == 1 ? new Vector3(m.M21, m.M22, m.M23) : new Vector3(m.M31, m.M32, m.M33);
-            world.VertexUnsafely(slot[ids[f * 4 + last]]).Normal = Vector3.Normalize(row) * ((f & 1) == 0 ? 1f : -1f);
+            ref var provoking = ref world.VertexUnsafely(slot[ids[f * 4 + last]]);
+            provoking.Normal = Vector3.Normalize(row) * ((f & 1) == 0 ? 1f : -1f);
+            if (f == d.CapSide - 1) provoking.Color = d.CapColor;
             // The quad's corners in its own winding, turned so the chosen corner comes last: (0, 1, 3), (1, 2, 3).
             int q0 = slot[ids[f * 4 + (last + 1) % 4]], q1 = slot[ids[f * 4 + (last + 2) % 4]];
             int q2 = slot[ids[f * 4 + (last + 3) % 4]], q3 = slot[ids[f * 4 + last]];

@@ -169,6 +169,11 @@ internal sealed class FramePlan : IWorldCopies
             var mesh = obj.GetComponent<MeshFilter>()?.Mesh;
             var mats = r.SharedMaterials;
             if (mesh == null || mats.Length == 0) continue;
+            if (r.Piece is { } piece)
+            {
+                GatherPiece(r, mesh, mats, piece, forward, frame);
+                continue;
+            }
             GpuMesh? gpu = null;
             Matrix4x4 world = default;
             int subs = Math.Min(mesh.SubMeshCount, mats.Length);
@@ -220,6 +225,52 @@ internal sealed class FramePlan : IWorldCopies
         }
     }
 
+    /// <summary>
+    /// A box piece: the block's own mesh squeezed onto the piece's box, skin in the first material and the cap face
+    /// in the last. It joins its block mesh's batch, so the face culler draws it like any block.
+    /// </summary>
+    private void GatherPiece(MeshRenderer r, Mesh mesh, Material?[] mats, BoxPiece piece, Vector3 forward, int frame)
+    {
+        var skin = mats[0];
+        if (skin == null || mesh.Vertices.Length == 0) return;
+        var style = ShaderKinds.Of(skin.Shader);
+        if (style.IsBackground) return;
+        var gpu = meshes.Get(mesh, frame);
+        if (gpu.BoxFaces == null) return;
+        var world = PieceFrame(gpu.BoundsMin, gpu.BoundsMax, piece) * r.Transform.LocalToWorld;
+        var tex = skin.Texture != null ? textures.Get(skin.Texture, frame) : null;
+        var color = skin.GetVector(ShaderProperty.Color);
+        if (color.W < 0.999f || tex is { HasAlpha: true })
+        {
+            // A see-through piece shows no cut of its own colour: it is drawn as its skin, far to near.
+            int at = transparent.Reserve(1);
+            Fill(ref transparent.Data(at), world, skin, style, color);
+            var centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
+            transparent.Add(new TransparentItem
+            {
+                Depth = Vector3.Dot(centre - CameraPosition, forward), Mesh = gpu, Kind = skin.Shader, Texture = tex,
+                First = at, Count = 1,
+            });
+            return;
+        }
+        bool turning = !BoxFaceCuller.IsSquare(world);
+        ref var d = ref Batches.Add(new BatchKey(gpu, 0, skin.Shader, tex, turning));
+        Fill(ref d, world, skin, style, color);
+        if (piece.CapFace < 0 || piece.CapFace >= BoxShape.FaceCount || mats.Length < 2 || mats[^1] is not { } cap) return;
+        var capColor = CutFaceOn(skin, cap.GetVector(ShaderProperty.Color));
+        capColor.W = ShaderKinds.Of(cap.Shader).Shading == Shading.CutFlesh ? 0f : 1f;
+        d.CapSide = piece.CapFace + 1;
+        d.CapColor = WorldStream.Pack(capColor);
+    }
+
+    /// <summary>The matrix that puts the box [<paramref name="min"/>, <paramref name="max"/>] onto the piece's box (row vectors).</summary>
+    internal static Matrix4x4 PieceFrame(Vector3 min, Vector3 max, BoxPiece piece)
+    {
+        var size = max - min;
+        var scale = new Vector3(size.X > 0f ? piece.Size.X / size.X : 1f, size.Y > 0f ? piece.Size.Y / size.Y : 1f, size.Z > 0f ? piece.Size.Z / size.Z : 1f);
+        return Matrix4x4.CreateTranslation(-min) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(piece.Min);
+    }
+
     /// <summary>The colour a cut face of colour <paramref name="cut"/> shows on a piece whose skin is <paramref name="skin"/>: its kind's table entry says.</summary>
     internal static Vector4 CutFaceOn(Material skin, Vector4 cut) => ShaderKinds.Of(skin.Shader).CutFaceOn(skin, cut);
 
@@ -227,6 +278,7 @@ internal sealed class FramePlan : IWorldCopies
     {
         d.World = world;
         d.Color = color;
+        d.CapSide = 0;
         style.FillVectors(ref d, m);
     }
 

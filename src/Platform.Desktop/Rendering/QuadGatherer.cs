@@ -38,6 +38,7 @@ internal sealed class QuadGatherer
             d.Color = sd.Color.ToVector4();
             d.A = new Vector4(rect.X / tex.Width, rect.Y / tex.Height, rect.Width / tex.Width, rect.Height / tex.Height);
             d.B = default;
+            d.CapSide = 0;
             transparent.Add(new TransparentItem
             {
                 Depth = Vector3.Dot(world.Translation - view.Position, view.Forward), Order = sd.SortingOrder, Mesh = quad,
@@ -83,6 +84,7 @@ internal sealed class QuadGatherer
                 d.Color = new Vector4(p.Color.r * shade, p.Color.g * shade, p.Color.b * shade, p.Color.a * p.Alpha);
                 d.A = InstanceData.FullRect;
                 d.B = default;
+                d.CapSide = 0;
             }
             transparent.Add(new TransparentItem
             {

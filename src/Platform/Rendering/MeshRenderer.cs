@@ -16,6 +16,8 @@ public sealed class MeshRenderer : Component
 
     public bool Enabled { get; set; } = true;
     public bool CastShadows { get; set; }
+    /// <summary>When set, only this part of the (box) mesh is drawn, its cap face in the last material.</summary>
+    public BoxPiece? Piece { get; set; }
 
     /// <summary>The first shared material; setting it replaces the whole list with one entry.</summary>
     public Material? SharedMaterial
@@ -29,6 +31,13 @@ public sealed class MeshRenderer : Component
     {
         get => materials;
         set { materials = (Material?[])value.Clone(); ownInstance = new bool[materials.Length]; }
+    }
+
+    /// <summary>Replaces the shared material of one sub-mesh, keeping the list as long as it is (no copy of the list).</summary>
+    public void SetSharedMaterial(int index, Material? material)
+    {
+        materials[index] = material;
+        ownInstance[index] = false;
     }
 
     /// <summary>This renderer's own copy of the first material, made on first access; the shared one stays untouched.</summary>
@@ -48,6 +57,7 @@ public sealed class MeshRenderer : Component
         var s = (MeshRenderer)source;
         Enabled = s.Enabled;
         CastShadows = s.CastShadows;
+        Piece = s.Piece;
         materials = (Material?[])s.materials.Clone();
         ownInstance = new bool[materials.Length];
         // A template's own instance becomes shared by its copies until they ask for their own.

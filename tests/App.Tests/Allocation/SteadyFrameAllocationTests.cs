@@ -42,6 +42,45 @@ public sealed class SteadyFrameAllocationTests
     }
 
     [Fact]
+    public void Picture_reveal_frames_that_cut_blocks_allocate_nothing_once_the_level_is_loaded()
+    {
+        using var game = new InProcessGame(InProcessGame.Reveal);
+        game.Step(WarmUp);
+        var manager = GameManager.instance!;
+        var low = game.ScreenPoint(0.5f, 0.2f);
+        Assert.True(game.StepUntil(() => manager.cutFellowManager?.canCut == true, 600, low), "steering was never allowed");
+        game.Step(30);
+        // Vibrations off: each one goes through the Java bridge stand-in, whose method lookup builds a signature
+        // string (184 bytes, at most ten times a second); that is the bridge's own cost, not the cut's.
+        game.Engine.Prefs.SetInt("Haptic", 0);
+        var cutter = manager.cutter!;
+        var blade = cutter.Transform;
+        // One block a frame, cut where it stands with the blade put back before the frame runs, so only this cut happens.
+        void CutOneAndStep()
+        {
+            var block = manager.levelspawn[manager.levelspawn.Count / 2];
+            var rest = blade.Position;
+            var rotation = blade.Rotation;
+            blade.Position = block.Transform.Position;
+            blade.LookAt(block.Transform.Position + Vector3.UnitX, Vector3.UnitY);
+            cutter.SliceIt(block);
+            blade.Position = rest;
+            blade.Rotation = rotation;
+            game.Step(1);
+        }
+        // The first falls run out and their halves come back, so the measured cuts reuse them.
+        for (int i = 0; i < 40; i++) CutOneAndStep();
+        game.Step(320);
+        int blocksBefore = manager.levelspawn.Count;
+
+        long bytes = Allocations.Least(() => { for (int i = 0; i < 30; i++) CutOneAndStep(); }, out int rounds);
+
+        Assert.Equal(blocksBefore - 30 * rounds, manager.levelspawn.Count);
+        Assert.False(manager.IsWon);
+        Assert.True(bytes == 0, $"30 frames with a cut each allocated {bytes} bytes ({bytes / 30} a cut)");
+    }
+
+    [Fact]
     public void Slicing_frames_allocate_nothing_while_the_blade_idles_before_the_first_tap_and_beside_a_waiting_mesh()
     {
         using var game = new InProcessGame(InProcessGame.Slice);

@@ -36,11 +36,96 @@ public sealed class CutterTests
 
         rig.World.StepSeconds(0.12f);
         Assert.False(block.IsAlive);
-        Assert.True(falling.IsAlive);
+        Assert.True(falling.ActiveSelf);
         rig.World.StepSeconds(5f);
-        Assert.False(falling.IsAlive);
-        Assert.True(kept.IsAlive);
+        // The fall is over: the half leaves the field and waits, hidden, for the next cut.
+        Assert.False(falling.ActiveSelf);
+        Assert.DoesNotContain(falling, Children(rig.GrassPool));
+        Assert.True(kept.IsAlive && kept.ActiveSelf);
     }
+
+    [Fact]
+    public void A_square_cut_shows_both_halves_as_pieces_of_the_block_mesh_with_the_kept_cut_facing_the_camera()
+    {
+        using var rig = Field();
+        rig.World.Step();
+        var block = rig.Blocks[5];
+        var mesh = block.GetComponent<MeshFilter>()!.Mesh!;
+        var skin = block.GetComponent<MeshRenderer>()!.SharedMaterials[0];
+        rig.AimAt(block);
+
+        rig.Cutter.SliceIt(block);
+
+        var kept = Assert.Single(Children(rig.DiPool));
+        var falling = Children(rig.GrassPool).Find(o => o.GetComponent<Rigidbody>() != null)!;
+        foreach (var half in new[] { kept, falling })
+        {
+            Assert.Same(mesh, half.GetComponent<MeshFilter>()!.Mesh);
+            var r = half.GetComponent<MeshRenderer>()!;
+            Assert.NotNull(r.Piece);
+            Assert.Same(skin, r.SharedMaterials[0]);
+            Assert.Same(rig.CutFaces, r.SharedMaterials[^1]);
+        }
+        var keptPiece = kept.GetComponent<MeshRenderer>()!.Piece!.Value;
+        var fallingPiece = falling.GetComponent<MeshRenderer>()!.Piece!.Value;
+        // Together the halves fill the block, each cut on the face that meets the other.
+        var bounds = mesh.Bounds;
+        Assert.Equal(bounds.Size.X * bounds.Size.Y * bounds.Size.Z, Volume(keptPiece) + Volume(fallingPiece), 4);
+        Assert.Equal(keptPiece.CapFace ^ 1, fallingPiece.CapFace);
+        // The camera looks along +x at the wall, so the kept half's cut points back along -x, toward it.
+        int axis = keptPiece.CapFace / 2;
+        var local = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        var outward = Vector3.Normalize(Vector3.TransformNormal(local * (keptPiece.CapFace % 2 == 0 ? 1f : -1f), kept.Transform.LocalToWorld));
+        Assert.True(outward.X < -0.99f, $"the kept cut faces {outward}");
+        var box = falling.GetComponent<BoxCollider>()!;
+        Assert.Equal(fallingPiece.Centre, box.Center);
+        Assert.Equal(fallingPiece.Size, box.Size);
+    }
+
+    [Fact]
+    public void A_falling_half_back_from_its_fall_is_the_one_the_next_cut_throws()
+    {
+        using var rig = Field();
+        rig.World.Step();
+        rig.Cutter.PreparePieces(1, keepHalves: true);
+        var blocks = rig.Blocks.ToArray();
+        rig.AimAt(blocks[0]);
+        rig.Cutter.SliceIt(blocks[0]);
+        var first = Children(rig.GrassPool).Find(o => o.GetComponent<Rigidbody>() != null)!;
+        rig.World.StepSeconds(5.1f);
+        Assert.False(first.ActiveSelf);
+
+        rig.AimAt(blocks[1]);
+        rig.Cutter.SliceIt(blocks[1]);
+
+        Assert.True(first.ActiveSelf);
+        Assert.Same(rig.GrassPool, first.Transform.Parent);
+        Assert.Equal(blocks[1].Transform.Position, first.Transform.Position);
+        var body = first.GetComponent<Rigidbody>()!;
+        Assert.Equal(0f, body.Velocity.X, 5);
+        Assert.InRange(body.Velocity.Y, 2f, 3f);
+    }
+
+    [Fact]
+    public void A_block_turned_off_the_cutting_plane_is_cut_by_the_mesh_slicer_into_halves_of_their_own()
+    {
+        using var rig = Field();
+        rig.World.Step();
+        var block = rig.Blocks[5];
+        var mesh = block.GetComponent<MeshFilter>()!.Mesh!;
+        block.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)), 0.5f) * block.Transform.Rotation;
+        rig.AimAt(block);
+
+        rig.Cutter.SliceIt(block);
+
+        var kept = Assert.Single(Children(rig.DiPool));
+        var r = kept.GetComponent<MeshRenderer>()!;
+        Assert.Null(r.Piece);
+        Assert.NotSame(mesh, kept.GetComponent<MeshFilter>()!.Mesh);
+        Assert.Equal(2, kept.GetComponent<MeshFilter>()!.Mesh!.SubMeshCount);
+    }
+
+    private static float Volume(BoxPiece p) => p.Size.X * p.Size.Y * p.Size.Z;
 
     [Fact]
     public void A_blade_at_rest_throws_the_falling_half_straight_up()

@@ -239,4 +239,57 @@ public sealed class FramePlanTests : IDisposable
 
         Assert.Contains("covers", plan.Problem());
     }
+
+    /// <summary>A cube's far half as a box piece, cut on its face toward the camera, in a grass skin and a cut-face cap.</summary>
+    private MeshRenderer Piece(Vector3 at, Color skin, Color cut)
+    {
+        var r = Show(MeshFactory.Cube(), new Material(ShaderKind.GrassBlock, skin), at);
+        Assert.True(BoxCut.Split(new Vector3(-0.5f), new Vector3(0.5f), Vector3.Zero, Vector3.UnitZ, out var far, out _));
+        r.SharedMaterials = [r.SharedMaterial, new Material(ShaderKind.CutFace, cut)];
+        r.Piece = far;
+        return r;
+    }
+
+    [Fact]
+    public void A_box_piece_is_drawn_as_its_block_squeezed_onto_the_piece_with_its_cut_face_in_the_cut_colour()
+    {
+        var skin = new Color(0.9f, 0.2f, 0.3f);
+        var cut = new Color(0.9f, 0.95f, 0.6f);
+        Piece(new Vector3(3f, 2f, 0f), skin, cut);
+
+        Plan();
+
+        var draw = Assert.Single(plan.Draws);
+        Assert.Equal(DrawSource.WorldFlatFaces, draw.Source);
+        Assert.Equal(3, plan.Culler.FacesDrawn);
+        var provoking = new List<uint>();
+        for (int i = 2; i < plan.World.IndexCount; i += 3)
+        {
+            ref readonly var v = ref plan.World.Vertex(plan.World.Index(i));
+            provoking.Add(v.Color);
+        }
+        // Only the far half of the cube is drawn.
+        for (int i = 0; i < plan.World.VertexCount; i++) Assert.InRange(plan.World.Vertex(i).Position.Z, -1e-5f, 0.5f + 1e-5f);
+        // Two faces of skin, and the cut face (both of its triangles) half way to the skin, its zero alpha asking for cut-flesh light.
+        var cutColour = Vector4.Lerp(cut.ToVector4(), skin.ToVector4(), 0.5f) with { W = 0f };
+        Assert.Equal(2, provoking.Count(c => c == WorldStream.Pack(cutColour)));
+        Assert.Equal(4, provoking.Count(c => c == WorldStream.Pack(skin.ToVector4())));
+    }
+
+    [Fact]
+    public void A_turned_box_piece_is_drawn_face_by_face_from_instances_with_its_cut_face_as_a_cut_face_draw()
+    {
+        var r = Piece(new Vector3(0f, 0f, 0f), Red, Blue);
+        r.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0f);
+
+        Plan();
+
+        Assert.Equal(0, plan.World.VertexCount);
+        Assert.All(plan.Draws, d => Assert.Equal(DrawSource.BoxFace, d.Source));
+        var cutDraw = Assert.Single(plan.Draws, d => d.Kind == ShaderKind.CutFace);
+        Assert.Equal(BoxShape.FaceCount - 1, cutDraw.Face);
+        Assert.All(plan.Draws, d => Assert.NotEqual(BoxShape.FaceCount - 2, d.Face));
+        Assert.Equal(WorldStream.Pack(Vector4.Lerp(Blue.ToVector4(), Red.ToVector4(), 0.5f) with { W = 1f }), WorldStream.Pack(plan.Instances[cutDraw.First].Color));
+        Assert.Null(plan.Problem());
+    }
 }

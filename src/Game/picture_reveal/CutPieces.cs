@@ -1,0 +1,140 @@
+/// <summary>
+/// The halves that cuts straight across square blocks leave, made ahead when a level's field is planted so that a
+/// cut makes nothing new: each half is the block's own mesh drawn as a <see cref="BoxPiece"/>. A kept half stays
+/// until the level ends; a falling half comes back after its fall and is used again.
+/// </summary>
+internal sealed class CutPieces
+{
+    /// <summary>How long a falling half falls before it is taken back, in game seconds.</summary>
+    public const float FallSeconds = 5f;
+    /// <summary>Falling halves made ahead at most: more than a blade can cut in one fall.</summary>
+    private const int FallingAhead = 400;
+    /// <summary>A falling half shrinks to this share of its size over <see cref="ShrinkSeconds"/>, evenly.</summary>
+    private const float ShrinkTo = 0.85f, ShrinkSeconds = 0.5f;
+
+    private readonly Engine engine;
+    private readonly Material cap;
+    private readonly Stack<SceneObject> keptSpare = new();
+    private readonly Stack<SceneObject> fallingSpare = new();
+    /// <summary>
+    /// Falling halves in the air, a ring from the oldest (<see cref="oldest"/>) on: all fall equally long, so they
+    /// land in the order they were cut.
+    /// </summary>
+    private Flight[] inAir = new Flight[64];
+    private int oldest, flying;
+
+    private struct Flight
+    {
+        public SceneObject Piece;
+        public double Start;
+        /// <summary>Its size when cut, in the frame it was cut in (the field's pool is not scaled).</summary>
+        public Vector3 Scale;
+        public bool Shrunk;
+    }
+
+    public CutPieces(Engine engine, Material cap)
+    {
+        this.engine = engine;
+        this.cap = cap;
+    }
+
+    /// <summary>Halves in the air now.</summary>
+    public int Falling => flying;
+
+    /// <summary>Makes enough halves for a field of <paramref name="blocks"/> blocks, keeping none when no half stays.</summary>
+    public void Prepare(int blocks, bool keepHalves)
+    {
+        int kept = keepHalves ? blocks : 0;
+        if (keptSpare.Count < kept) keptSpare.EnsureCapacity(kept);
+        while (keptSpare.Count < kept) keptSpare.Push(Make(falls: false));
+        int falling = Math.Min(blocks, FallingAhead);
+        while (fallingSpare.Count + flying < falling) fallingSpare.Push(Make(falls: true));
+        if (inAir.Length < falling) Grow(falling);
+    }
+
+    /// <summary>A kept half showing <paramref name="piece"/> of <paramref name="source"/>, posed like it.</summary>
+    public SceneObject TakeKept(SceneObject source, BoxPiece piece) =>
+        Pose(keptSpare.Count > 0 ? keptSpare.Pop() : Make(falls: false), source, piece);
+
+    /// <summary>A falling half showing <paramref name="piece"/> of <paramref name="source"/>, at rest, taken back after <see cref="FallSeconds"/>.</summary>
+    public SceneObject TakeFalling(SceneObject source, BoxPiece piece)
+    {
+        var o = Pose(fallingSpare.Count > 0 ? fallingSpare.Pop() : Make(falls: true), source, piece);
+        var box = o.GetComponent<BoxCollider>()!;
+        box.Center = piece.Centre;
+        box.Size = piece.Size;
+        var body = o.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        if (flying == inAir.Length) Grow(inAir.Length * 2);
+        inAir[(oldest + flying++) % inAir.Length] = new Flight { Piece = o, Start = engine.Clock.Time, Scale = o.Transform.LocalScale };
+        return o;
+    }
+
+    /// <summary>Shrinks the halves that have just started falling and takes back those whose fall is over.</summary>
+    public void Land()
+    {
+        double now = engine.Clock.Time;
+        // The newest are at the end of the ring: once one has finished shrinking, every older one has too.
+        for (int k = flying - 1; k >= 0; k--)
+        {
+            ref var f = ref inAir[(oldest + k) % inAir.Length];
+            if (f.Shrunk) break;
+            float t = Math.Clamp((float)((now - f.Start) / ShrinkSeconds), 0f, 1f);
+            if (f.Piece.IsAlive) f.Piece.Transform.LocalScale = f.Scale * (1f + (ShrinkTo - 1f) * t);
+            f.Shrunk = t >= 1f;
+        }
+        while (flying > 0 && inAir[oldest].Start + FallSeconds <= now)
+        {
+            var o = inAir[oldest].Piece;
+            inAir[oldest] = default;
+            oldest = (oldest + 1) % inAir.Length;
+            flying--;
+            if (!o.IsAlive) continue;
+            o.SetActive(false);
+            o.Transform.SetParent(null, false);
+            fallingSpare.Push(o);
+        }
+    }
+
+    private void Grow(int size)
+    {
+        var bigger = new Flight[size];
+        for (int k = 0; k < flying; k++) bigger[k] = inAir[(oldest + k) % inAir.Length];
+        inAir = bigger;
+        oldest = 0;
+    }
+
+    private SceneObject Make(bool falls)
+    {
+        var o = new SceneObject(falls ? "Falling Half" : "Kept Half");
+        o.SetActive(false);
+        o.AddComponent<MeshFilter>();
+        o.AddComponent<MeshRenderer>().SharedMaterials = [null, cap];
+        if (falls)
+        {
+            o.AddComponent<Rigidbody>();
+            o.AddComponent<BoxCollider>();
+        }
+        return o;
+    }
+
+    /// <summary>Poses <paramref name="o"/> as a new root the way a sliced hull is made: the source's local pose, its mesh and skin.</summary>
+    private static SceneObject Pose(SceneObject o, SceneObject source, BoxPiece piece)
+    {
+        o.Layer = source.Layer;
+        var t = o.Transform;
+        var from = source.Transform;
+        t.LocalPosition = from.LocalPosition;
+        t.LocalRotation = from.LocalRotation;
+        t.LocalScale = from.LocalScale;
+        o.GetComponent<MeshFilter>()!.Mesh = source.GetComponent<MeshFilter>()!.Mesh;
+        var renderer = o.GetComponent<MeshRenderer>()!;
+        var skin = source.GetComponent<MeshRenderer>()!.SharedMaterials;
+        renderer.SetSharedMaterial(0, skin.Length > 0 ? skin[0] : null);
+        renderer.Piece = piece;
+        renderer.Enabled = true;
+        o.SetActive(true);
+        return o;
+    }
+}
