@@ -23,7 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly UiRenderer ui;
     private readonly DebugOverlay overlay;
     private readonly RaylibAudio? audio;
-    private readonly PointerAndKeys devices = new();
+    private readonly PointerAndKeys devices = new(new RaylibDevices());
     private readonly int monitorRefresh;
     private readonly bool uncapped;
     private int appliedFps = int.MinValue;

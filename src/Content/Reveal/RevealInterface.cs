@@ -79,6 +79,7 @@ internal sealed class RevealInterface
         face.Color = RevealLook.Go;
         face.CornerRadius = 95f;
         NextButton = button.SceneObject.AddComponent<Button>();
+        NextButton.ClickOnTapKey = true;
         var label = Label("Next Label", button, "Next", Headline, RevealLook.Ink, true);
         Outline(label, RevealLook.GoShadow, 5f);
 

@@ -232,7 +232,8 @@ public sealed class GameManager : Behaviour
 
     private void SetToStart()
     {
-        if (startnow || Engine.Input.TouchCount <= 0) return;
+        // The tap key stands for a touch; a touch on a button is the button's, not a start.
+        if (startnow || (Engine.Input.TouchCount <= 0 && !Engine.Input.KeyPressed(GameKey.Tap))) return;
         RealStart();
     }
 

@@ -13,8 +13,13 @@ internal sealed unsafe class DebugOverlay : IDisposable
         "F11  fullscreen",
         "Tab  switch between the two games",
         "Esc  quit",
+        "M    sound on or off",
+        "P    pause and resume",
         "Mouse button: the finger",
         "Arrows or WASD: the joystick",
+        "Space or Enter: a tap (start, continue, Next, strike)",
+        "Slicing: Left/Right or A/D move the blade",
+        "Game pad: left stick the joystick, A a tap",
     };
 
     private readonly OverlayFont font;

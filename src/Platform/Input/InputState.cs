@@ -25,7 +25,7 @@ public sealed class InputState
     private bool tailHeld;
     private Vector2 tailPosition, tailStick;
 
-    private bool held, pressOnButton;
+    private bool held, pressOnButton, tapOnButton;
     private Vector2 position, deltaFrom, stick;
     private int presses, freePresses, releases;
     private readonly bool[] keyHeld = new bool[KeyCount];
@@ -62,14 +62,16 @@ public sealed class InputState
     /// <summary>Files dropped on the window, waiting for the scene that takes them.</summary>
     public FileDrops Drops { get; } = new();
 
-    /// <summary>The key is down at the end of the frame's events.</summary>
-    public bool KeyHeld(GameKey key) => keyHeld[(int)key];
-    /// <summary>The key went down in this frame (even if it also came up again).</summary>
+    /// <summary>The key is down at the end of the frame's events (the tap key not while a button has it).</summary>
+    public bool KeyHeld(GameKey key) => keyHeld[(int)key] && !(key == GameKey.Tap && tapOnButton);
+    /// <summary>The key went down in this frame (even if it also came up again); a tap key press a button took does not count.</summary>
     public bool KeyPressed(GameKey key) => keyPresses[(int)key] > 0;
     /// <summary>The key came up in this frame.</summary>
     public bool KeyReleased(GameKey key) => keyReleases[(int)key] > 0;
     /// <summary>How many times the key went down in this frame.</summary>
     public int KeyPresses(GameKey key) => keyPresses[(int)key];
+    /// <summary>How many times the key came up in this frame.</summary>
+    public int KeyReleases(GameKey key) => keyReleases[(int)key];
 
     /// <summary>The events applied by the current frame, in order.</summary>
     public ReadOnlySpan<InputEvent> FrameEvents => CollectionsMarshal.AsSpan(applied);
@@ -145,14 +147,20 @@ public sealed class InputState
             case InputEventKind.KeyDown:
                 if (keyHeld[(int)e.Key]) break;
                 keyHeld[(int)e.Key] = true;
+                // A tap key press that a button answers is the button's, as a finger's press on it would be.
+                if (e.Key == GameKey.Tap && (tapOnButton = ui.TapKey(down: true))) break;
                 keyPresses[(int)e.Key]++;
-                if (e.Key == GameKey.Tap) ui.TapKey(down: true);
                 break;
             case InputEventKind.KeyUp:
                 if (!keyHeld[(int)e.Key]) break;
                 keyHeld[(int)e.Key] = false;
+                if (e.Key == GameKey.Tap && tapOnButton)
+                {
+                    tapOnButton = false;
+                    ui.TapKey(down: false);
+                    break;
+                }
                 keyReleases[(int)e.Key]++;
-                if (e.Key == GameKey.Tap) ui.TapKey(down: false);
                 break;
             case InputEventKind.Stick:
                 stick = new Vector2(Math.Clamp(e.Position.X, -1f, 1f), Math.Clamp(e.Position.Y, -1f, 1f));

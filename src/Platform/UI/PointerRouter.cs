@@ -159,17 +159,18 @@ internal sealed class PointerRouter
     /// The tap key went down or up: it presses the topmost drawn <see cref="Button"/> that answers the key, and clicks
     /// it on the way up, as a finger's tap on it would.
     /// </summary>
-    public void TapKey(bool down)
+    /// <returns>On the way down, whether a button took the key.</returns>
+    public bool TapKey(bool down)
     {
         if (!down)
         {
             var target = keyTarget;
             keyTarget = null;
             if (target != null && target.IsAlive && target.ActiveInHierarchy) Execute(target, CallClick);
-            return;
+            return false;
         }
         keyTarget = null;
-        if (!HasEventSystem()) return;
+        if (!HasEventSystem()) return false;
         ui.RefreshDrawOrder();
         for (int i = ui.DrawCount - 1; i >= 0; i--)
         {
@@ -178,8 +179,9 @@ internal sealed class PointerRouter
             var button = g.SceneObject.GetComponent<Button>();
             if (button == null || !button.ClickOnTapKey || !button.Interactable || !button.IsActiveAndEnabled) continue;
             keyTarget = g.SceneObject;
-            return;
+            return true;
         }
+        return false;
     }
 
     private bool HasEventSystem()

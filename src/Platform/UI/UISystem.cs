@@ -46,7 +46,7 @@ public sealed class UISystem
     internal bool PointerDown(Vector2 screenPixels) => router.Down(screenPixels);
     internal void PointerMove(Vector2 screenPixels) => router.Moved(screenPixels);
     internal void PointerUp(Vector2 screenPixels) => router.Up(screenPixels);
-    internal void TapKey(bool down) => router.TapKey(down);
+    internal bool TapKey(bool down) => router.TapKey(down);
 
     // ---- canvases and coordinates ------------------------------------------------------------------
 

@@ -1,0 +1,98 @@
+using Content;
+using Corvel.Core;
+using Game.Tests.Core;
+using Game.Tests.Slicing;
+using Tessaro;
+using Tessaro.UI;
+
+namespace Game.Tests.PlayFeel;
+
+/// <summary>The authored slicing scene played through the keys and the stick, against the finger's own path.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class SlicePlayTests : IDisposable
+{
+    private readonly SliceWorld world = new();
+    private readonly Tessaro.Cutter cutter;
+    private InputState Input => world.Engine.Input;
+    private Vector2 Middle => new(world.Engine.Screen.Width / 2f, world.Engine.Screen.Height * 0.4f);
+
+    public SlicePlayTests()
+    {
+        SceneCatalog.RegisterAll(world.Engine);
+        world.Engine.StartupHook = static _ => AutoLoader.LoadAutoLoadableObjects();
+        world.Engine.Boot(SceneCatalog.Slice);
+        world.Step();
+        cutter = world.Engine.FindObjectOfType<Tessaro.Cutter>()!;
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private void Tap(string how)
+    {
+        if (how == "finger")
+        {
+            Input.Enqueue(InputEvent.PointerDown(Middle));
+            Input.Enqueue(InputEvent.PointerUp(Middle));
+        }
+        else
+        {
+            Input.Enqueue(InputEvent.KeyDown(GameKey.Tap));
+            Input.Enqueue(InputEvent.KeyUp(GameKey.Tap));
+        }
+        world.Step();
+    }
+
+    private void ReadyToCut()
+    {
+        Assert.True(world.StepUntil(() => cutter.canCut, 2f));
+        world.Wait(0.2f);
+    }
+
+    [Theory]
+    [InlineData("finger")]
+    [InlineData("tap key")]
+    public void A_tap_starts_strikes_and_continues_by_either_path(string how)
+    {
+        using var log = new EventLog(nameof(Events.GameStart), nameof(Events.PointerDown), nameof(Events.PointerUp), nameof(Events.RequestSplash));
+
+        Tap(how);
+        Assert.Equal(new[] { nameof(Events.PointerDown), nameof(Events.PointerUp), nameof(Events.GameStart) }, log.Order);
+
+        ReadyToCut();
+        Tap(how);
+        Assert.False(cutter.canCut);
+        Assert.True(world.StepUntil(() => log.Slices.Count > 0 || cutter.canCut, 2f));
+
+        Events.GameFinish.Call();
+        Assert.True(world.StepUntil(() => world.Engine.FindObjectOfType<Finish>() is { } f && log.Count(nameof(Events.RequestSplash)) == 0 && HpFilled(f), 5f));
+        Tap(how);
+        Assert.Equal(1, log.Count(nameof(Events.RequestSplash)));
+    }
+
+    private static bool HpFilled(Finish f) =>
+        (bool)typeof(Finish).GetField("isHpFilled", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(f)!;
+
+    [Theory]
+    // what deflects -> blade travel to screen right (smaller z) in half a second, at 1.5 units a second
+    [InlineData("right key", 0.75f)]
+    [InlineData("left key", -0.75f)]
+    [InlineData("half stick right", 0.375f)]
+    public void The_direction_keys_and_the_stick_move_the_blade_as_a_drag_does(string what, float expected)
+    {
+        Tap("tap key");
+        ReadyToCut();
+        var blade = cutter.cutter!.Transform;
+        float before = blade.LocalPosition.Z;
+
+        switch (what)
+        {
+            case "right key": Input.Enqueue(InputEvent.KeyDown(GameKey.Right)); break;
+            case "left key": Input.Enqueue(InputEvent.KeyDown(GameKey.Left)); break;
+            default: Input.Enqueue(InputEvent.Stick(new Vector2(0.5f, 0f))); break;
+        }
+        world.Wait(0.5f);
+
+        Assert.Equal(expected, before - blade.LocalPosition.Z, 0.01f);
+        Assert.True(cutter.canCut);
+    }
+}
