@@ -73,6 +73,7 @@ public static class RevealScene
         // Before the options, which give every button built so far its click.
         MyPicturesParts.Build((RectTransform)ui.Canvas.Transform, ownPictures);
         RevealExtras.BuildOptions(engine);
+        Screens.PlayKeys.AddTo();
         AnalyticsSceneObjects.AddTo(engine);
         DebugPanel.AddTo(engine);
 

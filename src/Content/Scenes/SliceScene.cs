@@ -1,3 +1,4 @@
+using Content.Screens;
 using Content.Slicing;
 using Corvel;
 using Tessaro;
@@ -55,6 +56,8 @@ public static class SliceScene
         soundManager.sliceClip = SliceSounds.Slice();
 
         BuildTouchpad();
+        // This scene has no options panel: the mute key mutes its effects directly.
+        PlayKeys.AddTo(source);
 
         new SceneObject("Target Frame Rate").AddComponent<TargetFrameRate>().targetFrameRate = 60;
         new SceneObject("Game Manager").AddComponent<Tessaro.GameManager>();

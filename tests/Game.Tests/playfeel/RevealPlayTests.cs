@@ -131,4 +131,35 @@ public sealed class RevealPlayTests : IDisposable
         Assert.Equal(level + 1, engine.Prefs.GetInt("Level"));
         Assert.False(Game.winPanel!.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_mute_key_is_the_panels_sound_button()
+    {
+        var options = OptionManager.instance!;
+        Assert.Equal(1, engine.Prefs.GetInt("Sound"));
+
+        Input.Enqueue(InputEvent.KeyDown(GameKey.Mute));
+        Step();
+
+        Assert.Equal(0, engine.Prefs.GetInt("Sound"));
+        Assert.True(options.as_other.Mute);
+        Assert.Same(options.sp_sound[1], options.Img_sound.OverrideSprite);
+        Assert.False(Game.IsStarted);
+    }
+
+    [Fact]
+    public void A_tap_on_the_pause_overlay_resumes_without_starting_the_level()
+    {
+        var pause = engine.FindObjectOfType<PauseKey>()!;
+        Input.Enqueue(InputEvent.KeyDown(GameKey.Pause));
+        Step();
+        Assert.True(pause.IsPaused);
+
+        QuickClick(new Vector2(360f, 300f));
+
+        Assert.False(pause.IsPaused);
+        Assert.False(Game.IsStarted);
+        QuickClick(new Vector2(360f, 300f));
+        Assert.True(Game.IsStarted);
+    }
 }

@@ -95,4 +95,84 @@ public sealed class SlicePlayTests : IDisposable
         Assert.Equal(expected, before - blade.LocalPosition.Z, 0.01f);
         Assert.True(cutter.canCut);
     }
+
+    private void Press(GameKey key)
+    {
+        Input.Enqueue(InputEvent.KeyDown(key));
+        Input.Enqueue(InputEvent.KeyUp(key));
+        world.Step();
+    }
+
+    [Fact]
+    public void The_mute_key_switches_the_stored_sound_option_mutes_the_effects_and_says_so()
+    {
+        var effects = world.Engine.FindObjectOfType<SoundManager>()!.source!;
+        var mute = world.Engine.FindObjectOfType<MuteKey>()!;
+        Assert.False(effects.Mute);
+
+        Press(GameKey.Mute);
+        Assert.Equal(0, world.Engine.Prefs.GetInt("Sound"));
+        Assert.True(effects.Mute);
+        Assert.True(mute.cue!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(MuteKey.SoundOff, mute.cueText!.Text);
+
+        // The cue is brief, and goes away in real time.
+        world.Wait(MuteKey.CueSeconds + MuteKey.CueFadeSeconds + 0.1f);
+        Assert.False(mute.cue.SceneObject.ActiveInHierarchy);
+
+        Press(GameKey.Mute);
+        Assert.Equal(1, world.Engine.Prefs.GetInt("Sound"));
+        Assert.False(effects.Mute);
+        Assert.Equal(MuteKey.SoundOn, mute.cueText.Text);
+    }
+
+    [Theory]
+    // what resumes
+    [InlineData("pause key")]
+    [InlineData("finger")]
+    [InlineData("tap key")]
+    public void Pause_stops_play_and_shows_the_overlay_and_the_resuming_tap_reaches_no_game(string resume)
+    {
+        Tap("tap key");
+        ReadyToCut();
+        var pause = world.Engine.FindObjectOfType<PauseKey>()!;
+        var blade = cutter.cutter!.Transform;
+        using var log = new EventLog(nameof(Events.PointerDown), nameof(Events.PointerUp));
+
+        Press(GameKey.Pause);
+        Assert.True(pause.IsPaused);
+        Assert.True(pause.overlay!.ActiveInHierarchy);
+        Assert.Equal(0f, world.Engine.Clock.TimeScale);
+        float z = blade.LocalPosition.Z;
+        Input.Enqueue(InputEvent.KeyDown(GameKey.Right));
+        world.Wait(0.3f);
+        Assert.Equal(z, blade.LocalPosition.Z);
+        Input.Enqueue(InputEvent.KeyUp(GameKey.Right));
+
+        if (resume == "pause key") Press(GameKey.Pause);
+        else Tap(resume);
+
+        Assert.False(pause.IsPaused);
+        Assert.False(pause.overlay.ActiveInHierarchy);
+        Assert.Equal(1f, world.Engine.Clock.TimeScale);
+        Assert.Empty(log.Order);
+        Assert.True(cutter.canCut);
+    }
+
+    [Fact]
+    public void Losing_the_focus_pauses_and_getting_it_back_leaves_the_overlay_for_the_player()
+    {
+        var pause = world.Engine.FindObjectOfType<PauseKey>()!;
+        Input.Enqueue(InputEvent.Focus(false));
+        world.Step();
+        Assert.True(pause.IsPaused);
+        Input.Enqueue(InputEvent.Focus(true));
+        world.Step();
+        Assert.True(pause.IsPaused);
+
+        // A scene change while paused does not carry the stopped clock over.
+        world.Engine.Scenes.Load(SceneCatalog.Slice);
+        world.Step(2);
+        Assert.Equal(1f, world.Engine.Clock.TimeScale);
+    }
 }
