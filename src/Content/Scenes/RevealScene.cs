@@ -72,8 +72,9 @@ public static class RevealScene
         var ui = RevealInterface.Build(joystick);
         // Before the options, which give every button built so far its click.
         MyPicturesParts.Build((RectTransform)ui.Canvas.Transform, ownPictures);
-        RevealExtras.BuildOptions(engine);
+        // Before the options, which give every earlier button of the scene its click sound.
         Screens.PlayKeys.AddTo();
+        RevealExtras.BuildOptions(engine);
         AnalyticsSceneObjects.AddTo(engine);
         DebugPanel.AddTo(engine);
 
