@@ -97,14 +97,14 @@ public static class DesktopRunner
     {
         // An exact size asked for is kept as it is, not shrunk to fit the monitor.
         if (options.WindowSize is { } asked)
-            return new DesktopSettings { Title = GameHost.ProductName, Width = asked.Width, Height = asked.Height, FitToMonitor = false, Uncapped = options.Uncapped };
+            return new DesktopSettings { Title = GameHost.WindowTitle, IconPath = GameHost.WindowIconPath(engine), Width = asked.Width, Height = asked.Height, FitToMonitor = false, Uncapped = options.Uncapped };
         var size = Environment.GetEnvironmentVariable(WindowSizeVariable);
         if (!string.IsNullOrWhiteSpace(size))
         {
             if (ParseSize(size) is { } fromVariable)
-                return new DesktopSettings { Title = GameHost.ProductName, Width = fromVariable.Width, Height = fromVariable.Height, FitToMonitor = false, Uncapped = options.Uncapped };
+                return new DesktopSettings { Title = GameHost.WindowTitle, IconPath = GameHost.WindowIconPath(engine), Width = fromVariable.Width, Height = fromVariable.Height, FitToMonitor = false, Uncapped = options.Uncapped };
             engine.Log.Warning($"{WindowSizeVariable}='{size}' is not a size like 540x960; using the default window.");
         }
-        return new DesktopSettings { Title = GameHost.ProductName, Uncapped = options.Uncapped };
+        return new DesktopSettings { Title = GameHost.WindowTitle, IconPath = GameHost.WindowIconPath(engine), Uncapped = options.Uncapped };
     }
 }

@@ -7,12 +7,35 @@ public static class GameHost
 {
     public const string ProductName = "Trim & Slice";
 
+    /// <summary>The window's title: the product and the build's version, so a player's report says which build it was.</summary>
+    public static string WindowTitle => $"{ProductName} {ApplicationInfo.Version}";
+
+    /// <summary>The window icon among the resources (the picture generator draws it).</summary>
+    public static string WindowIconPath(Engine engine) => Path.Combine(engine.Resources.Root, "Icon", "TrimSlice.png");
+
     /// <summary>The per-user data folder of the operating system.</summary>
     public static string DefaultDataDirectory()
     {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, "TrimSlice");
+    }
+
+    /// <summary>
+    /// The game's resources: the Resources folder beside the executable (wherever it is started from), or, in a
+    /// macOS app bundle, Contents/Resources (files beside the executable in Contents/MacOS would break its signature).
+    /// </summary>
+    public static string ResourceFolder(string programFolder)
+    {
+        var beside = Path.Combine(programFolder, "Resources");
+        if (Directory.Exists(beside)) return beside;
+        var folder = new DirectoryInfo(Path.TrimEndingDirectorySeparator(programFolder));
+        if (folder.Name == "MacOS" && folder.Parent is { Name: "Contents" } contents)
+        {
+            var bundled = Path.Combine(contents.FullName, "Resources");
+            if (Directory.Exists(bundled)) return bundled;
+        }
+        return beside;
     }
 
     public static Engine CreateEngine(AppOptions options)
@@ -29,10 +52,11 @@ public static class GameHost
         var engine = new Engine(new EngineOptions
         {
             DataDirectory = options.DataDirectory,
+            ResourceRoot = ResourceFolder(AppContext.BaseDirectory),
             Seed = options.Seed,
             Headless = options.Headless,
         }).MakeCurrent();
-        engine.Log.Info($"{ProductName} starting: scene {options.Scene}, {(options.Headless ? "headless" : "windowed")}, data in {options.DataDirectory}");
+        engine.Log.Info($"{ProductName} {ApplicationInfo.Version} starting: scene {options.Scene}, {(options.Headless ? "headless" : "windowed")}, data in {options.DataDirectory}");
         SceneCatalog.Settings = new SceneSettings { AlternatePictures = options.AlternatePictures, Pictures = OpenPictures(engine, options) };
         SceneCatalog.RegisterAll(engine);
         StartupWiring.Apply(engine);

@@ -36,6 +36,7 @@ public sealed class DesktopHost : IDisposable
         this.engine = engine;
         uncapped = settings.Uncapped;
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"The game window cannot open: {problem}.");
+        RaylibLog.RouteTo(engine.Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync && !uncapped) flags |= ConfigFlags.VSyncHint;
@@ -43,6 +44,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Math.Max(90, settings.Width), Math.Max(160, settings.Height), settings.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened: no display or no OpenGL 3.3 driver was found.");
+        WindowIcon.Apply(settings.IconPath, engine.Log);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         int monitor = Raylib.GetCurrentMonitor();
@@ -189,5 +191,6 @@ public sealed class DesktopHost : IDisposable
         ui.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
+        RaylibLog.Release(engine.Log);
     }
 }

@@ -4,6 +4,8 @@ namespace Platform.Desktop;
 public sealed class DesktopSettings
 {
     public string Title { get; init; } = "Game";
+    /// <summary>PNG file of the window's icon; null keeps the system's.</summary>
+    public string? IconPath { get; init; }
     /// <summary>Client size in pixels; portrait 9:16 by default.</summary>
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;

@@ -1,4 +1,5 @@
 using PictureGen.Drawing;
+using PictureGen.Icon;
 using PictureGen.Pictures;
 using PictureGen.Png;
 using PictureGen.Preview;
@@ -7,17 +8,26 @@ namespace PictureGen;
 
 internal static class Program
 {
-    private const string Usage = "usage: PictureGen [--out RESOURCES_DIR] [--preview DIR]";
+    private const string Usage = "usage: PictureGen [--out RESOURCES_DIR] [--icons DIR] [--preview DIR]";
+
+    /// <summary>The window icon, beside the game's other resources.</summary>
+    private const string WindowIconPath = "Icon/TrimSlice.png";
+
+    /// <summary>Sizes of the Windows icon; the window icon and the Linux one are the 256-pixel image.</summary>
+    private static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 128, 256];
 
     private static int Main(string[] args)
     {
-        string? outRoot = null, previewDir = null;
+        string? outRoot = null, previewDir = null, iconDir = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--out" when i + 1 < args.Length:
                     outRoot = args[++i];
+                    break;
+                case "--icons" when i + 1 < args.Length:
+                    iconDir = args[++i];
                     break;
                 case "--preview" when i + 1 < args.Length:
                     previewDir = args[++i];
@@ -38,7 +48,60 @@ internal static class Program
             return 2;
         }
 
-        return Generate(outRoot, previewDir);
+        // Found in a checkout, the executable's icon files go to the App project; otherwise beside the window icon.
+        iconDir ??= FindAppIconFolder(outRoot) ?? Path.Combine(outRoot, "Icon");
+        int failures = Generate(outRoot, previewDir);
+        failures += GenerateIcons(outRoot, iconDir);
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The game's icon at every size the packages need: the window icon (PNG, also the Linux package's), the
+    /// Windows executable's .ico and the macOS bundle's .icns; each file is read back and checked.
+    /// </summary>
+    private static int GenerateIcons(string outRoot, string iconDir)
+    {
+        int failures = 0;
+        var cache = new Dictionary<int, byte[]>();
+        byte[] Raster(int size) => cache.TryGetValue(size, out var r) ? r : cache[size] = AppIcon.Render(size);
+
+        string png = Path.Combine(outRoot, WindowIconPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+        File.WriteAllBytes(png, PngWriter.Encode(256, 256, Raster(256)));
+        string? fault = PngChecker.Check(File.ReadAllBytes(png), 256, 256, Raster(256));
+        Report(png, fault, ref failures);
+
+        Directory.CreateDirectory(iconDir);
+        string ico = Path.Combine(iconDir, "TrimSlice.ico");
+        File.WriteAllBytes(ico, IcoWriter.Encode(IcoSizes.Select(s => (s, Raster(s))).ToList()));
+        var sizes = IcoWriter.ReadSizes(File.ReadAllBytes(ico));
+        Report(ico, sizes != null && sizes.SequenceEqual(IcoSizes) ? null : "its directory does not list the sizes written", ref failures);
+
+        string icns = Path.Combine(iconDir, "TrimSlice.icns");
+        File.WriteAllBytes(icns, IcnsWriter.Encode(Raster));
+        var types = IcnsWriter.ReadTypes(File.ReadAllBytes(icns));
+        Report(icns, types != null && types.SequenceEqual(IcnsWriter.Entries.Select(e => e.Type)) ? null : "its entries do not add up", ref failures);
+        return failures;
+    }
+
+    private static void Report(string path, string? fault, ref int failures)
+    {
+        if (fault is not null)
+        {
+            Console.Error.WriteLine($"{path}: {fault}");
+            failures++;
+        }
+
+        Console.WriteLine($"{path} {(fault is null ? "ok" : "BROKEN")}");
+    }
+
+    /// <summary>src/App/Icon when <paramref name="resources"/> is a checkout's src/Content/Resources.</summary>
+    private static string? FindAppIconFolder(string resources)
+    {
+        var content = Directory.GetParent(Path.GetFullPath(resources).TrimEnd(Path.DirectorySeparatorChar));
+        if (content is null || content.Name != "Content" || content.Parent is null) return null;
+        string app = Path.Combine(content.Parent.FullName, "App");
+        return Directory.Exists(app) ? Path.Combine(app, "Icon") : null;
     }
 
     private static int Generate(string outRoot, string? previewDir)
@@ -86,7 +149,7 @@ internal static class Program
             WritePng(Path.Combine(previewDir, "sheet-pictures.png"), ContactSheet.Compose(originals, 6));
         }
 
-        return failures == 0 ? 0 : 1;
+        return failures;
     }
 
     private static void WritePng(string path, (byte[] Rgba, int Width, int Height) image)
