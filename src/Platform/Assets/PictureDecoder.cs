@@ -82,7 +82,7 @@ public static class PictureDecoder
     {
         if (bytes.Length == 0) { reason = "the file is empty"; return null; }
         if (!TryReadHeader(bytes, out var header, out var why)) { reason = why; return null; }
-        if (!IsComplete(bytes, header.Format, out bool transparencyChunk, out why)) { reason = why; return null; }
+        if (!IsComplete(bytes, header, out bool transparencyChunk, out why)) { reason = why; return null; }
         var components = header.Format == PictureFormat.Jpeg
             ? header.Channels == 1 ? StbImageSharp.ColorComponents.Grey : StbImageSharp.ColorComponents.RedGreenBlue
             : header.Channels switch
@@ -192,22 +192,43 @@ public static class PictureDecoder
 
     /// <summary>
     /// Walks the file's structure to its end: a PNG's chunks to its end chunk, a JPEG's segments and coded data to
-    /// its end marker. A file cut short anywhere fails here, before its pixels are decoded.
+    /// its end marker. A file cut short anywhere fails here, before its pixels are decoded; so does one whose coded
+    /// data is too small to hold the size its header claims (even the best compression needs some bits a pixel),
+    /// which a decoder would otherwise fill out with made-up rows, allocating the full claimed size first.
     /// </summary>
-    public static bool IsComplete(ReadOnlySpan<byte> data, PictureFormat format, out bool transparencyChunk, out string reason)
+    public static bool IsComplete(ReadOnlySpan<byte> data, in PictureHeader header, out bool transparencyChunk, out string reason)
     {
         transparencyChunk = false;
-        return format switch
+        long coded;
+        bool ok = header.Format switch
         {
-            PictureFormat.Png => PngComplete(data, out transparencyChunk, out reason),
-            PictureFormat.Jpeg => JpegComplete(data, out reason),
-            _ => Fail("it is not a PNG or JPEG picture", out reason),
+            PictureFormat.Png => PngComplete(data, out transparencyChunk, out coded, out reason),
+            PictureFormat.Jpeg => JpegComplete(data, out coded, out reason),
+            _ => Fail("it is not a PNG or JPEG picture", out coded, out reason),
         };
+        if (!ok) return false;
+        long least = LeastCodedBytes(header);
+        if (coded < least)
+            return Fail($"its header says {header.Width} x {header.Height} pixels, more than its {coded} bytes of picture data can hold", out reason);
+        return true;
     }
 
-    private static bool PngComplete(ReadOnlySpan<byte> data, out bool transparencyChunk, out string reason)
+    /// <summary>
+    /// The fewest coded bytes a picture of the header's size can have: deflate packs at most about 1,032 bytes into
+    /// one (a PNG row is a filter byte and at least one bit a pixel), and a JPEG spends at least one bit on each
+    /// 8 x 8 block's first coefficient.
+    /// </summary>
+    public static long LeastCodedBytes(in PictureHeader header) => header.Format switch
+    {
+        PictureFormat.Png => header.Height * (1 + ((long)header.Width + 7) / 8) / 1032,
+        PictureFormat.Jpeg => ((long)header.Width + 7) / 8 * (((long)header.Height + 7) / 8) / 8,
+        _ => 0,
+    };
+
+    private static bool PngComplete(ReadOnlySpan<byte> data, out bool transparencyChunk, out long coded, out string reason)
     {
         transparencyChunk = false;
+        coded = 0;
         bool sawData = false;
         long pos = 8;
         while (true)
@@ -223,14 +244,15 @@ public static class PictureDecoder
                 reason = "";
                 return true;
             }
-            if (type.SequenceEqual("IDAT"u8)) sawData = true;
+            if (type.SequenceEqual("IDAT"u8)) { sawData = true; coded += length; }
             else if (type.SequenceEqual("tRNS"u8)) transparencyChunk = true;
             pos += 12 + length;
         }
     }
 
-    private static bool JpegComplete(ReadOnlySpan<byte> data, out string reason)
+    private static bool JpegComplete(ReadOnlySpan<byte> data, out long coded, out string reason)
     {
+        coded = 0;
         int pos = 2;
         while (true)
         {
@@ -247,6 +269,7 @@ public static class PictureDecoder
             if (marker != 0xDA) continue;
             // Coded data follows a scan header: it ends at the first marker that is neither a stuffed byte nor a
             // restart marker.
+            int start = pos;
             while (true)
             {
                 int next = data[pos..].IndexOf((byte)0xFF);
@@ -256,6 +279,7 @@ public static class PictureDecoder
                 if (after == 0x00 || after is >= 0xD0 and <= 0xD7 || after == 0xFF) { pos += after == 0xFF ? 1 : 2; continue; }
                 break;
             }
+            coded += pos - start;
         }
     }
 
@@ -343,5 +367,11 @@ public static class PictureDecoder
     {
         reason = why;
         return false;
+    }
+
+    private static bool Fail(string why, out long coded, out string reason)
+    {
+        coded = 0;
+        return Fail(why, out reason);
     }
 }

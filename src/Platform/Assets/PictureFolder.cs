@@ -245,7 +245,7 @@ public sealed class PictureFolder : IDisposable
             if (!PictureFile.TryReadHeader(source, out var header, out var why)) { reason = why; return null; }
             var bytes = File.ReadAllBytes(source);
             // The whole file is checked as the game will read it, so a picture that is copied in also plays.
-            if (!PictureDecoder.IsComplete(bytes, header.Format, out _, out why)) { reason = why; return null; }
+            if (!PictureDecoder.IsComplete(bytes, header, out _, out why)) { reason = why; return null; }
             if (!Directory.Exists(Path)) Directory.CreateDirectory(Path);
             string stem = SafeStem(System.IO.Path.GetFileNameWithoutExtension(source));
             string ext = header.Format == PictureFormat.Png ? ".png" : ".jpg";
