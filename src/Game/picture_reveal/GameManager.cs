@@ -150,7 +150,7 @@ public sealed class GameManager : Behaviour
     internal string ShowKey => myPictures != null ? MyPictures.ShowKey : "LevelShow";
 
     /// <summary>
-    /// Picture <paramref name="level"/> of the player's folder in name order (wrapping). A file that turns out to be
+    /// Picture <paramref name="level"/> of the player's folder in name order. A file that turns out to be
     /// unusable when it is decoded drops out of the list and the next one plays in its place.
     /// </summary>
     private Texture? LoadOwnPicture(int level, out string path)
@@ -160,7 +160,8 @@ public sealed class GameManager : Behaviour
         for (int attempt = 0; attempt < tries && folder.Count > 0; attempt++)
         {
             int count = folder.Count;
-            int index = ((Math.Max(level, 1) - 1) % count + count) % count;
+            // A number past the end (pictures were taken out of the folder) starts the set again, as a win on the last does.
+            int index = level >= 1 && level <= count ? level - 1 : 0;
             var texture = folder.Load(index, out var entry);
             if (texture == null) continue;
             path = entry!.Name;
