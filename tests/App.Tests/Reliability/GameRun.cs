@@ -54,9 +54,10 @@ internal sealed class GameRun : IDisposable
     }
 
     /// <summary>Boots <paramref name="scene"/> and plays <paramref name="frames"/> headless frames; an exception fails the test.</summary>
-    public Outcome Play(int scene, int frames, int seed = 1)
+    public Outcome Play(int scene, int frames, int seed = 1, Func<AppOptions, AppOptions>? adjust = null)
     {
         var options = new AppOptions { Scene = scene, Headless = true, Autoplay = true, Frames = frames, DataDirectory = DataDirectory, Seed = seed };
+        if (adjust != null) options = adjust(options);
         var heard = new List<LogRecord>();
         var engine = GameHost.CreateEngine(options);
         if (resources != null) engine.Resources.Root = resources;
