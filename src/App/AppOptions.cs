@@ -25,6 +25,14 @@ public sealed record AppOptions
     public string? PicturesDirectory { get; init; }
     /// <summary>Start the picture scene on the player's own pictures (<c>--my-pictures</c>).</summary>
     public bool MyPictures { get; init; }
+    /// <summary>Writes every input of the session to this file (<c>--record FILE</c>).</summary>
+    public string? Record { get; init; }
+    /// <summary>Plays this recording instead of the mouse, keys or a built-in player (<c>--replay FILE</c>).</summary>
+    public string? Replay { get; init; }
+    /// <summary>Writes a readable account of the session here at exit (<c>--summary FILE</c>).</summary>
+    public string? Summary { get; init; }
+    /// <summary>Tests' own built-in players by scene, in place of the shipped ones when <see cref="Autoplay"/> is on.</summary>
+    internal Func<int, Engine, Autoplay.IAutoPlayer?>? Players { get; init; }
     /// <summary>Seconds per frame in headless runs.</summary>
     public float FixedDelta { get; init; } = 1f / 60f;
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using App.Autoplay;
+using App.Replay;
 using Platform.Desktop;
 
 namespace App;
@@ -14,26 +15,33 @@ public static class DesktopRunner
     /// </summary>
     public const string WindowSizeVariable = "TRIMSLICE_WINDOW";
 
-    public static int Run(Engine engine, AppOptions options)
+    public static int Run(Engine engine, AppOptions options, SessionHooks? hooks = null)
     {
         using var host = new DesktopHost(engine, Settings(engine, options));
+        hooks?.Configure(host);
+        hooks?.Begin();
         IAutoPlayer? player = null;
         int playerScene = int.MinValue;
         int frames = options.Frames ?? -1;
         bool wantShot = options.Screenshot != null, shot = false;
         int drawn = 0;
         double startupSeconds = -1;
-        while (frames < 0 || drawn < frames)
+        while ((frames < 0 || drawn < frames) && !(hooks?.ReplayDone ?? false))
         {
             if (!host.BeginFrame(out float delta)) break;
+            if (host.SwitchedScene >= 0) hooks?.SceneSwitched(host.SwitchedScene);
             if (options.Autoplay && engine.Scenes.ActiveIndex != playerScene)
             {
                 playerScene = engine.Scenes.ActiveIndex;
-                player = AutoPlayers.For(playerScene, engine);
+                player = options.Players != null ? options.Players(playerScene, engine) : AutoPlayers.For(playerScene, engine);
             }
-            if (player != null) player.BeforeFrame(engine);
+            if (hooks is { Replaying: true }) { }
+            else if (player != null) player.BeforeFrame(engine);
             else host.FeedInput();
+            // A replay runs each frame for its recorded time, so the game plays as it did whatever the window's pace.
+            if (hooks != null) delta = hooks.BeforeFrame(delta);
             engine.Frame(delta);
+            hooks?.AfterFrame();
             drawn++;
             bool last = drawn == frames;
             shot |= host.Present(last && wantShot ? options.Screenshot : null);

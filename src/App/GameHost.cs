@@ -38,17 +38,23 @@ public static class GameHost
         return beside;
     }
 
+    /// <summary>The preferences file in a data folder.</summary>
+    public static string PreferencesFile(string dataDirectory) => Path.Combine(dataDirectory, "preferences.json");
+
+    /// <summary>Deletes the stored preferences (<c>--reset</c>); a file that cannot go is reported and kept.</summary>
+    public static void ForgetSavedProgress(string dataDirectory)
+    {
+        var prefs = PreferencesFile(dataDirectory);
+        try { if (File.Exists(prefs)) File.Delete(prefs); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot forget saved progress in {prefs}: {e.Message}");
+        }
+    }
+
     public static Engine CreateEngine(AppOptions options)
     {
-        if (options.Reset)
-        {
-            var prefs = Path.Combine(options.DataDirectory, "preferences.json");
-            try { if (File.Exists(prefs)) File.Delete(prefs); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Cannot forget saved progress in {prefs}: {e.Message}");
-            }
-        }
+        if (options.Reset) ForgetSavedProgress(options.DataDirectory);
         var engine = new Engine(new EngineOptions
         {
             DataDirectory = options.DataDirectory,

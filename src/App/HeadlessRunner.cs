@@ -1,5 +1,6 @@
 using App.Autoplay;
 using App.Profiling;
+using App.Replay;
 
 namespace App;
 
@@ -9,9 +10,11 @@ public static class HeadlessRunner
     public static int Run(Engine engine, AppOptions options) => Run(engine, options, Console.Out);
 
     /// <summary>Runs the frames; with <see cref="AppOptions.Profile"/> the figures go to <paramref name="profileOutput"/> at the end.</summary>
-    public static int Run(Engine engine, AppOptions options, TextWriter profileOutput)
+    public static int Run(Engine engine, AppOptions options, TextWriter profileOutput, SessionHooks? hooks = null)
     {
-        int frames = options.Frames ?? 600;
+        // A replay runs as many frames as were recorded, or fewer when asked.
+        int frames = hooks?.Feeder is { } feeder ? Math.Min(options.Frames ?? int.MaxValue, feeder.Frames) : options.Frames ?? 600;
+        hooks?.Begin();
         var profiler = options.Profile ? new FrameProfiler(frames) : null;
         IAutoPlayer? player = null;
         int playerScene = -1;
@@ -21,12 +24,15 @@ public static class HeadlessRunner
             if (options.Autoplay && engine.Scenes.ActiveIndex != playerScene)
             {
                 playerScene = engine.Scenes.ActiveIndex;
-                player = AutoPlayers.For(playerScene, engine);
+                player = options.Players != null ? options.Players(playerScene, engine) : AutoPlayers.For(playerScene, engine);
             }
             profiler?.Begin();
-            if (player != null) player.BeforeFrame(engine);
+            if (hooks is { Replaying: true }) { }
+            else if (player != null) player.BeforeFrame(engine);
             else engine.Input.Feed(false, default, default);
-            engine.Frame(options.FixedDelta);
+            float delta = hooks != null ? hooks.BeforeFrame(options.FixedDelta) : options.FixedDelta;
+            engine.Frame(delta);
+            hooks?.AfterFrame();
             profiler?.End();
         }
         profiler?.Report(engine.ObjectCount).WriteTo(profileOutput);

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using App.Replay;
 using Content;
 
 namespace App;
@@ -22,13 +23,16 @@ public static class Program
         var uncapped = new Option<bool>("--uncapped") { Description = "Windowed: draw as fast as the machine can (no frame-rate cap, no vsync) and print the frame figures at exit, to measure headroom." };
         var pictures = new Option<string?>("--pictures") { Description = "Folder of your own pictures (PNG or JPEG) for My pictures (default: pictures in the data folder)." };
         var myPictures = new Option<bool>("--my-pictures") { Description = "Start the picture-reveal scene on your own pictures (My pictures)." };
+        var record = new Option<string?>("--record") { Description = "Write every input of the session, from the first frame, to FILE (a recording another copy can replay)." };
+        var replay = new Option<string?>("--replay") { Description = "Play the recording FILE instead of the mouse, keys or built-in player; headless it repeats the session exactly." };
+        var summary = new Option<string?>("--summary") { Description = "At exit, write a readable account of the session (levels, cuts, pictures, final preferences) to FILE." };
         // For long test runs (tools/soak): one line per level start with the live objects and the managed memory.
         var soakReport = new Option<bool>("--soak-report") { Hidden = true };
 
         var root = new RootCommand("Trim & Slice: a picture-reveal mowing game and a slicing game, played with one finger.")
         {
             scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile, soakReport,
-            window, galleryBlocks, uncapped, pictures, myPictures,
+            window, galleryBlocks, uncapped, pictures, myPictures, record, replay, summary,
         };
         root.SetAction(parse =>
         {
@@ -60,13 +64,17 @@ public static class Program
                 Console.Error.WriteLine("--gallery-blocks must be one or more.");
                 return 2;
             }
+            var replayFile = parse.GetValue(replay);
+            var dataText = parse.GetValue(dataDir);
             var options = new AppOptions
             {
                 Scene = index.Value,
                 Headless = parse.GetValue(headless),
                 Frames = n,
                 Autoplay = parse.GetValue(autoplay),
-                DataDirectory = parse.GetValue(dataDir) is { Length: > 0 } d ? Path.GetFullPath(d) : GameHost.DefaultDataDirectory(),
+                // A replay puts its own starting preferences in place: never over the player's own, unless asked to.
+                DataDirectory = dataText is { Length: > 0 } d ? Path.GetFullPath(d)
+                    : replayFile != null ? ScratchDataDirectory() : GameHost.DefaultDataDirectory(),
                 Seed = parse.GetValue(seed),
                 Screenshot = parse.GetValue(screenshot),
                 Reset = parse.GetValue(reset),
@@ -78,29 +86,110 @@ public static class Program
                 Uncapped = parse.GetValue(uncapped),
                 PicturesDirectory = parse.GetValue(pictures) is { Length: > 0 } p ? Path.GetFullPath(p) : null,
                 MyPictures = parse.GetValue(myPictures),
+                Record = parse.GetValue(record),
+                Replay = replayFile,
+                Summary = parse.GetValue(summary),
             };
             return Run(options);
         });
         return root.Parse(args).Invoke();
     }
 
+    /// <summary>A new folder under the temporary folder, for a replay given no data folder.</summary>
+    private static string ScratchDataDirectory() =>
+        Path.Combine(Path.GetTempPath(), $"trimslice-replay-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}");
+
     public static int Run(AppOptions options)
     {
         GalleryScene.MeasuringBlocks = options.GalleryBlocks;
-        using var engine = GameHost.CreateEngine(options);
-        using var soak = options.SoakReport ? new Soak.SoakReport(engine, Console.Out) : null;
+        Recording? recording = null;
+        byte[]? startPreferences = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                recording = RecordingReader.Read(options.Replay);
+                options = SessionSetup.ForReplay(options, recording);
+            }
+            catch (RecordingException e)
+            {
+                Console.Error.WriteLine($"Cannot replay {e.Message}");
+                return 2;
+            }
+        }
+        if (options.Record != null) (options, startPreferences) = SessionSetup.ForRecord(options);
+
+        var engine = GameHost.CreateEngine(options);
+        SessionHooks? hooks = null;
+        string? summaryText = null;
         try
         {
-            engine.Boot(options.Scene);
-            int code = options.Headless ? HeadlessRunner.Run(engine, options) : DesktopRunner.Run(engine, options);
-            engine.Log.Info($"Stopped after {engine.Clock.FrameCount} frames.");
-            return code;
+            using var soak = options.SoakReport ? new Soak.SoakReport(engine, Console.Out) : null;
+            try
+            {
+                hooks = Hooks(engine, options, recording, startPreferences);
+                engine.Boot(options.Scene);
+                int code = options.Headless ? HeadlessRunner.Run(engine, options, Console.Out, hooks) : DesktopRunner.Run(engine, options, hooks);
+                engine.Log.Info($"Stopped after {engine.Clock.FrameCount} frames.");
+                return code;
+            }
+            catch (Exception e)
+            {
+                engine.Log.Exception(e);
+                Console.Error.WriteLine($"The game stopped because of an error: {e.Message}");
+                return 1;
+            }
+            finally
+            {
+                // The recording is closed even when the game stopped on an error: that is the session to hand over.
+                try { hooks?.Dispose(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"The recording {options.Record} could not be finished: {e.Message}");
+                }
+                summaryText = hooks?.Summary?.Close();
+                hooks?.Summary?.Dispose();
+            }
         }
-        catch (Exception e)
+        finally
         {
-            engine.Log.Exception(e);
-            Console.Error.WriteLine($"The game stopped because of an error: {e.Message}");
-            return 1;
+            engine.Dispose();
+            // After the engine's last save, so the summary ends on the preferences as they stay on disk.
+            if (options.Summary != null && summaryText != null) WriteSummary(options.Summary, summaryText, GameHost.PreferencesFile(options.DataDirectory));
+        }
+    }
+
+    private static SessionHooks? Hooks(Engine engine, AppOptions options, Recording? recording, byte[]? startPreferences)
+    {
+        if (recording == null && options.Record == null && options.Summary == null) return null;
+        string digest = ContentDigest.Of(engine.Resources.Root);
+        ReplayFeeder? feeder = null;
+        if (recording != null)
+        {
+            foreach (var problem in SessionSetup.Mismatches(recording, digest))
+            {
+                var line = $"The recording {options.Replay}: {problem} It plays on as far as it can.";
+                Console.Error.WriteLine(line);
+                engine.Log.Warning(line);
+            }
+            Console.WriteLine($"Replaying {recording.Frames} frames of {options.Replay} with data in {options.DataDirectory}.");
+            feeder = new ReplayFeeder(engine, recording, setsArea: options.Headless, warn: w => { Console.Error.WriteLine(w); engine.Log.Warning(w); });
+        }
+        var header = options.Record != null ? SessionSetup.Header(options, digest, startPreferences) : null;
+        return new SessionHooks(engine, feeder, options.Record, header, options.Summary != null ? new SessionSummary(engine) : null);
+    }
+
+    private static void WriteSummary(string path, string body, string preferencesFile)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, SessionSummary.WithPreferences(body, preferencesFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the session summary {path}: {e.Message}");
         }
     }
 }

@@ -74,6 +74,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Block faces drawn and faces skipped as hidden by a neighbour, in the last frame drawn.</summary>
     public (int drawn, int hidden) BlockFaces => (renderer.FacesDrawn, renderer.FacesCovered);
     public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// Whether focus changes, minimising and the Tab scene switch reach the game; off while a recording plays, which
+    /// brings its own.
+    /// </summary>
+    public bool WindowEventsReachGame { get; set; } = true;
+    /// <summary>The scene the Tab key switched to at the last <see cref="BeginFrame"/>, or -1.</summary>
+    public int SwitchedScene { get; private set; } = -1;
 
     /// <summary>
     /// Takes the window's events and the host keys, and measures the time since the previous frame (at most 0.1 s,
@@ -97,24 +104,30 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.ShowStats = !overlay.ShowStats;
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) overlay.ShowHelp = !overlay.ShowHelp;
-        DroppedFiles.Feed(engine.Input.Drops);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        // A replay brings its own input: files dropped on its window are not part of the recorded session.
+        if (WindowEventsReachGame) DroppedFiles.Feed(engine.Input.Drops);
+        SwitchedScene = -1;
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) && WindowEventsReachGame)
         {
             int next = engine.Scenes.ActiveIndex == 0 ? 1 : 0;
-            if (engine.Scenes.Has(next)) engine.Scenes.Load(next);
+            if (engine.Scenes.Has(next))
+            {
+                engine.Scenes.Load(next);
+                SwitchedScene = next;
+            }
         }
 
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
-            engine.Input.Enqueue(InputEvent.Focus(focused));
+            if (WindowEventsReachGame) engine.Input.Enqueue(InputEvent.Focus(focused));
         }
         bool nowMinimised = Raylib.IsWindowMinimized();
         if (nowMinimised != minimised)
         {
             minimised = nowMinimised;
-            engine.Input.Enqueue(InputEvent.Pause(minimised));
+            if (WindowEventsReachGame) engine.Input.Enqueue(InputEvent.Pause(minimised));
             audio?.SetPaused(minimised);
         }
 

@@ -129,13 +129,18 @@ public sealed partial class SessionSummary : IDisposable
         picture = null;
     }
 
-    /// <summary>The summary so far, closed with the frame count and the preferences file as it stands on disk.</summary>
-    public string Finish(string? preferencesFile)
+    /// <summary>The summary, closed with the frame count; call before the engine goes.</summary>
+    public string Close()
     {
         FlushRating();
         ClosePicture();
-        var all = new StringBuilder(text.ToString());
-        all.Append("end at frame ").Append(I(Frame)).Append('\n');
+        return text.ToString() + "end at frame " + I(Frame) + "\n";
+    }
+
+    /// <summary>A closed summary followed by the preferences file as it stands on disk.</summary>
+    public static string WithPreferences(string closed, string? preferencesFile)
+    {
+        var all = new StringBuilder(closed);
         all.Append("final preferences:\n");
         foreach (var line in PreferenceLines(preferencesFile)) all.Append("  ").Append(line).Append('\n');
         return all.ToString();

@@ -1,0 +1,69 @@
+namespace App.Replay;
+
+/// <summary>
+/// Records a running session for <c>--record</c>: around every frame the host calls <see cref="BeforeFrame"/> with
+/// the frame time it is about to run and <see cref="AfterFrame"/> once the frame is done, which writes the input
+/// events the frame applied (the engine's own record of them, whoever queued them: the mouse, the keys, the window,
+/// a built-in player or a replay).
+/// </summary>
+public sealed class SessionRecorder : IDisposable
+{
+    private readonly Engine engine;
+    private readonly RecordingWriter writer;
+    private readonly float frameTime;
+    private int width, height;
+    private int frames;
+    private bool disposed;
+
+    public SessionRecorder(Engine engine, RecordingWriter writer, RecordingHeader header)
+    {
+        this.engine = engine;
+        this.writer = writer;
+        frameTime = header.FrameTime;
+        width = header.AreaWidth;
+        height = header.AreaHeight;
+    }
+
+    /// <summary>Opens the file and writes the header; the game area is the one the first frame will run in.</summary>
+    public static SessionRecorder Start(Engine engine, string path, RecordingHeader header) =>
+        new(engine, RecordingWriter.Create(path, header with { AreaWidth = engine.Screen.Width, AreaHeight = engine.Screen.Height }), header with { AreaWidth = engine.Screen.Width, AreaHeight = engine.Screen.Height });
+
+    /// <summary>Frames recorded so far.</summary>
+    public int Frames => frames;
+
+    /// <summary>The host switched scenes (the Tab key) just before the coming frame.</summary>
+    public void SceneSwitched(int scene) => writer.Write(RecordedEvent.SceneSwitch(engine.Clock.FrameCount + 1, scene));
+
+    public void BeforeFrame(float delta)
+    {
+        int frame = engine.Clock.FrameCount + 1;
+        var screen = engine.Screen;
+        if (screen.Width != width || screen.Height != height)
+        {
+            width = screen.Width;
+            height = screen.Height;
+            writer.Write(RecordedEvent.AreaSize(frame, width, height));
+        }
+        // Bit for bit: a frame time that only looks equal would still play another game.
+        if (BitConverter.SingleToInt32Bits(delta) != BitConverter.SingleToInt32Bits(frameTime))
+            writer.Write(RecordedEvent.Delta(frame, delta));
+    }
+
+    public void AfterFrame()
+    {
+        int frame = engine.Clock.FrameCount;
+        var events = engine.Input.FrameEvents;
+        for (int i = 0; i < events.Length; i++) writer.Write(InputBridge.ToRecorded(frame, events[i], width, height));
+        frames = frame;
+        // About once a second the lines so far go to disk, so a crash leaves most of the session behind.
+        if ((frame & 63) == 0) writer.Flush();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try { writer.Finish(frames); }
+        finally { writer.Dispose(); }
+    }
+}
