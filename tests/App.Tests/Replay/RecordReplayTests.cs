@@ -1,0 +1,100 @@
+using System.Security.Cryptography;
+using System.Text;
+using App.Replay;
+using Content;
+
+namespace App.Tests.Replay;
+
+[Collection(EngineCollection.Name)]
+public sealed class RecordReplayTests
+{
+    // Long enough for a slicing level to finish and its XP to fill, and for the first picture to be cleared.
+    [Theory]
+    [InlineData(SceneCatalog.Slice, 620, "{\"ints\":{\"level\":2,\"xp\":40},\"floats\":{},\"strings\":{}}")]
+    [InlineData(SceneCatalog.Reveal, 760, null)]
+    public void A_replay_of_a_recorded_session_leaves_the_same_preferences_analytics_and_log(int scene, int frames, string? startPrefs)
+    {
+        using var recorded = new SessionRun();
+        using var replayed = new SessionRun();
+        if (startPrefs != null)
+        {
+            Directory.CreateDirectory(recorded.Data);
+            File.WriteAllText(recorded.DataFile("preferences.json"), startPrefs);
+        }
+        // The replay's own folder holds other progress: the recording's starting point must replace it.
+        Directory.CreateDirectory(replayed.Data);
+        File.WriteAllText(replayed.DataFile("preferences.json"), "{\"ints\":{\"level\":9,\"Level\":5,\"LevelShow\":12},\"floats\":{},\"strings\":{}}");
+        var recording = recorded.File("session.rec");
+
+        recorded.Run(new AppOptions { Scene = scene, Frames = frames, Autoplay = true, Record = recording, Summary = recorded.File("summary.txt") });
+        replayed.Run(new AppOptions { Replay = recording, Summary = replayed.File("summary.txt") });
+
+        Assert.Equal(0, recorded.ExitCode);
+        Assert.Equal(0, replayed.ExitCode);
+        Assert.Equal(recorded.Preferences, replayed.Preferences);
+        Assert.Equal(recorded.Analytics, replayed.Analytics);
+        Assert.Equal(recorded.Log, replayed.Log);
+        var summary = File.ReadAllText(recorded.File("summary.txt"));
+        Assert.Null(SessionSummary.Compare(summary, File.ReadAllText(replayed.File("summary.txt"))));
+        // The session did something worth repeating: a finished level or a cleared picture, and its progress stored.
+        Assert.Contains(scene == SceneCatalog.Slice ? "finished at frame" : "cleared at frame", summary);
+        Assert.Contains(scene == SceneCatalog.Slice ? "ints.level = 3" : "ints.Level = 2", summary);
+        Assert.Equal(frames, RecordingReader.Read(recording).Frames);
+    }
+
+    [Fact]
+    public void A_recording_from_other_content_says_so_and_still_plays_the_same_session()
+    {
+        using var recorded = new SessionRun();
+        using var replayed = new SessionRun();
+        var recording = recorded.File("session.rec");
+        recorded.Run(new AppOptions { Scene = SceneCatalog.Slice, Frames = 300, Autoplay = true, Record = recording });
+        var text = File.ReadAllText(recording);
+        var body = text[..text.LastIndexOf("end ", StringComparison.Ordinal)];
+        body = System.Text.RegularExpressions.Regex.Replace(body, "content-digest \\S+", "content-digest sha256:0123456789abcdef0123")
+            .Replace("game-version 1.0.0", "game-version 0.9.0");
+        var closing = $"end 300 sha256:";
+        var signed = Encoding.UTF8.GetBytes(body + closing);
+        File.WriteAllBytes(recording, [.. signed, .. Encoding.ASCII.GetBytes(Convert.ToHexStringLower(SHA256.HashData(signed)) + "\n")]);
+
+        replayed.Run(new AppOptions { Replay = recording });
+
+        Assert.Equal(0, replayed.ExitCode);
+        Assert.Equal(recorded.Preferences, replayed.Preferences);
+        var warnings = replayed.Log.Where(l => l.Contains("[warning]")).ToArray();
+        Assert.Contains(warnings, w => w.Contains("game version 0.9.0; this is 1.0.0"));
+        Assert.Contains(warnings, w => w.Contains("other content (sha256:0123456789ab"));
+    }
+
+    [Theory]
+    [InlineData("cut", "truncated")]
+    [InlineData("flip", "damaged")]
+    [InlineData("foreign", "not a recording")]
+    [InlineData("missing", "no such file")]
+    public void A_damaged_recording_stops_with_a_clear_error_before_the_game_starts(string damage, string reason)
+    {
+        using var recorded = new SessionRun();
+        var recording = recorded.File("session.rec");
+        recorded.Run(new AppOptions { Scene = SceneCatalog.Slice, Frames = 120, Autoplay = true, Record = recording });
+        var bytes = File.ReadAllBytes(recording);
+        switch (damage)
+        {
+            case "cut": File.WriteAllBytes(recording, bytes[..(bytes.Length * 2 / 3)]); break;
+            case "flip": bytes[bytes.Length / 2] ^= 0x01; File.WriteAllBytes(recording, bytes); break;
+            case "foreign": File.WriteAllBytes(recording, Encoding.UTF8.GetBytes("{\"ints\":{}}")); break;
+            case "missing": File.Delete(recording); break;
+        }
+        var data = recorded.File("replay-data");
+        var error = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(error);
+        int code;
+        try { code = Program.Main(["--headless", "--replay", recording, "--data-dir", data]); }
+        finally { Console.SetError(was); }
+
+        Assert.Equal(2, code);
+        Assert.StartsWith($"Cannot replay {recording}: ", error.ToString());
+        Assert.Contains(reason, error.ToString());
+        Assert.False(Directory.Exists(data), "nothing should run, or touch the data folder, on a bad recording");
+    }
+}
