@@ -30,6 +30,16 @@ public sealed class SliceAutoPlayer : IAutoPlayer
     private int settled;
     private Tessaro.Cutter? cutter;
     private Touchpad? pad;
+    private readonly Func<int, float>? aimOffset;
+    private int strikes;
+
+    public SliceAutoPlayer() { }
+
+    /// <summary>
+    /// A player that aims off the even cut on purpose: before its n-th strike (from 0) the blade goes
+    /// <paramref name="aimOffset"/>(n) units from the even depth, within the blade's range, for uneven cuts and misses.
+    /// </summary>
+    public SliceAutoPlayer(Func<int, float> aimOffset) => this.aimOffset = aimOffset;
 
     public void BeforeFrame(Engine engine)
     {
@@ -81,6 +91,7 @@ public sealed class SliceAutoPlayer : IAutoPlayer
     {
         var blade = c.cutter!.Transform;
         bladeTargetZ = EvenCutZ(c, blade);
+        if (aimOffset != null) bladeTargetZ = Math.Clamp(bladeTargetZ + aimOffset(strikes++), c.minCutterLocalPosZ, c.maxCutterLocalPosZ);
         pixelsPerUnit = 1f / (0.001f * Math.Max(0.01f, pad?.sensitivity ?? 1f));
         // A drag right lowers the blade's z: plan the whole stroke, then start it where it fits on the screen.
         float stroke = (blade.LocalPosition.Z - bladeTargetZ) * pixelsPerUnit;

@@ -52,8 +52,13 @@ public sealed partial class SessionSummary : IDisposable
     {
         levelOpen = true;
         levelFinished = false;
-        Line($"slice level {I(LevelsManager.GetLevel())} at frame {I(Frame)}: {I(LevelsManager.GetMeshesCountOnLevel())} meshes");
+        // What the start screen told the player before this level, as it stands when the level starts.
+        var start = engine.FindObjectOfType<Start>(includeInactive: true);
+        Line($"slice level {I(LevelsManager.GetLevel())} at frame {I(Frame)}: {I(LevelsManager.GetMeshesCountOnLevel())} meshes, "
+            + $"start screen \"{Shown(start?.hpText)}\" \"{Shown(start?.levelText)}\"");
     }
+
+    private static string Shown(Corvel.UI.BaseText? label) => label?.GetTextComponent()?.Text ?? "none";
 
     private void OnCut(int left, int right)
     {
@@ -104,7 +109,8 @@ public sealed partial class SessionSummary : IDisposable
             picture = current;
             pictureStarted = pictureCleared = false;
             if (current != null)
-                Line($"picture Level {I(engine.Prefs.GetInt("Level"))} LevelShow {I(engine.Prefs.GetInt("LevelShow"))} at frame {I(Frame)}: {I(current.levelspawn.Count)} blocks");
+                Line($"picture Level {I(engine.Prefs.GetInt("Level"))} LevelShow {I(engine.Prefs.GetInt("LevelShow"))} at frame {I(Frame)}: "
+                    + $"{I(current.levelspawn.Count)} blocks, shows \"{current.levelText?.Text ?? "none"}\"");
         }
         if (picture == null || !picture.IsAlive) return;
         if (!pictureStarted && picture.IsStarted)

@@ -33,7 +33,7 @@ internal sealed partial class SessionRun : IDisposable
 
     /// <summary>
     /// A process runs the game once; here several runs share the process, so what a run leaves in process-wide
-    /// state (the slicing game's event subscribers and its started flag) is cleared, as a new process would have it.
+    /// state (the slicing game's event subscribers and started flag, the analytics clients' state) is cleared, as a new process would have it.
     /// </summary>
     public static void ForgetLastRun()
     {
@@ -43,6 +43,14 @@ internal sealed partial class SessionRun : IDisposable
             (list as System.Collections.IList)?.Clear();
         }
         Tessaro.GameManager.isGameStarted = false;
+        global::GameManager.instance = null;
+        OptionManager.instance = null;
+        Ostrel.Analytics.AnalyticsManager.ResetState();
+        Ostrel.Kest.Internal.Providers.GameAnalyticsWrapper.ResetState();
+        Ostrel.Kest.Internal.KestBehaviour.ResetState();
+        Ostrel.Kest.Internal.KestLog.ResetState();
+        Ostrel.Analytics.AnalyticsSessionHelper.ResetState();
+        Ostrel.Kest.Internal.DebugUI.KestDebugUIBehaviour.ResetState();
     }
 
     public string Preferences => System.IO.File.ReadAllText(DataFile("preferences.json"));
