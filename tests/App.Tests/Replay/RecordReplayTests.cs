@@ -52,7 +52,7 @@ public sealed class RecordReplayTests
         var text = File.ReadAllText(recording);
         var body = text[..text.LastIndexOf("end ", StringComparison.Ordinal)];
         body = System.Text.RegularExpressions.Regex.Replace(body, "content-digest \\S+", "content-digest sha256:0123456789abcdef0123")
-            .Replace("game-version 1.0.0", "game-version 0.9.0");
+            .Replace($"game-version {ApplicationInfo.Version}", "game-version 0.9.0");
         var closing = $"end 300 sha256:";
         var signed = Encoding.UTF8.GetBytes(body + closing);
         File.WriteAllBytes(recording, [.. signed, .. Encoding.ASCII.GetBytes(Convert.ToHexStringLower(SHA256.HashData(signed)) + "\n")]);
@@ -62,7 +62,7 @@ public sealed class RecordReplayTests
         Assert.Equal(0, replayed.ExitCode);
         Assert.Equal(recorded.Preferences, replayed.Preferences);
         var warnings = replayed.Log.Where(l => l.Contains("[warning]")).ToArray();
-        Assert.Contains(warnings, w => w.Contains("game version 0.9.0; this is 1.0.0"));
+        Assert.Contains(warnings, w => w.Contains($"game version 0.9.0; this is {ApplicationInfo.Version}"));
         Assert.Contains(warnings, w => w.Contains("other content (sha256:0123456789ab"));
     }
 
