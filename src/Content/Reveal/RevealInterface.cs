@@ -11,6 +11,7 @@ internal sealed class RevealInterface
     public SceneObject Tip { get; private set; } = null!;
     public SceneObject WinPanel { get; private set; } = null!;
     public Button NextButton { get; private set; } = null!;
+    public MowProgress Progress { get; private set; } = null!;
 
     public static RevealInterface Build(VariableJoystick joystick)
     {
@@ -27,6 +28,7 @@ internal sealed class RevealInterface
 
         ui.JoystickRing(root, joystick);
         ui.Top(root);
+        ui.ProgressBar(root);
         ui.Hint(root);
         ui.Win(root);
         return ui;
@@ -42,6 +44,28 @@ internal sealed class RevealInterface
         LevelText = Label("Level", bar, "Level 1", Headline * 0.8f, RevealLook.Ink, true);
         Outline(LevelText, RevealLook.InkShadow, 4f);
         TopUI = bar.SceneObject;
+    }
+
+    /// <summary>Under the level pill, in its colours: a dark track with the light line of the mown share.</summary>
+    private void ProgressBar(RectTransform root)
+    {
+        var track = Rect("Mow Progress", root, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(400f, 26f));
+        var trackImage = track.SceneObject.AddComponent<UIImage>();
+        trackImage.Color = RevealLook.Pill;
+        trackImage.CornerRadius = 13f;
+        trackImage.RaycastTarget = false;
+        var fill = (RectTransform)SceneObject.Create("Mow Progress Fill", track, ui: true).Transform;
+        fill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.SizeDelta = new Vector2(0f, -10f);
+        fill.AnchoredPosition = Vector2.Zero;
+        var fillImage = fill.SceneObject.AddComponent<UIImage>();
+        fillImage.Color = RevealLook.Line;
+        fillImage.CornerRadius = 8f;
+        fillImage.RaycastTarget = false;
+        Progress = track.SceneObject.AddComponent<MowProgress>();
+        Progress.fill = fill;
+        Progress.graphics = [trackImage, fillImage];
     }
 
     private void Hint(RectTransform root)

@@ -107,6 +107,7 @@ public static class RevealScene
         game.spriteRenderer = framed;
         game.spriteRendererCenter = backdrop;
         ui.NextButton.OnClick.AddListener(game.NextLevel);
+        ui.Progress.game = game;
         ui.WinPanel.AddComponent<WinChime>();
 
         // Created after the controller, so it fits the field right after the controller has built it.

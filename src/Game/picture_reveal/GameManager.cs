@@ -58,6 +58,10 @@ public sealed class GameManager : Behaviour
     public float GridSpacing => range;
     /// <summary>The field has been cleared.</summary>
     public bool IsWon => realwin;
+    /// <summary>Share of the field's blocks cut so far, 0..1; 1 once the level is won.</summary>
+    public float MownShare => realwin ? 1f : plantedBlocks == 0 ? 0f : 1f - (float)levelspawn.Count / plantedBlocks;
+
+    private int plantedBlocks;
     /// <summary>The player has started the level.</summary>
     public bool IsStarted => startnow;
 
@@ -91,6 +95,7 @@ public sealed class GameManager : Behaviour
         var prefs = Engine.Prefs;
         fellow!.Transform.Position = pos;
         levelspawn.Clear();
+        plantedBlocks = 0;
         if (levelText != null) levelText.Text = "Level " + prefs.GetInt(ShowKey).ToString(System.Globalization.CultureInfo.InvariantCulture);
         startnow = false;
         tip?.SetActive(true);
@@ -139,6 +144,7 @@ public sealed class GameManager : Behaviour
         range = PictureField.Spacing(高度, 擦边图);
 
         SetModel();
+        plantedBlocks = levelspawn.Count;
         cutter?.PreparePieces(levelspawn.Count, !擦边图);
 
         if (开局锁定美女) xiaop!.SetToTrackGril();

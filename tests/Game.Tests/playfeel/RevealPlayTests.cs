@@ -162,4 +162,32 @@ public sealed class RevealPlayTests : IDisposable
         QuickClick(new Vector2(360f, 300f));
         Assert.True(Game.IsStarted);
     }
+
+    [Fact]
+    public void The_progress_bar_shows_the_share_of_blocks_cut_and_is_full_at_the_win()
+    {
+        var bar = engine.FindObjectOfType<Content.Reveal.MowProgress>()!;
+        Input.Enqueue(InputEvent.KeyDown(GameKey.Tap));
+        Step();
+        var blocks = new List<SceneObject>(Game.levelspawn);
+        int n = blocks.Count, k = n / 3;
+        Assert.True(n > 100, $"{n} blocks");
+        Assert.Equal(0f, bar.Target);
+
+        for (int i = 0; i < k; i++) Game.RemoveFromList(blocks[i]);
+        // Taking out a block twice, or one not in the field, changes nothing.
+        Game.RemoveFromList(blocks[0]);
+        Step(60);
+
+        Assert.Equal((float)k / n, bar.Target, 5);
+        Assert.Equal((float)k / n, bar.Shown, 3);
+        Assert.Equal(bar.Shown, bar.fill!.AnchorMax.X);
+
+        for (int i = k; i < n - 1; i++) Game.RemoveFromList(blocks[i]);
+        Assert.Equal((n - 1f) / n, bar.Target, 5);
+        Game.RemoveFromList(blocks[n - 1]);
+        Step(60);
+        Assert.Equal(1f, bar.Target);
+        Assert.Equal(1f, bar.Shown);
+    }
 }
