@@ -33,6 +33,8 @@ public sealed record AppOptions
     public string? Summary { get; init; }
     /// <summary>Tests' own built-in players by scene, in place of the shipped ones when <see cref="Autoplay"/> is on.</summary>
     internal Func<int, Engine, Autoplay.IAutoPlayer?>? Players { get; init; }
+    /// <summary>Hidden <c>--input-script</c>: timed inputs and screenshots for reaching a state by hand (windowed).</summary>
+    public InputScript? Script { get; init; }
     /// <summary>Seconds per frame in headless runs.</summary>
     public float FixedDelta { get; init; } = 1f / 60f;
 }

@@ -38,13 +38,16 @@ public static class DesktopRunner
             if (hooks is { Replaying: true }) { }
             else if (player != null) player.BeforeFrame(engine);
             else host.FeedInput();
+            if (hooks is not { Replaying: true }) options.Script?.Feed(engine, drawn + 1);
             // A replay runs each frame for its recorded time, so the game plays as it did whatever the window's pace.
             if (hooks != null) delta = hooks.BeforeFrame(delta);
             engine.Frame(delta);
             hooks?.AfterFrame();
             drawn++;
             bool last = drawn == frames;
-            shot |= host.Present(last && wantShot ? options.Screenshot : null);
+            string? scripted = options.Script?.ShotAt(drawn);
+            if (scripted != null && !(last && wantShot)) host.Present(scripted);
+            else shot |= host.Present(last && wantShot ? options.Screenshot : null);
             if (drawn == 1) startupSeconds = SecondsSinceProcessStart();
         }
         // Quit before the last frame (or no frames asked for): the picture is the scene as it stands.

@@ -28,11 +28,13 @@ public static class Program
         var summary = new Option<string?>("--summary") { Description = "At exit, write a readable account of the session (levels, cuts, pictures, final preferences) to FILE." };
         // For long test runs (tools/soak): one line per level start with the live objects and the managed memory.
         var soakReport = new Option<bool>("--soak-report") { Hidden = true };
+        // For screenshots of given states: timed inputs and shots, through the player's input queue.
+        var inputScript = new Option<string?>("--input-script") { Hidden = true };
 
         var root = new RootCommand("Trim & Slice: a picture-reveal mowing game and a slicing game, played with one finger.")
         {
             scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile, soakReport,
-            window, galleryBlocks, uncapped, pictures, myPictures, record, replay, summary,
+            window, galleryBlocks, uncapped, pictures, myPictures, record, replay, summary, inputScript,
         };
         root.SetAction(parse =>
         {
@@ -66,6 +68,16 @@ public static class Program
             }
             var replayFile = parse.GetValue(replay);
             var dataText = parse.GetValue(dataDir);
+            InputScript? script = null;
+            if (parse.GetValue(inputScript) is { } scriptText)
+            {
+                script = InputScript.Parse(scriptText, out var scriptError);
+                if (script == null)
+                {
+                    Console.Error.WriteLine($"--input-script: {scriptError}.");
+                    return 2;
+                }
+            }
             var options = new AppOptions
             {
                 Scene = index.Value,
@@ -89,6 +101,7 @@ public static class Program
                 Record = parse.GetValue(record),
                 Replay = replayFile,
                 Summary = parse.GetValue(summary),
+                Script = script,
             };
             return Run(options);
         });
