@@ -24,6 +24,10 @@ public sealed class Event : IEvent
         return e;
     }
 
+    public override int SubscriberCount => subscribers.Count;
+
+    internal override void RemoveSubscriber(Delegate handler) => subscribers.Remove((Action)handler);
+
     public void DoubleSubscriptionCheck(Action subscriber)
     {
         if (subscribers.Contains(subscriber)) ThrowSubscribeException();

@@ -24,6 +24,10 @@ public sealed class Event<T1, T2, T3> : IEvent
         return e;
     }
 
+    public override int SubscriberCount => subscribers.Count;
+
+    internal override void RemoveSubscriber(Delegate handler) => subscribers.Remove((Action<T1, T2, T3>)handler);
+
     public void DoubleSubscriptionCheck(Action<T1, T2, T3> subscriber)
     {
         if (subscribers.Contains(subscriber)) ThrowSubscribeException();

@@ -11,6 +11,12 @@ public abstract class IEvent
         this.name = name;
     }
 
+    /// <summary>How many handlers are subscribed now.</summary>
+    public abstract int SubscriberCount { get; }
+
+    /// <summary>Removes the first subscriber equal to <paramref name="handler"/>, as the minus operator does.</summary>
+    internal abstract void RemoveSubscriber(Delegate handler);
+
     /// <summary>Writes the duplicate-subscription error to the engine's log as an exception record; does not throw.</summary>
     public void ThrowSubscribeException()
     {

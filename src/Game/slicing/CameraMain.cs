@@ -6,6 +6,8 @@ namespace Tessaro;
 /// <summary>Glides the camera between its start, game and finish poses, and shakes it on every successful cut.</summary>
 public sealed class CameraMain : Base
 {
+    private readonly Subscriptions subscriptions = new();
+
     public CameraState startState = new();
     public CameraState gameState = new();
     public CameraState finishState = new();
@@ -15,18 +17,15 @@ public sealed class CameraMain : Base
     {
         camera = GetComponent<Camera>();
         ChangeStateInstantly(startState);
-        Events.PreReset = Events.PreReset + OnPreReset;
-        Events.GameStart = Events.GameStart + OnGameStart;
-        Events.GameFinish = Events.GameFinish + OnGameFinish;
-        Events.SuccessfulSlice = Events.SuccessfulSlice + OnSuccessfulCut;
+        subscriptions.On(Events.PreReset, OnPreReset);
+        subscriptions.On(Events.GameStart, OnGameStart);
+        subscriptions.On(Events.GameFinish, OnGameFinish);
+        subscriptions.On(Events.SuccessfulSlice, OnSuccessfulCut);
     }
 
     protected override void OnDestroy()
     {
-        Events.PreReset = Events.PreReset - OnPreReset;
-        Events.GameStart = Events.GameStart - OnGameStart;
-        Events.GameFinish = Events.GameFinish - OnGameFinish;
-        Events.SuccessfulSlice = Events.SuccessfulSlice - OnSuccessfulCut;
+        subscriptions.RemoveAll();
     }
 
     public void ChangeStateInstantly(CameraState state)

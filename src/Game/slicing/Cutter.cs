@@ -10,6 +10,8 @@ namespace Tessaro;
 /// </summary>
 public sealed class Cutter : Base
 {
+    private readonly Subscriptions subscriptions = new();
+
     public const int SliceDeviation = 2;
 
     /// <summary>The blade; all blade motion goes through its operations.</summary>
@@ -48,16 +50,14 @@ public sealed class Cutter : Base
 
     protected override void OnCreate()
     {
-        Events.PointerUp = Events.PointerUp + OnPointerUp;
-        Events.PostReset = Events.PostReset + OnPostReset;
-        Events.GameStart = Events.GameStart + OnGameStart;
+        subscriptions.On(Events.PointerUp, OnPointerUp);
+        subscriptions.On(Events.PostReset, OnPostReset);
+        subscriptions.On(Events.GameStart, OnGameStart);
     }
 
     protected override void OnDestroy()
     {
-        Events.PointerUp = Events.PointerUp - OnPointerUp;
-        Events.PostReset = Events.PostReset - OnPostReset;
-        Events.GameStart = Events.GameStart - OnGameStart;
+        subscriptions.RemoveAll();
     }
 
     public override void OnValidate()

@@ -5,23 +5,22 @@ namespace Tessaro;
 /// <summary>The slicing game's play controller: resets a level, starts it on the first release, finishes it on request.</summary>
 public sealed class GameManager : Behaviour
 {
+    private readonly Subscriptions subscriptions = new();
+
     /// <summary>True from the start of a level until the next reset; after a finish it stays true, so taps start nothing.</summary>
     public static bool isGameStarted;
 
     protected override void OnCreate()
     {
-        Events.SceneLoaded = Events.SceneLoaded + Reset;
-        Events.PointerUp = Events.PointerUp + OnPointerUp;
-        Events.RequestFinish = Events.RequestFinish + OnRequestFinish;
-        Events.RequestReset = Events.RequestReset + Reset;
+        subscriptions.On(Events.SceneLoaded, Reset);
+        subscriptions.On(Events.PointerUp, OnPointerUp);
+        subscriptions.On(Events.RequestFinish, OnRequestFinish);
+        subscriptions.On(Events.RequestReset, Reset);
     }
 
     protected override void OnDestroy()
     {
-        Events.SceneLoaded = Events.SceneLoaded - Reset;
-        Events.PointerUp = Events.PointerUp - OnPointerUp;
-        Events.RequestFinish = Events.RequestFinish - OnRequestFinish;
-        Events.RequestReset = Events.RequestReset - Reset;
+        subscriptions.RemoveAll();
     }
 
     public void OnPointerUp()

@@ -9,6 +9,8 @@ namespace Tessaro;
 /// </summary>
 public sealed class HPManager : Base
 {
+    private readonly Subscriptions subscriptions = new();
+
     public const int XpForSlicedObject = 50;
     public const string XpKey = "xp";
 
@@ -38,14 +40,13 @@ public sealed class HPManager : Base
 
     protected override void OnCreate()
     {
-        Events.PostReset = Events.PostReset + OnPostReset;
-        Events.RequestHpFill = Events.RequestHpFill + OnRequestHpFill;
+        subscriptions.On(Events.PostReset, OnPostReset);
+        subscriptions.On(Events.RequestHpFill, OnRequestHpFill);
     }
 
     protected override void OnDestroy()
     {
-        Events.PostReset = Events.PostReset - OnPostReset;
-        Events.RequestHpFill = Events.RequestHpFill - OnRequestHpFill;
+        subscriptions.RemoveAll();
     }
 
     public void OnPostReset()

@@ -8,6 +8,8 @@ namespace Tessaro;
 /// </summary>
 public sealed class LevelsManager : Behaviour
 {
+    private readonly Subscriptions subscriptions = new();
+
     public const string levelKey = "level";
 
     public LevelsSettings? levels;
@@ -27,14 +29,13 @@ public sealed class LevelsManager : Behaviour
     {
         s_levels = levels?.levels ?? Array.Empty<LevelInfo>();
         meshRandomer = CreateBag();
-        Events.PreReset = Events.PreReset + OnPreReset;
-        Events.GameFinish = Events.GameFinish + OnGameFinish;
+        subscriptions.On(Events.PreReset, OnPreReset);
+        subscriptions.On(Events.GameFinish, OnGameFinish);
     }
 
     protected override void OnDestroy()
     {
-        Events.PreReset = Events.PreReset - OnPreReset;
-        Events.GameFinish = Events.GameFinish - OnGameFinish;
+        subscriptions.RemoveAll();
     }
 
     public override void OnValidate()

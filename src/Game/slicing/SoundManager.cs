@@ -5,12 +5,14 @@ namespace Tessaro;
 /// <summary>Plays the slice sound on every successful cut.</summary>
 public sealed class SoundManager : Behaviour
 {
+    private readonly Subscriptions subscriptions = new();
+
     public AudioSource? source;
     public AudioClip? sliceClip;
 
-    protected override void OnCreate() => Events.SuccessfulSlice = Events.SuccessfulSlice + OnSuccessfulSlice;
+    protected override void OnCreate() => subscriptions.On(Events.SuccessfulSlice, OnSuccessfulSlice);
 
-    protected override void OnDestroy() => Events.SuccessfulSlice = Events.SuccessfulSlice - OnSuccessfulSlice;
+    protected override void OnDestroy() => subscriptions.RemoveAll();
 
     /// <summary>Plays the clip from its start on the source, cutting off what the source was playing.</summary>
     public void PlaySound(AudioClip? clip)

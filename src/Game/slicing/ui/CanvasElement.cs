@@ -1,3 +1,5 @@
+using Corvel.Core;
+
 namespace Corvel.UI;
 
 /// <summary>
@@ -18,10 +20,13 @@ public class CanvasElement : Base
     private Action? finishShowing;
     private Action? finishHiding;
 
-    /// <summary>Adds the screen's handlers to the named events.</summary>
+    /// <summary>What <see cref="Subscribe"/> added, so <see cref="Unsubscribe"/> removes exactly that.</summary>
+    protected readonly Subscriptions subscriptions = new();
+
+    /// <summary>Adds the screen's handlers to the named events, through <see cref="subscriptions"/>.</summary>
     public virtual void Subscribe() { }
     /// <summary>Removes what <see cref="Subscribe"/> added.</summary>
-    public virtual void Unsubscribe() { }
+    public virtual void Unsubscribe() => subscriptions.RemoveAll();
     protected virtual void OnStartShowing() { }
     protected virtual void OnFinishShowing() { }
     protected virtual void OnStartHiding() { }

@@ -14,14 +14,8 @@ public class DragToControl : CanvasElement
 
     public override void Subscribe()
     {
-        Events.GameStart = Events.GameStart + Show;
-        Events.PointerDown = Events.PointerDown + OnPointerUp;
-    }
-
-    public override void Unsubscribe()
-    {
-        Events.GameStart = Events.GameStart - Show;
-        Events.PointerDown = Events.PointerDown - OnPointerUp;
+        subscriptions.On(Events.GameStart, Show);
+        subscriptions.On(Events.PointerDown, OnPointerUp);
     }
 
     protected override void OnStartShowing() => holder!.Deactivate();

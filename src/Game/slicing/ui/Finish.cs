@@ -23,20 +23,11 @@ public class Finish : CanvasElement
 
     public override void Subscribe()
     {
-        Events.GameFinish = Events.GameFinish + Show;
-        Events.PreReset = Events.PreReset + Hide;
-        Events.HpChanged = Events.HpChanged + UpdateHpText;
-        Events.HpFilled = Events.HpFilled + OnHpFilled;
-        Events.PointerUp = Events.PointerUp + OnPointerUp;
-    }
-
-    public override void Unsubscribe()
-    {
-        Events.GameFinish = Events.GameFinish - Show;
-        Events.PreReset = Events.PreReset - Hide;
-        Events.HpChanged = Events.HpChanged - UpdateHpText;
-        Events.HpFilled = Events.HpFilled - OnHpFilled;
-        Events.PointerUp = Events.PointerUp - OnPointerUp;
+        subscriptions.On(Events.GameFinish, Show);
+        subscriptions.On(Events.PreReset, Hide);
+        subscriptions.On(Events.HpChanged, UpdateHpText);
+        subscriptions.On(Events.HpFilled, OnHpFilled);
+        subscriptions.On(Events.PointerUp, OnPointerUp);
     }
 
     protected override void OnStartShowing()

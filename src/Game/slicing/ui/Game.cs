@@ -19,18 +19,10 @@ public class Game : CanvasElement
 
     public override void Subscribe()
     {
-        Events.GameStart = Events.GameStart + Show;
-        Events.PreReset = Events.PreReset + Hide;
-        Events.ProgressChanged = Events.ProgressChanged + OnProgressChanged;
-        Events.GameFinish = Events.GameFinish + OnGameFinish;
-    }
-
-    public override void Unsubscribe()
-    {
-        Events.GameStart = Events.GameStart - Show;
-        Events.PreReset = Events.PreReset - Hide;
-        Events.ProgressChanged = Events.ProgressChanged - OnProgressChanged;
-        Events.GameFinish = Events.GameFinish - OnGameFinish;
+        subscriptions.On(Events.GameStart, Show);
+        subscriptions.On(Events.PreReset, Hide);
+        subscriptions.On(Events.ProgressChanged, OnProgressChanged);
+        subscriptions.On(Events.GameFinish, OnGameFinish);
     }
 
     protected override void OnStartShowing()

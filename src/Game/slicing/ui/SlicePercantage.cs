@@ -18,16 +18,9 @@ public class SlicePercantage : CanvasElement
 
     public override void Subscribe()
     {
-        Events.GameStart = Events.GameStart + Show;
-        Events.GameFinish = Events.GameFinish + Hide;
-        Events.SuccessfulSlice = Events.SuccessfulSlice + OnSuccessfulCut;
-    }
-
-    public override void Unsubscribe()
-    {
-        Events.GameStart = Events.GameStart - Show;
-        Events.GameFinish = Events.GameFinish - Hide;
-        Events.SuccessfulSlice = Events.SuccessfulSlice - OnSuccessfulCut;
+        subscriptions.On(Events.GameStart, Show);
+        subscriptions.On(Events.GameFinish, Hide);
+        subscriptions.On(Events.SuccessfulSlice, OnSuccessfulCut);
     }
 
     protected override void OnStartShowing() => text!.SetFade(0f);

@@ -14,14 +14,8 @@ public class Splash : CanvasElement
 
     public override void Subscribe()
     {
-        Events.RequestSplash = Events.RequestSplash + Show;
-        Events.PostReset = Events.PostReset + Hide;
-    }
-
-    public override void Unsubscribe()
-    {
-        Events.RequestSplash = Events.RequestSplash - Show;
-        Events.PostReset = Events.PostReset - Hide;
+        subscriptions.On(Events.RequestSplash, Show);
+        subscriptions.On(Events.PostReset, Hide);
     }
 
     protected override void OnStartShowing()

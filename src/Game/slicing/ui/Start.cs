@@ -20,14 +20,8 @@ public class Start : CanvasElement
 
     public override void Subscribe()
     {
-        Events.PreReset = Events.PreReset + Show;
-        Events.GameStart = Events.GameStart + Hide;
-    }
-
-    public override void Unsubscribe()
-    {
-        Events.PreReset = Events.PreReset - Show;
-        Events.GameStart = Events.GameStart - Hide;
+        subscriptions.On(Events.PreReset, Show);
+        subscriptions.On(Events.GameStart, Hide);
     }
 
     /// <summary>
