@@ -1,4 +1,4 @@
-using Content.Options;
+using Content.Screens;
 using Content.Reveal;
 using Ostrel.Kest.Internal.DebugUI;
 
@@ -43,18 +43,18 @@ public static class DebugPanel
         var rootRect = (RectTransform)root.Transform;
         var panel = root.AddComponent<KestDebugUIBehaviour>();
 
-        UiParts.Image(UiParts.Stretch("Backdrop", rootRect), Backdrop, catchesTouches: true);
-        var card = UiParts.Rect("Card", rootRect, new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 1780f));
-        UiParts.Image(card, Card, 44f, catchesTouches: true);
+        ScreenKit.Panel(ScreenKit.Stretch("Backdrop", rootRect), Backdrop, catchesTouches: true);
+        var card = ScreenKit.Rect("Card", rootRect, new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 1780f));
+        ScreenKit.Panel(card, Card, 44f, catchesTouches: true);
 
         panel.appNameTop = Text(card, "App Name", 0f, -35f, 760f, 80f, "", Body, Ink, bold: true, TextAnchor.MiddleCenter);
         panel.layerVersion = Text(card, "Layer Version", 0f, -115f, 760f, 50f, "", Small, Accent, bold: false, TextAnchor.MiddleCenter);
         Text(card, "Engine Caption", -110f, -168f, 200f, 48f, "Engine", Row, Muted, bold: false, TextAnchor.MiddleRight);
         panel.engineVersion = Text(card, "Engine Version", 110f, -168f, 200f, 48f, "", Row, Muted, bold: false, TextAnchor.MiddleLeft);
 
-        var close = UiParts.Rect("Close Button", card, Vector2.One, new Vector2(-75f, -75f), new Vector2(100f));
-        var closeButton = UiParts.Button(close, Close, 50f);
-        UiParts.LabelIn("Close Label", close, "X", 52f, Ink, bold: true);
+        var close = ScreenKit.Rect("Close Button", card, Vector2.One, new Vector2(-75f, -75f), new Vector2(100f));
+        var closeButton = ScreenKit.Button(close, Close, 50f);
+        ScreenKit.LabelIn("Close Label", close, "X", 52f, Ink, bold: true);
         Call(closeButton, panel, nameof(KestDebugUIBehaviour.CloseDebugUI));
 
         panel.infoTabBtn = TabButton(card, panel, -235f, panel.infoScreenName);
@@ -107,24 +107,24 @@ public static class DebugPanel
         EventButton(area, events, "Finish Event Button", -420f, "Send finish event", RevealLook.Go, nameof(KestDebugUIScreenEvents.Send_FinishEvent));
         EventButton(area, events, "Custom Event Button", -610f, "Send custom event", new Color(0.62f, 0.45f, 0.95f), nameof(KestDebugUIScreenEvents.Send_CustomEvent));
         var feedback = Text(area, "Feedback Text", 0f, -800f, 900f, 80f, "", Section, Feedback, bold: true, TextAnchor.MiddleCenter);
-        UiParts.Shade(feedback, Shade, 3f);
+        ScreenKit.Shade(feedback, Shade, 3f);
         events.feedbackText = feedback;
         return events;
     }
 
     private static RectTransform ScreenArea(RectTransform card, string name)
     {
-        var area = UiParts.Rect(name, card, new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(1000f, 1390f));
+        var area = ScreenKit.Rect(name, card, new Vector2(0.5f, 1f), new Vector2(0f, -370f), new Vector2(1000f, 1390f));
         area.Pivot = new Vector2(0.5f, 1f);
         return area;
     }
 
     private static Button TabButton(RectTransform card, KestDebugUIBehaviour panel, float x, string screenName)
     {
-        var rect = UiParts.Rect(screenName + " Tab", card, new Vector2(0.5f, 1f), new Vector2(x, -290f), new Vector2(450f, 110f));
-        var button = UiParts.Button(rect, Tab, 55f);
-        var label = UiParts.LabelIn(screenName + " Label", rect, screenName, 52f, Ink, bold: true);
-        UiParts.Shade(label, Shade, 3f);
+        var rect = ScreenKit.Rect(screenName + " Tab", card, new Vector2(0.5f, 1f), new Vector2(x, -290f), new Vector2(450f, 110f));
+        var button = ScreenKit.Button(rect, Tab, 55f);
+        var label = ScreenKit.LabelIn(screenName + " Label", rect, screenName, 52f, Ink, bold: true);
+        ScreenKit.Shade(label, Shade, 3f);
         Call(button, panel, nameof(KestDebugUIBehaviour.Set_ActiveScreen), screenName);
         var tint = rect.SceneObject.AddComponent<TabTint>();
         tint.button = button;
@@ -136,10 +136,10 @@ public static class DebugPanel
 
     private static void EventButton(RectTransform area, KestDebugUIScreenEvents events, string name, float y, string text, Color face, string method)
     {
-        var rect = UiParts.Rect(name, area, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(760f, 140f));
-        var button = UiParts.Button(rect, face, 70f);
-        var label = UiParts.LabelIn(name + " Label", rect, text, 48f, Ink, bold: true);
-        UiParts.Shade(label, Shade, 3f);
+        var rect = ScreenKit.Rect(name, area, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(760f, 140f));
+        var button = ScreenKit.Button(rect, face, 70f);
+        var label = ScreenKit.LabelIn(name + " Label", rect, text, 48f, Ink, bold: true);
+        ScreenKit.Shade(label, Shade, 3f);
         Call(button, events, method);
     }
 
@@ -179,7 +179,7 @@ public static class DebugPanel
     /// <summary>A label whose rectangle's top edge lies <paramref name="top"/> units below the parent's top (negative down).</summary>
     private static UIText Text(RectTransform parent, string name, float x, float top, float width, float height, string text, float size, Color color, bool bold, TextAnchor alignment)
     {
-        var rect = UiParts.Rect(name, parent, new Vector2(0.5f, 1f), new Vector2(x, top - height * 0.5f), new Vector2(width, height));
-        return UiParts.Label(rect, text, size, color, bold, alignment);
+        var rect = ScreenKit.Rect(name, parent, new Vector2(0.5f, 1f), new Vector2(x, top - height * 0.5f), new Vector2(width, height));
+        return ScreenKit.Label(rect, text, size, color, bold, alignment: alignment);
     }
 }

@@ -1,3 +1,5 @@
+using Content.Screens;
+
 namespace Content.Reveal;
 
 /// <summary>The interface of the picture-reveal scene, laid out in the canvas's 1080 x 1920 reference units.</summary>
@@ -36,13 +38,10 @@ internal sealed class RevealInterface
 
     private void Top(RectTransform root)
     {
-        var bar = Rect("Top UI", root, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(460f, 130f));
-        var pill = bar.SceneObject.AddComponent<UIImage>();
-        pill.Color = RevealLook.Pill;
-        pill.CornerRadius = 65f;
-        pill.RaycastTarget = false;
-        LevelText = Label("Level", bar, "Level 1", Headline * 0.8f, RevealLook.Ink, true);
-        Outline(LevelText, RevealLook.InkShadow, 4f);
+        var bar = ScreenKit.Rect("Top UI", root, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(460f, 130f));
+        ScreenKit.Panel(bar, RevealLook.Pill, 65f);
+        LevelText = ScreenKit.LabelIn("Level", bar, "Level 1", Headline * 0.8f, RevealLook.Ink, bold: true);
+        ScreenKit.Shade(LevelText, RevealLook.InkShadow, 4f);
         TopUI = bar.SceneObject;
     }
 
@@ -70,42 +69,31 @@ internal sealed class RevealInterface
 
     private void Hint(RectTransform root)
     {
-        var tip = Rect("Tip", root, new Vector2(0.5f, 0f), new Vector2(0f, 430f), new Vector2(640f, 120f));
-        var pill = tip.SceneObject.AddComponent<UIImage>();
-        pill.Color = RevealLook.Pill;
-        pill.CornerRadius = 60f;
-        pill.RaycastTarget = false;
-        var text = Label("Tip Text", tip, "Touch to start", Body, RevealLook.Ink, true);
-        Outline(text, RevealLook.InkShadow, 3f);
-        var hand = Label("Tip Small", tip, "then drag to steer the trimmer", Small, RevealLook.Ink, false);
-        hand.RectTransform.AnchoredPosition = new Vector2(0f, -110f);
-        hand.RectTransform.SizeDelta = new Vector2(900f, 60f);
-        Outline(hand, RevealLook.InkShadow, 3f);
+        var tip = ScreenKit.Rect("Tip", root, new Vector2(0.5f, 0f), new Vector2(0f, 430f), new Vector2(640f, 120f));
+        ScreenKit.Panel(tip, RevealLook.Pill, 60f);
+        var text = ScreenKit.LabelIn("Tip Text", tip, "Touch to start", Body, RevealLook.Ink, bold: true);
+        ScreenKit.Shade(text, RevealLook.InkShadow, 3f);
+        var hand = ScreenKit.Label(ScreenKit.Rect("Tip Small", tip, new Vector2(0.5f), new Vector2(0f, -110f), new Vector2(900f, 60f)),
+            "then drag to steer the trimmer", Small, RevealLook.Ink, bold: false);
+        ScreenKit.Shade(hand, RevealLook.InkShadow, 3f);
         tip.SceneObject.AddComponent<Pulse>();
         Tip = tip.SceneObject;
     }
 
     private void Win(RectTransform root)
     {
-        var panel = Rect("Win Panel", root, new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(880f, 560f));
-        var card = panel.SceneObject.AddComponent<UIImage>();
-        card.Color = RevealLook.Card;
-        card.CornerRadius = 56f;
-        var title = Label("Win Title", panel, "Picture complete!", Headline * 0.8f, RevealLook.CardInk, true);
-        title.RectTransform.AnchoredPosition = new Vector2(0f, 170f);
-        title.RectTransform.SizeDelta = new Vector2(840f, 110f);
-        var line = Label("Win Line", panel, "Every blade of grass is trimmed.", Small, RevealLook.CardInk, false);
-        line.RectTransform.AnchoredPosition = new Vector2(0f, 75f);
-        line.RectTransform.SizeDelta = new Vector2(840f, 60f);
+        var panel = ScreenKit.Rect("Win Panel", root, new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(880f, 560f));
+        ScreenKit.Panel(panel, RevealLook.Card, 56f, catchesTouches: true);
+        ScreenKit.Label(ScreenKit.Rect("Win Title", panel, new Vector2(0.5f), new Vector2(0f, 170f), new Vector2(840f, 110f)),
+            "Picture complete!", Headline * 0.8f, RevealLook.CardInk, bold: true);
+        ScreenKit.Label(ScreenKit.Rect("Win Line", panel, new Vector2(0.5f), new Vector2(0f, 75f), new Vector2(840f, 60f)),
+            "Every blade of grass is trimmed.", Small, RevealLook.CardInk, bold: false);
 
-        var button = Rect("Next Button", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -130f), new Vector2(600f, 190f));
-        var face = button.SceneObject.AddComponent<UIImage>();
-        face.Color = RevealLook.Go;
-        face.CornerRadius = 95f;
-        NextButton = button.SceneObject.AddComponent<Button>();
+        var button = ScreenKit.Rect("Next Button", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -130f), new Vector2(600f, 190f));
+        NextButton = ScreenKit.Button(button, RevealLook.Go, 95f);
         NextButton.ClickOnTapKey = true;
-        var label = Label("Next Label", button, "Next", Headline, RevealLook.Ink, true);
-        Outline(label, RevealLook.GoShadow, 5f);
+        var label = ScreenKit.LabelIn("Next Label", button, "Next", Headline, RevealLook.Ink, bold: true);
+        ScreenKit.Shade(label, RevealLook.GoShadow, 5f);
 
         panel.SceneObject.AddComponent<PopIn>();
         panel.SceneObject.SetActive(false);
@@ -114,16 +102,10 @@ internal sealed class RevealInterface
 
     private void JoystickRing(RectTransform root, VariableJoystick joystick)
     {
-        var ring = Rect("Joystick Ring", root, Vector2.Zero, Vector2.Zero, new Vector2(260f));
-        var ringImage = ring.SceneObject.AddComponent<UIImage>();
-        ringImage.Color = RevealLook.Ring;
-        ringImage.CornerRadius = 10000f;
-        ringImage.RaycastTarget = false;
-        var knob = Rect("Joystick Knob", root, Vector2.Zero, Vector2.Zero, new Vector2(120f));
-        var knobImage = knob.SceneObject.AddComponent<UIImage>();
-        knobImage.Color = RevealLook.Knob;
-        knobImage.CornerRadius = 10000f;
-        knobImage.RaycastTarget = false;
+        var ring = ScreenKit.Rect("Joystick Ring", root, Vector2.Zero, Vector2.Zero, new Vector2(260f));
+        ScreenKit.Panel(ring, RevealLook.Ring, 10000f);
+        var knob = ScreenKit.Rect("Joystick Knob", root, Vector2.Zero, Vector2.Zero, new Vector2(120f));
+        ScreenKit.Panel(knob, RevealLook.Knob, 10000f);
         ring.SceneObject.SetActive(false);
         knob.SceneObject.SetActive(false);
         var view = root.SceneObject.AddComponent<JoystickView>();
@@ -131,33 +113,5 @@ internal sealed class RevealInterface
         view.canvas = Canvas;
         view.ring = ring;
         view.knob = knob;
-    }
-
-    private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = (RectTransform)SceneObject.Create(name, parent, ui: true).Transform;
-        r.SetAnchors(anchor, anchor);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
-
-    private static UIText Label(string name, RectTransform parent, string text, float size, Color color, bool bold)
-    {
-        var r = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, parent.SizeDelta);
-        var t = r.SceneObject.AddComponent<UIText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    private static void Outline(UIText text, Color color, float distance)
-    {
-        var s = text.SceneObject.AddComponent<Shadow>();
-        s.effectColor = color;
-        s.effectDistance = new Vector2(distance * 0.6f, -distance);
     }
 }

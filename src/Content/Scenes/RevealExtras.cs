@@ -1,4 +1,5 @@
 using Content.Options;
+using Content.Screens;
 
 namespace Content;
 
@@ -25,21 +26,21 @@ public static class RevealExtras
         back.Volume = 0.7f;
         back.PlayOnEnable = true;
 
-        var options = UiParts.Stretch("Options", canvas.Transform);
+        var options = ScreenKit.Stretch("Options", canvas.Transform);
         var manager = options.SceneObject.AddComponent<OptionManager>();
 
-        var gearRect = UiParts.Rect("Option Button", options, Vector2.One, new Vector2(-OptionsLook.Inset, -150f), new Vector2(OptionsLook.ButtonSize));
-        var gearButton = UiParts.Button(gearRect, OptionsLook.GearFace, OptionsLook.ButtonSize * 0.5f);
-        var gearIcon = UiParts.Rect("Gear", gearRect, new Vector2(0.5f), Vector2.Zero, new Vector2(OptionsLook.IconSize));
-        UiParts.Picture(gearIcon, OptionIcons.Gear);
+        var gearRect = ScreenKit.Rect("Option Button", options, Vector2.One, new Vector2(-OptionsLook.Inset, -150f), new Vector2(OptionsLook.ButtonSize));
+        var gearButton = ScreenKit.Button(gearRect, OptionsLook.GearFace, OptionsLook.ButtonSize * 0.5f);
+        var gearIcon = ScreenKit.Rect("Gear", gearRect, new Vector2(0.5f), Vector2.Zero, new Vector2(OptionsLook.IconSize));
+        ScreenKit.Picture(gearIcon, OptionIcons.Gear);
         var spin = gearRect.SceneObject.AddComponent<GearSpin>();
         spin.gear = gearIcon;
 
         // Docked at the right edge: at x 0 the card sits under the gear, at +200 it is wholly off the screen.
-        var panel = UiParts.Rect("Option Panel", options, Vector2.One, new Vector2(OptionManager.HiddenOffset, -240f), new Vector2(2f * OptionsLook.Inset, OptionsLook.CardHeight));
+        var panel = ScreenKit.Rect("Option Panel", options, Vector2.One, new Vector2(OptionManager.HiddenOffset, -240f), new Vector2(2f * OptionsLook.Inset, OptionsLook.CardHeight));
         panel.Pivot = new Vector2(1f, 1f);
-        var card = UiParts.Rect("Option Card", panel, new Vector2(0.5f), Vector2.Zero, new Vector2(OptionsLook.CardWidth, OptionsLook.CardHeight));
-        UiParts.Image(card, OptionsLook.PanelCard, OptionsLook.CardWidth * 0.5f, catchesTouches: true);
+        var card = ScreenKit.Rect("Option Card", panel, new Vector2(0.5f), Vector2.Zero, new Vector2(OptionsLook.CardWidth, OptionsLook.CardHeight));
+        ScreenKit.Panel(card, OptionsLook.PanelCard, OptionsLook.CardWidth * 0.5f, catchesTouches: true);
         var (soundButton, soundIcon) = Toggle("Sound", card, 78f, OptionIcons.SoundOn);
         var (hapticButton, hapticIcon) = Toggle("Haptic", card, -78f, OptionIcons.HapticOn);
 
@@ -75,9 +76,9 @@ public static class RevealExtras
 
     private static (Button button, UIImage icon) Toggle(string name, RectTransform card, float y, Sprite on)
     {
-        var rect = UiParts.Rect(name + " Button", card, new Vector2(0.5f), new Vector2(0f, y), new Vector2(OptionsLook.ButtonSize));
-        var button = UiParts.Button(rect, OptionsLook.ToggleFace, OptionsLook.ButtonSize * 0.5f);
-        var iconRect = UiParts.Rect("Img_" + name.ToLowerInvariant(), rect, new Vector2(0.5f), Vector2.Zero, new Vector2(OptionsLook.IconSize));
-        return (button, UiParts.Picture(iconRect, on));
+        var rect = ScreenKit.Rect(name + " Button", card, new Vector2(0.5f), new Vector2(0f, y), new Vector2(OptionsLook.ButtonSize));
+        var button = ScreenKit.Button(rect, OptionsLook.ToggleFace, OptionsLook.ButtonSize * 0.5f);
+        var iconRect = ScreenKit.Rect("Img_" + name.ToLowerInvariant(), rect, new Vector2(0.5f), Vector2.Zero, new Vector2(OptionsLook.IconSize));
+        return (button, ScreenKit.Picture(iconRect, on));
     }
 }

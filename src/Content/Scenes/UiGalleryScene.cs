@@ -1,3 +1,5 @@
+using Content.Screens;
+
 namespace Content;
 
 /// <summary>
@@ -28,19 +30,16 @@ public static class UiGalleryScene
 
         var panel = Rect("Panel", root, Vector2.Zero, new Vector2(-80, -160));
         panel.SetAnchors(Vector2.Zero, Vector2.One);
-        var panelImage = panel.SceneObject.AddComponent<UIImage>();
-        panelImage.Color = Panel;
-        panelImage.CornerRadius = 48f;
-        panelImage.RaycastTarget = false;
+        ScreenKit.Panel(panel, Panel, 48f);
 
         var title = Label("Headline", panel, new Vector2(0, 760), "Trim & Slice", 96f, bold: true);
         var outline = title.SceneObject.AddComponent<Shadow>();
         outline.effectColor = Outline;
         outline.effectDistance = new Vector2(5f, -6f);
 
-        Label("Body", panel, new Vector2(0, 600), "level: <b>12</b>  <color=#FFD54F>xp: 340</color>", 56f);
+        Label("Body", panel, new Vector2(0, 600), "level: <b>12</b>  <color=#FFD54F>xp: 340</color>", 56f, bold: false);
         var small = Label("Small", panel, new Vector2(0, 440),
-            "Small text wraps inside its rectangle and keeps every line centred on its anchor.", 40f);
+            "Small text wraps inside its rectangle and keeps every line centred on its anchor.", 40f, bold: false);
         small.HorizontalOverflow = HorizontalWrapMode.Wrap;
         small.RectTransform.SizeDelta = new Vector2(760, 160);
 
@@ -50,13 +49,12 @@ public static class UiGalleryScene
         buttonImage.CornerRadius = 75f;
         button.SceneObject.AddComponent<Button>().OnClick.AddListener(() => buttonImage.Color = Fill);
         var play = Label("Label", button, Vector2.Zero, "PLAY", 72f, bold: true);
-        play.RaycastTarget = false;
         var playShadow = play.SceneObject.AddComponent<Shadow>();
         playShadow.effectColor = new Color(0.45f, 0.18f, 0.05f, 0.6f);
         playShadow.effectDistance = new Vector2(0f, -5f);
 
         Bar(panel, new Vector2(0, 10), 0.65f);
-        Label("Bar Text", panel, new Vector2(0, 10), "13 / 20", 40f);
+        Label("Bar Text", panel, new Vector2(0, 10), "13 / 20", 40f, bold: false);
 
         var dial = Rect("Dial", panel, new Vector2(-250, -260), new Vector2(260, 260));
         var dialTrack = dial.SceneObject.AddComponent<UIImage>();
@@ -74,10 +72,10 @@ public static class UiGalleryScene
         picture.PreserveAspect = true;
         if (picture.Sprite == null) { picture.Color = Fill; picture.CornerRadius = 24f; }
 
-        var tilted = Label("Tilted", panel, new Vector2(0, -560), "<size=64>tilted</size> and <color=#7FE0FF>coloured</color>", 48f);
+        var tilted = Label("Tilted", panel, new Vector2(0, -560), "<size=64>tilted</size> and <color=#7FE0FF>coloured</color>", 48f, bold: false);
         tilted.Transform.LocalEulerAngles = new Vector3(0f, 0f, 8f);
 
-        var corner = Label("Corner", root, new Vector2(24, -24), "top left", 40f);
+        var corner = Label("Corner", root, new Vector2(24, -24), "top left", 40f, bold: false);
         corner.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         corner.RectTransform.Pivot = new Vector2(0, 1);
         corner.Alignment = TextAnchor.UpperLeft;
@@ -98,21 +96,11 @@ public static class UiGalleryScene
         fillImage.FillAmount = amount;
     }
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 at, Vector2 size)
-    {
-        var rect = (RectTransform)SceneObject.Create(name, parent, ui: true).Transform;
-        rect.AnchoredPosition = at;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    /// <summary>A rectangle centred in its parent's.</summary>
+    private static RectTransform Rect(string name, Transform parent, Vector2 at, Vector2 size) =>
+        ScreenKit.Rect(name, parent, new Vector2(0.5f), at, size);
 
-    private static UIText Label(string name, Transform parent, Vector2 at, string text, float size, bool bold = false)
-    {
-        var label = Rect(name, parent, at, new Vector2(900, size * 1.6f)).SceneObject.AddComponent<UIText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Bold = bold;
-        label.Color = Ink;
-        return label;
-    }
+    /// <summary>A line of text in the gallery's ink, in a rectangle tall enough for its size.</summary>
+    private static UIText Label(string name, Transform parent, Vector2 at, string text, float size, bool bold) =>
+        ScreenKit.Label(Rect(name, parent, at, new Vector2(900, size * 1.6f)), text, size, Ink, bold);
 }

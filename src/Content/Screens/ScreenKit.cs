@@ -5,8 +5,10 @@ using Vorn.UI;
 namespace Content.Screens;
 
 /// <summary>
-/// Authoring helpers for the screens: rectangles, panels and labels as an editor would place them. Nothing made
-/// here catches touches, so taps reach the touch pad under the screens.
+/// The one kit that builds authored UI (the slicing screens, the picture scene's interface, the options and analytics
+/// panels, the UI gallery): rectangles, panels, pictures, labels and buttons as an editor would place them, and the
+/// palette and type sizes of the screens. Nothing made here catches touches unless asked, so taps reach the touch
+/// pad under the screens.
 /// </summary>
 public static class ScreenKit
 {
@@ -40,28 +42,59 @@ public static class ScreenKit
         return rect;
     }
 
-    /// <summary>A plain-colour image, rounded by <paramref name="radius"/>.</summary>
-    public static UIImage Panel(RectTransform rect, Color color, float radius = 0f)
+    /// <summary>A plain-colour image, rounded by <paramref name="radius"/>; it catches touches only when asked.</summary>
+    public static UIImage Panel(RectTransform rect, Color color, float radius = 0f, bool catchesTouches = false)
     {
         var image = rect.SceneObject.AddComponent<UIImage>();
         image.Color = color;
         image.CornerRadius = radius;
+        image.RaycastTarget = catchesTouches;
+        return image;
+    }
+
+    /// <summary>A picture that ignores touches, so the button under it gets them.</summary>
+    public static UIImage Picture(RectTransform rect, Sprite sprite)
+    {
+        var image = rect.SceneObject.AddComponent<UIImage>();
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;
     }
 
-    /// <summary>A centred label; large ones get the dark outline with its thick lower edge.</summary>
-    public static UIText Label(RectTransform rect, string text, float fontSize, Color color, bool bold = true, bool outline = false)
+    /// <summary>A label, centred unless told otherwise; large ones get the dark outline with its thick lower edge.</summary>
+    public static UIText Label(RectTransform rect, string text, float fontSize, Color color, bool bold = true, bool outline = false,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = rect.SceneObject.AddComponent<UIText>();
         label.Text = text;
         label.FontSize = fontSize;
         label.Color = color;
         label.Bold = bold;
-        label.Alignment = TextAnchor.MiddleCenter;
+        label.Alignment = alignment;
         label.RaycastTarget = false;
         if (outline) Outline(rect, fontSize);
         return label;
+    }
+
+    /// <summary>A label filling <paramref name="parent"/>, as a child of its own.</summary>
+    public static UIText LabelIn(string name, RectTransform parent, string text, float fontSize, Color color, bool bold = true) =>
+        Label(Stretch(name, parent), text, fontSize, color, bold);
+
+    /// <summary>A rounded face that takes presses, with the button on it.</summary>
+    public static Button Button(RectTransform rect, Color face, float radius)
+    {
+        Panel(rect, face, radius, catchesTouches: true);
+        return rect.SceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>A soft drop shadow under a label, so light text reads on any background.</summary>
+    public static Shadow Shade(UIText text, Color color, float distance)
+    {
+        var shadow = text.SceneObject.AddComponent<Shadow>();
+        shadow.effectColor = color;
+        shadow.effectDistance = new Vector2(distance * 0.6f, -distance);
+        return shadow;
     }
 
     /// <summary>The outline effect in the ink colour, thicker for bigger type (2 to 4 units).</summary>
