@@ -3,6 +3,7 @@ using PictureGen.Icon;
 using PictureGen.Pictures;
 using PictureGen.Png;
 using PictureGen.Preview;
+using Tools.Png;
 
 namespace PictureGen;
 
@@ -67,7 +68,7 @@ internal static class Program
 
         string png = Path.Combine(outRoot, WindowIconPath);
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
-        File.WriteAllBytes(png, PngWriter.Encode(256, 256, Raster(256)));
+        File.WriteAllBytes(png, PngFile.Encode(256, 256, Raster(256)));
         string? fault = PngChecker.Check(File.ReadAllBytes(png), 256, 256, Raster(256));
         Report(png, fault, ref failures);
 
@@ -123,7 +124,7 @@ internal static class Program
 
             string path = Path.Combine(outRoot, picture.RelativePath);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, PngWriter.Encode(picture.Width, picture.Height, rgba));
+            File.WriteAllBytes(path, PngFile.Encode(picture.Width, picture.Height, rgba));
 
             string? fault = PngChecker.Check(File.ReadAllBytes(path), picture.Width, picture.Height, rgba);
             if (fault is not null)
@@ -155,7 +156,7 @@ internal static class Program
     private static void WritePng(string path, (byte[] Rgba, int Width, int Height) image)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        File.WriteAllBytes(path, PngWriter.Encode(image.Width, image.Height, image.Rgba));
+        File.WriteAllBytes(path, PngFile.Encode(image.Width, image.Height, image.Rgba));
     }
 
     private static string? FindResources()

@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using Platform.Tests.Support;
+using Tools.Png;
 
 namespace App.Tests.Reliability;
 
@@ -16,7 +16,7 @@ internal static class Png
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
             for (int y = 0; y < height; y++) z.Write(row);
-        return PngWriter.Container(width, height, raw.ToArray());
+        return PngFile.Container(width, height, raw.ToArray());
     }
 
     /// <summary>A file whose header announces <paramref name="width"/> x <paramref name="height"/> but whose pixels stop after one row.</summary>
@@ -24,6 +24,6 @@ internal static class Png
     {
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true)) z.Write(new byte[1 + width * 4]);
-        return PngWriter.Container(width, height, raw.ToArray());
+        return PngFile.Container(width, height, raw.ToArray());
     }
 }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Platform.Tests.Support;
+using Tools.Png;
 
 namespace Platform.Tests.Assets;
 
@@ -48,13 +49,13 @@ public sealed class PictureDecoderTests
             "png without its end" => png[..(png.Length - 12)],
             "jpeg cut in its header" => jpg[..40],
             "jpeg cut in its pixels" => jpg[..(jpg.Length * 3 / 4)],
-            "png header claims more rows than it holds" => PngWriter.Container(300, 300, Deflate(new byte[1 + 300 * 4])),
+            "png header claims more rows than it holds" => PngFile.Container(300, 300, Deflate(new byte[1 + 300 * 4])),
             "jpeg header claims 3000 x 4000 over 64 x 48 of data" => JpegWithSize(jpg, 4000, 3000),
-            "png header claims 6000 x 6000 over one row" => PngWriter.Container(6000, 6000, Deflate(new byte[1 + 6000 * 4])),
-            "png 9000 pixels wide" => PngWriter.Container(9000, 10, Deflate(new byte[1 + 9000 * 4])),
+            "png header claims 6000 x 6000 over one row" => PngFile.Container(6000, 6000, Deflate(new byte[1 + 6000 * 4])),
+            "png 9000 pixels wide" => PngFile.Container(9000, 10, Deflate(new byte[1 + 9000 * 4])),
             "jpeg 9000 pixels tall" => JpegWithSize(jpg, 64, 9000),
-            "png of 8192 x 8192" => PngWriter.Container(8192, 8192, Deflate(new byte[1 + 8192 * 4])),
-            "png of 8000 x 7000" => PngWriter.Container(8000, 7000, Deflate(new byte[1 + 8000 * 4])),
+            "png of 8192 x 8192" => PngFile.Container(8192, 8192, Deflate(new byte[1 + 8192 * 4])),
+            "png of 8000 x 7000" => PngFile.Container(8000, 7000, Deflate(new byte[1 + 8000 * 4])),
             "arithmetic-coded jpeg" => JpegWithFrameMarker(jpg, 0xC9),
             _ => throw new ArgumentException(kind),
         };
@@ -127,7 +128,7 @@ public sealed class PictureDecoderTests
     public void A_small_picture_is_not_scaled_and_each_pixel_is_kept()
     {
         // Top row first in the file: red, green; then blue, clear white.
-        var png = PngWriter.Encode(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 0]);
+        var png = PngFile.Encode(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 0]);
 
         var texture = PictureDecoder.Decode(png, 512, out _);
 

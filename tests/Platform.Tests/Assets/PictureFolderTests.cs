@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform.Tests.Support;
+using Tools.Png;
 
 namespace Platform.Tests.Assets;
 
@@ -60,7 +61,7 @@ public sealed class PictureFolderTests : IDisposable
         Put("c-really-a-jpeg.png", jpg);
         Put("notes.png", "not a picture"u8.ToArray());
         Put("empty.jpg", Array.Empty<byte>());
-        Put("huge.png", PngWriter.Container(9000, 9000, new byte[16]));
+        Put("huge.png", PngFile.Container(9000, 9000, new byte[16]));
         var outside = temp.File("outside.png");
         File.WriteAllBytes(outside, png);
         File.CreateSymbolicLink(Path.Combine(folderPath, "link-out.png"), outside);

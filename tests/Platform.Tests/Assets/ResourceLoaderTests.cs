@@ -1,4 +1,5 @@
 using Platform.Tests.Support;
+using Tools.Png;
 
 namespace Platform.Tests.Assets;
 
@@ -20,7 +21,7 @@ public sealed class ResourceLoaderTests : IDisposable
     {
         log.Written += r => { if (r.Level == LogLevel.Warning) warnings.Add(r); };
         loader = new ResourceLoader(root.Path, log);
-        Write("Pics/tu1.png", PngWriter.Encode(2, 2, TwoByTwo));
+        Write("Pics/tu1.png", PngFile.Encode(2, 2, TwoByTwo));
     }
 
     public void Dispose()

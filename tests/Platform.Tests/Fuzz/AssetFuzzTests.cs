@@ -2,6 +2,7 @@ using System.Text;
 using FsCheck.Xunit;
 using Platform.Tests.Assets;
 using Platform.Tests.Support;
+using Tools.Png;
 
 namespace Platform.Tests.Fuzz;
 
@@ -34,7 +35,7 @@ public sealed class AssetFuzzTests : IDisposable
         }
         """);
 
-    private static readonly byte[] ValidPicture = PngWriter.Encode(3, 2, Enumerable.Range(0, 24).Select(i => (byte)(i * 10)).ToArray());
+    private static readonly byte[] ValidPicture = PngFile.Encode(3, 2, Enumerable.Range(0, 24).Select(i => (byte)(i * 10)).ToArray());
 
     private void Write(string relative, byte[] bytes)
     {

@@ -56,9 +56,7 @@ public static class TestPictures
             rgba[p * 4] = rgb[p * 3]; rgba[p * 4 + 1] = rgb[p * 3 + 1]; rgba[p * 4 + 2] = rgb[p * 3 + 2];
             rgba[p * 4 + 3] = 255;
         }
-        using var stream = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
-        return stream.ToArray();
+        return Tools.Png.PngFile.Encode(width, height, rgba);
     }
 
     private static float Hash(int x, int y)

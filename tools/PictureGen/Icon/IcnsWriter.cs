@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using PictureGen.Png;
+using Tools.Png;
 
 namespace PictureGen.Icon;
 
@@ -21,7 +21,7 @@ public static class IcnsWriter
         Span<byte> head = stackalloc byte[8];
         foreach (var (type, size) in Entries)
         {
-            if (!cache.TryGetValue(size, out var png)) cache[size] = png = PngWriter.Encode(size, size, rgbaOfSize(size));
+            if (!cache.TryGetValue(size, out var png)) cache[size] = png = PngFile.Encode(size, size, rgbaOfSize(size));
             Encoding.ASCII.GetBytes(type, head);
             BinaryPrimitives.WriteUInt32BigEndian(head[4..], (uint)(8 + png.Length));
             body.Write(head);

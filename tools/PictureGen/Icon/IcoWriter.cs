@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using PictureGen.Png;
+using Tools.Png;
 
 namespace PictureGen.Icon;
 
@@ -13,7 +13,7 @@ public static class IcoWriter
     {
         var blobs = new List<byte[]>(images.Count);
         foreach (var (size, rgba) in images)
-            blobs.Add(size >= 256 ? PngWriter.Encode(size, size, rgba) : Bitmap(size, rgba));
+            blobs.Add(size >= 256 ? PngFile.Encode(size, size, rgba) : Bitmap(size, rgba));
 
         using var file = new MemoryStream();
         Span<byte> header = stackalloc byte[6];

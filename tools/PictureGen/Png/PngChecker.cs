@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Tools.Png;
 
 namespace PictureGen.Png;
 
@@ -9,7 +10,7 @@ public static class PngChecker
     /// <summary>Null when the file is sound and holds <paramref name="expectedRgba"/>; otherwise what is wrong.</summary>
     public static string? Check(byte[] file, int width, int height, ReadOnlySpan<byte> expectedRgba)
     {
-        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(PngWriter.Signature))
+        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(PngFile.Signature))
         {
             return "bad signature";
         }
@@ -38,7 +39,7 @@ public static class PngChecker
             var typeAndData = file.AsSpan(pos + 4, 4 + length);
             string type = System.Text.Encoding.ASCII.GetString(typeAndData[..4]);
             uint stored = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos + 8 + length));
-            if (Crc32.Compute(typeAndData) != stored)
+            if (PngFile.ChunkCrc(typeAndData) != stored)
             {
                 return $"CRC mismatch in {type}";
             }
@@ -111,20 +112,57 @@ public static class PngChecker
             return $"inflated {raw.Length} bytes, expected {height * (stride + 1)}";
         }
 
+        var previous = new byte[stride];
+        var row = new byte[stride];
         for (int y = 0; y < height; y++)
         {
             var line = raw.Slice(y * (stride + 1), stride + 1);
-            if (line[0] != 0)
+            if (!Unfilter(line[0], line[1..], previous, row))
             {
-                return $"row {y} uses filter {line[0]}, expected 0";
+                return $"row {y} uses unknown filter {line[0]}";
             }
 
-            if (!line[1..].SequenceEqual(expectedRgba.Slice(y * stride, stride)))
+            if (!row.AsSpan().SequenceEqual(expectedRgba.Slice(y * stride, stride)))
             {
                 return $"row {y} differs from the drawn raster";
             }
+
+            (previous, row) = (row, previous);
         }
 
         return null;
+    }
+
+    /// <summary>Undoes one row's filter (none, sub, up, average, Paeth) against the row above; false for an unknown one.</summary>
+    private static bool Unfilter(byte filter, ReadOnlySpan<byte> line, ReadOnlySpan<byte> above, Span<byte> row)
+    {
+        const int Bpp = 4;
+        for (int x = 0; x < line.Length; x++)
+        {
+            int a = x >= Bpp ? row[x - Bpp] : 0, b = above[x], c = x >= Bpp ? above[x - Bpp] : 0;
+            int predicted = filter switch
+            {
+                0 => 0,
+                1 => a,
+                2 => b,
+                3 => (a + b) / 2,
+                4 => Paeth(a, b, c),
+                _ => -1,
+            };
+            if (predicted < 0)
+            {
+                return false;
+            }
+
+            row[x] = (byte)(line[x] + predicted);
+        }
+
+        return true;
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 }
