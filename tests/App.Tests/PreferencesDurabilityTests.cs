@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using App.Tests.Reliability;
 using Xunit.Abstractions;
 
 namespace App.Tests;
@@ -34,31 +35,15 @@ public sealed class PreferencesDurabilityTests : IDisposable
         private readonly object gate = new();
         private readonly TaskCompletionSource<int> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private int announced = -1;
-        public readonly Process Process;
+        private readonly AppProcess process;
 
         public Child(string file)
         {
-            var dll = Path.Combine(AppContext.BaseDirectory, "PrefsChild.dll");
-            Assert.True(File.Exists(dll), $"missing {dll}");
-            var info = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add(dll);
-            info.ArgumentList.Add(file);
-            Process = new Process { StartInfo = info };
-            Process.OutputDataReceived += (_, e) => Heard(e.Data);
-            Process.ErrorDataReceived += (_, _) => { };
-            Process.Start();
-            Process.BeginOutputReadLine();
-            Process.BeginErrorReadLine();
+            process = new AppProcess("PrefsChild.dll", Heard, file);
         }
 
-        private void Heard(string? line)
+        private void Heard(string line)
         {
-            if (line == null) return;
             if (line.StartsWith("start ", StringComparison.Ordinal)) { started.TrySetResult(int.Parse(line[6..])); return; }
             if (int.TryParse(line, out int n)) lock (gate) announced = Math.Max(announced, n);
         }
@@ -72,25 +57,11 @@ public sealed class PreferencesDurabilityTests : IDisposable
         /// <summary>SIGKILL on Unix: no exit handlers, no flushing.</summary>
         public int KillAndDrain()
         {
-            Process.Kill();
-            Process.WaitForExit();
+            process.Kill();
             lock (gate) return announced;
         }
 
-        public void Dispose()
-        {
-            if (!Process.HasExited) { Process.Kill(); Process.WaitForExit(); }
-            Process.Dispose();
-        }
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
+        public void Dispose() => process.Dispose();
     }
 
     [Fact]

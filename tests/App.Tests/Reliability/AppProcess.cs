@@ -3,15 +3,24 @@ using System.Text;
 
 namespace App.Tests.Reliability;
 
-/// <summary>The built game (TrimSlice.dll beside the test assembly) run as a child process, its output kept.</summary>
+/// <summary>
+/// A program built beside the test assembly, the game (TrimSlice.dll) unless told otherwise, run as a child process
+/// with its output kept: the one way the tests start a process.
+/// </summary>
 internal sealed class AppProcess : IDisposable
 {
     private readonly StringBuilder output = new();
     private readonly Process process;
+    private readonly Action<string>? onOutputLine;
 
-    public AppProcess(params string[] arguments)
+    /// <summary>Runs the game with <paramref name="arguments"/>.</summary>
+    public AppProcess(params string[] arguments) : this("TrimSlice.dll", null, arguments) { }
+
+    /// <summary>Runs <paramref name="program"/>; each line it writes to standard output also goes to <paramref name="onOutputLine"/>.</summary>
+    public AppProcess(string program, Action<string>? onOutputLine, params string[] arguments)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "TrimSlice.dll");
+        this.onOutputLine = onOutputLine;
+        var dll = Path.Combine(AppContext.BaseDirectory, program);
         Assert.True(File.Exists(dll), $"missing {dll}");
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -22,7 +31,11 @@ internal sealed class AppProcess : IDisposable
         info.ArgumentList.Add(dll);
         foreach (var a in arguments) info.ArgumentList.Add(a);
         process = new Process { StartInfo = info };
-        process.OutputDataReceived += (_, e) => Keep(e.Data);
+        process.OutputDataReceived += (_, e) =>
+        {
+            Keep(e.Data);
+            if (e.Data != null) this.onOutputLine?.Invoke(e.Data);
+        };
         process.ErrorDataReceived += (_, e) => Keep(e.Data);
         process.Start();
         process.BeginOutputReadLine();
