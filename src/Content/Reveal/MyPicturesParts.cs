@@ -1,4 +1,5 @@
 using Content.Options;
+using Content.Screens;
 
 namespace Content.Reveal;
 
@@ -28,21 +29,21 @@ public static class MyPicturesParts
     public static void Build(RectTransform canvas, PictureFolder? playing)
     {
         var folder = SceneCatalog.Settings.Pictures;
-        var holder = UiParts.Stretch("My Pictures", canvas);
+        var holder = ScreenKit.Stretch("My Pictures", canvas);
 
         // Left of the gear, on its row: the gear's centre is one inset in from the top-right corner.
-        var rect = UiParts.Rect("My Pictures Button", holder, Vector2.One,
+        var rect = ScreenKit.Rect("My Pictures Button", holder, Vector2.One,
             new Vector2(-OptionsLook.Inset - OptionsLook.ButtonSize - 30f, -150f), new Vector2(OptionsLook.ButtonSize));
-        var button = UiParts.Button(rect, playing != null ? RevealLook.Go : OptionsLook.GearFace, OptionsLook.ButtonSize * 0.5f);
-        var icon = UiParts.Rect("Picture Icon", rect, new Vector2(0.5f), Vector2.Zero, new Vector2(OptionsLook.IconSize));
-        UiParts.Picture(icon, PictureIcon.Value);
-        var caption = UiParts.Rect("My Pictures Caption", rect, new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(260f, 50f));
-        var captionText = UiParts.Label(caption, "My pictures", 34f, RevealLook.Ink, bold: true);
-        UiParts.Shade(captionText, RevealLook.InkShadow, 3f);
+        var button = ScreenKit.Button(rect, playing != null ? RevealLook.Go : OptionsLook.GearFace, OptionsLook.ButtonSize * 0.5f);
+        var icon = ScreenKit.Rect("Picture Icon", rect, new Vector2(0.5f), Vector2.Zero, new Vector2(OptionsLook.IconSize));
+        ScreenKit.Picture(icon, PictureIcon.Value);
+        var caption = ScreenKit.Rect("My Pictures Caption", rect, new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(260f, 50f));
+        var captionText = ScreenKit.Label(caption, "My pictures", 34f, RevealLook.Ink, bold: true);
+        ScreenKit.Shade(captionText, RevealLook.InkShadow, 3f);
 
-        var noticeRect = UiParts.Rect("Drop Notice", holder, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(960f, 110f));
-        UiParts.Image(noticeRect, RevealLook.Pill, 55f);
-        var noticeText = UiParts.LabelIn("Drop Notice Text", noticeRect, "", 38f, RevealLook.Ink);
+        var noticeRect = ScreenKit.Rect("Drop Notice", holder, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(960f, 110f));
+        ScreenKit.Panel(noticeRect, RevealLook.Pill, 55f);
+        var noticeText = ScreenKit.LabelIn("Drop Notice Text", noticeRect, "", 38f, RevealLook.Ink, bold: false);
         noticeRect.SceneObject.SetActive(false);
 
         var control = holder.SceneObject.AddComponent<MyPicturesControl>();
