@@ -48,11 +48,8 @@ internal sealed class RevealInterface
     /// <summary>Under the level pill, in its colours: a dark track with the light line of the mown share.</summary>
     private void ProgressBar(RectTransform root)
     {
-        var track = Rect("Mow Progress", root, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(400f, 26f));
-        var trackImage = track.SceneObject.AddComponent<UIImage>();
-        trackImage.Color = RevealLook.Pill;
-        trackImage.CornerRadius = 13f;
-        trackImage.RaycastTarget = false;
+        var track = ScreenKit.Rect("Mow Progress", root, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(400f, 26f));
+        var trackImage = ScreenKit.Panel(track, RevealLook.Pill, 13f);
         var fill = (RectTransform)SceneObject.Create("Mow Progress Fill", track, ui: true).Transform;
         fill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
         fill.Pivot = new Vector2(0f, 0.5f);
