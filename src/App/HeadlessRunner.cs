@@ -26,14 +26,17 @@ public static class HeadlessRunner
                 playerScene = engine.Scenes.ActiveIndex;
                 player = options.Players != null ? options.Players(playerScene, engine) : AutoPlayers.For(playerScene, engine);
             }
+            int loads = engine.Scenes.LoadCount;
             profiler?.Begin();
             if (hooks is { Replaying: true }) { }
             else if (player != null) player.BeforeFrame(engine);
             else engine.Input.Feed(false, default, default);
             float delta = hooks != null ? hooks.BeforeFrame(options.FixedDelta) : options.FixedDelta;
+            profiler?.BeginGame();
             engine.Frame(delta);
             hooks?.AfterFrame();
-            profiler?.End();
+            // The first frame starts the booted scene: its level is planted then.
+            profiler?.End(levelLoad: i == 0 || engine.Scenes.LoadCount != loads);
         }
         profiler?.Report(engine.ObjectCount).WriteTo(profileOutput);
         return 0;

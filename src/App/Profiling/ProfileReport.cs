@@ -3,6 +3,8 @@ using System.Globalization;
 namespace App.Profiling;
 
 /// <summary>What <c>--profile</c> prints at exit: one <c>name=value</c> line per figure, so scripts can read it.</summary>
+/// <param name="AllocBytesMaxOutsideLoads">The game's largest frame allocation outside the frames that load a level, the built-in player's left out.</param>
+/// <param name="CollectionsOutsideLoads">Garbage collections that ran during frames that load no level.</param>
 public readonly record struct ProfileReport(
     int Frames,
     double FrameP50Ms,
@@ -10,9 +12,11 @@ public readonly record struct ProfileReport(
     double FrameMaxMs,
     long AllocBytesP50,
     long AllocBytesMax,
-    int LiveObjects)
+    int LiveObjects,
+    long AllocBytesMaxOutsideLoads = 0,
+    int CollectionsOutsideLoads = 0)
 {
-    /// <summary>Writes the figures, one per line, in a culture-independent format.</summary>
+    /// <summary>Writes the figures, one per line, in a culture-independent format; later figures come after the first six.</summary>
     public void WriteTo(TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
@@ -22,5 +26,7 @@ public readonly record struct ProfileReport(
         output.WriteLine("alloc_bytes_per_frame_p50=" + AllocBytesP50.ToString(c));
         output.WriteLine("alloc_bytes_per_frame_max=" + AllocBytesMax.ToString(c));
         output.WriteLine("live_objects=" + LiveObjects.ToString(c));
+        output.WriteLine("alloc_bytes_per_frame_max_outside_loads=" + AllocBytesMaxOutsideLoads.ToString(c));
+        output.WriteLine("gc_collections_outside_loads=" + CollectionsOutsideLoads.ToString(c));
     }
 }

@@ -10,6 +10,7 @@ public sealed class ProfileOutputTests
     private static readonly string[] Names =
     [
         "frame_p50_ms", "frame_p99_ms", "frame_max_ms", "alloc_bytes_per_frame_p50", "alloc_bytes_per_frame_max", "live_objects",
+        "alloc_bytes_per_frame_max_outside_loads", "gc_collections_outside_loads",
     ];
 
     [Theory]
@@ -47,6 +48,35 @@ public sealed class ProfileOutputTests
         Assert.True(report.FrameMaxMs >= 19.0, $"the slept frame took {report.FrameMaxMs} ms");
         Assert.True(report.FrameP50Ms < report.FrameMaxMs);
         Assert.Equal(12, report.LiveObjects);
+    }
+
+    [Fact]
+    public void The_figure_outside_loads_leaves_out_level_loads_and_the_players_turn_but_not_the_games_own_frames()
+    {
+        var profiler = new FrameProfiler(4);
+        profiler.Begin();
+        GC.KeepAlive(new byte[9000]);
+        profiler.BeginGame();
+        profiler.End();
+        profiler.Begin();
+        profiler.BeginGame();
+        GC.KeepAlive(new byte[50000]);
+        profiler.End(levelLoad: true);
+        profiler.Begin();
+        profiler.BeginGame();
+        GC.KeepAlive(new byte[3000]);
+        profiler.End();
+        profiler.Begin();
+        profiler.BeginGame();
+        GC.Collect(0);
+        profiler.End();
+
+        var report = profiler.Report(liveObjects: 0);
+
+        Assert.InRange(report.AllocBytesMax, 50000, 50200);
+        Assert.InRange(report.AllocBytesMaxOutsideLoads, 3000, 3200);
+        // Other threads of the test run may collect too: at least the forced one is counted.
+        Assert.True(report.CollectionsOutsideLoads >= 1, $"{report.CollectionsOutsideLoads} collections counted");
     }
 
     [Fact]
