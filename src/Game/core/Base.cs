@@ -124,7 +124,7 @@ public class Base : Behaviour
 
     // ---- 9. tracked sequences ----
     /// <summary>Plays the tweens one after another as a new recorded sequence; UI-layer objects ignore the time scale.</summary>
-    public virtual Sequence Sequence(params Tween[] tweens)
+    public virtual Sequence Sequence(params ReadOnlySpan<Tween> tweens)
     {
         var s = Engine.Tweens.CreateSequence();
         if (SceneObject.Layer == Layers.NameToLayer("UI")) s.SetUpdate(true);

@@ -37,12 +37,19 @@ public sealed class Cutter : Base
     private readonly Action animateCutterIdle;
     private readonly Action animateNextMesh;
     private readonly Action allowCut;
+    private readonly Action cutStruck;
+    private readonly Action strikeDone;
+    /// <summary>The cut of the strike in progress (null when its plane missed the mesh).</summary>
+    private SlicedHull? strikeHull;
 
     public Cutter()
     {
+        // Made once, so a strike allocates no delegates.
         animateCutterIdle = AnimateCutterIdle;
         animateNextMesh = AnimateNextMesh;
         allowCut = AllowCut;
+        cutStruck = CutStruck;
+        strikeDone = StrikeDone;
     }
 
     private Base Blade => cutter!;
@@ -144,18 +151,24 @@ public sealed class Cutter : Base
     {
         canCut = false;
         // The plane is taken where the blade is at the release; the stroke only shows it.
-        var hull = SliceHulls.Slice(objectToSlice!, slicePoint!.Position, slicePoint.Up, material!);
+        strikeHull = SliceHulls.Slice(objectToSlice!, slicePoint!.Position, slicePoint.Up, material!);
         Blade.KillSequences(false);
         Blade.Sequence(
             Blade.MoveY(2.5f, 0.3f).SetEase(Ease.InSine),
             Blade.MoveY(0f, 0.5f).SetEase(Ease.InSine),
-            Blade.OnFinish(() => Cut(hull)),
+            Blade.OnFinish(cutStruck),
             Blade.MoveY(2f, 0.6f).SetEase(Ease.InOutQuad),
-            Blade.OnFinish(() =>
-            {
-                AnimateCutterIdle();
-                if (hull == null) canCut = true;
-            }));
+            Blade.OnFinish(strikeDone));
+    }
+
+    private void CutStruck() => Cut(strikeHull);
+
+    private void StrikeDone()
+    {
+        AnimateCutterIdle();
+        // A strike that missed the mesh lets the player try again.
+        if (strikeHull == null) canCut = true;
+        strikeHull = null;
     }
 
     /// <summary>Replaces the mesh by its two halves, flies them away, scores the cut and announces it.</summary>
@@ -165,8 +178,8 @@ public sealed class Cutter : Base
         var source = objectToSlice!;
         var holder = Holder;
         holder.Deactivate();
-        var lower = hull.CreateLowerHull(source, material!).AddComponent<Base>();
-        var upper = hull.CreateUpperHull(source, material!).AddComponent<Base>();
+        var lower = hull.CreateLowerHull(source, material!).AddComponent<FlyingHalf>();
+        var upper = hull.CreateUpperHull(source, material!).AddComponent<FlyingHalf>();
         float heading = holder.GetRotationY();
         lower.SetRotationY(heading);
         upper.SetRotationY(heading);
@@ -188,14 +201,24 @@ public sealed class Cutter : Base
     /// <summary>Flies a half to <paramref name="finishPos"/>, drops it out of sight and destroys it.</summary>
     public void AnimateSlicedObjectMovement(Base obj, Vector3 finishPos, Action? onFinish)
     {
-        obj.Sequence(
-            obj.Move(finishPos, 0.5f).SetEase(Ease.InSine),
-            obj.MoveY(-4f, 0.4f).SetEase(Ease.InSine),
-            obj.OnFinish(() =>
+        Action landed;
+        if (obj is FlyingHalf half)
+        {
+            half.then = onFinish;
+            landed = half.Landed;
+        }
+        else
+        {
+            landed = () =>
             {
                 onFinish?.Invoke();
                 obj.SceneObject.Destroy();
-            }));
+            };
+        }
+        obj.Sequence(
+            obj.Move(finishPos, 0.5f).SetEase(Ease.InSine),
+            obj.MoveY(-4f, 0.4f).SetEase(Ease.InSine),
+            obj.OnFinish(landed));
     }
 
     /// <summary>

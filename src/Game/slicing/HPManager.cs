@@ -56,20 +56,28 @@ public sealed class HPManager : Base
         maxProgress = LevelsManager.GetMeshesCountOnLevel() * XpForSlicedObject;
     }
 
+    private static readonly Action RaiseHpFilled = static () => Events.HpFilled.Call();
+    private Action<float>? pour;
+    private int pourProgress, pourHp;
+
     public void OnRequestHpFill()
     {
-        int p = currentProgress;
-        int h = GetHP();
+        pourProgress = currentProgress;
+        pourHp = GetHP();
         Sequence(
             Delay(0.5f),
-            Engine.Tweens.To(0f, 1f, v =>
-            {
-                int a = (int)Mathx.Lerp(0f, p, v);
-                SetProgress(p - a);
-                // A total already at the top stays there instead of wrapping round to a negative one.
-                SetHP((int)Math.Min(int.MaxValue, (long)h + a));
-            }, 1f),
+            Engine.Tweens.To(0f, 1f, pour ??= Pour, 1f),
             Delay(0.5f),
-            OnFinish(static () => Events.HpFilled.Call()));
+            OnFinish(RaiseHpFilled));
+    }
+
+    /// <summary>Moves the share <paramref name="v"/> of the progress taken at the request into the XP total.</summary>
+    private void Pour(float v)
+    {
+        int p = pourProgress;
+        int a = (int)Mathx.Lerp(0f, p, v);
+        SetProgress(p - a);
+        // A total already at the top stays there instead of wrapping round to a negative one.
+        SetHP((int)Math.Min(int.MaxValue, (long)pourHp + a));
     }
 }

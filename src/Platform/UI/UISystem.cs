@@ -209,13 +209,13 @@ public sealed class UISystem
     public float MeasurePreferredWidth(UIText text)
     {
         var r = text.Transform as RectTransform;
-        return generator.GetPreferredWidth(text.Text, text.Settings(this, r?.Size ?? Vector2.Zero, r?.Pivot ?? new Vector2(0.5f, 0.5f)));
+        return generator.GetPreferredWidth(text.Characters, text.Settings(this, r?.Size ?? Vector2.Zero, r?.Pivot ?? new Vector2(0.5f, 0.5f)));
     }
 
     /// <summary>Height a label's lines take in its rectangle, in reference units.</summary>
     public float MeasurePreferredHeight(UIText text)
     {
         var r = text.Transform as RectTransform;
-        return generator.GetPreferredHeight(text.Text, text.Settings(this, r?.Size ?? Vector2.Zero, r?.Pivot ?? new Vector2(0.5f, 0.5f)));
+        return generator.GetPreferredHeight(text.Characters, text.Settings(this, r?.Size ?? Vector2.Zero, r?.Pivot ?? new Vector2(0.5f, 0.5f)));
     }
 }

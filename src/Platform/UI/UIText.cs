@@ -17,9 +17,50 @@ public sealed class UIText : UIGraphic
     [Authored] private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Overflow;
 
     private readonly TextSettings settings = new();
+    // Characters set through SetText(span): the string is made from them only when someone reads Text.
+    private char[]? chars;
+    private int charCount;
+    private bool charsNewer;
 
     /// <summary>The text, rich-text tags included.</summary>
-    public string Text { get => text; set { value ??= ""; if (text == value) return; text = value; SetVerticesDirty(); } }
+    public string Text
+    {
+        get
+        {
+            if (charsNewer)
+            {
+                text = new string(chars!, 0, charCount);
+                charsNewer = false;
+            }
+            return text;
+        }
+        set
+        {
+            value ??= "";
+            if (!charsNewer && text == value) return;
+            text = value;
+            charsNewer = false;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters without making a string, so a label rewritten every frame (a count-up)
+    /// allocates nothing; the same characters again change nothing.
+    /// </summary>
+    /// <remarks>A copy made from this label as a template takes the last text set as a string.</remarks>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Characters.SequenceEqual(value)) return;
+        if (chars == null || chars.Length < value.Length) chars = new char[Math.Max(32, value.Length * 2)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        charsNewer = true;
+        SetVerticesDirty();
+    }
+
+    /// <summary>The text as it stands, without making a string of it.</summary>
+    internal ReadOnlySpan<char> Characters => charsNewer ? chars.AsSpan(0, charCount) : text.AsSpan();
     /// <summary>Em size in reference units.</summary>
     public float FontSize { get => fontSize; set { if (fontSize == value) return; fontSize = value; SetVerticesDirty(); } }
     /// <summary>Where the block of lines sits in the rectangle.</summary>
@@ -58,7 +99,7 @@ public sealed class UIText : UIGraphic
     {
         var ui = Engine.UI;
         var stream = ui.textStream;
-        ui.generator.Populate(text, Settings(ui, size, pivot), stream);
+        ui.generator.Populate(Characters, Settings(ui, size, pivot), stream);
         if (bold)
         {
             // The generator flags only tagged bold; a bold label draws every glyph from the bold atlas.

@@ -49,6 +49,50 @@ public sealed class UITextTests : IDisposable
     }
 
     [Fact]
+    public void Characters_set_without_a_string_draw_and_read_like_the_same_text_set_as_one()
+    {
+        var fromChars = Label("XP: 1");
+        var fromString = Label("XP: 12");
+        Span<char> buffer = stackalloc char[8];
+        "XP: 12".AsSpan().CopyTo(buffer);
+
+        int version = fromChars.DirtyVersion;
+        fromChars.SetText(buffer[..6]);
+        Assert.Equal(version + 1, fromChars.DirtyVersion);
+        fromChars.SetText("XP: 12");
+        Assert.Equal(version + 1, fromChars.DirtyVersion);
+        Assert.Equal(Stream(fromString), Stream(fromChars));
+        Assert.Equal(fromString.PreferredWidth, fromChars.PreferredWidth, 3);
+        Assert.Equal("XP: 12", fromChars.Text);
+
+        // The string set after characters wins, also when it is the one the label had before them.
+        fromChars.SetText("XP: 9");
+        fromChars.Text = "XP: 12";
+        Assert.Equal("XP: 12", fromChars.Text);
+        Assert.Equal(Stream(fromString), Stream(fromChars));
+    }
+
+    [Fact]
+    public void Rewriting_a_label_from_characters_allocates_nothing_once_it_has_room()
+    {
+        var label = Label("0");
+        label.SetText("100000");
+        int value = 0;
+        long bytes = Allocations.Least(() =>
+        {
+            Span<char> digits = stackalloc char[11];
+            for (int i = 0; i < 50; i++)
+            {
+                (++value).TryFormat(digits, out int written);
+                label.SetText(digits[..written]);
+                label.GetMesh();
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
+
+    [Fact]
     public void Preferred_height_counts_the_lines()
     {
         var label = Label("a\nb\nc", 10f);

@@ -14,7 +14,15 @@ public class BaseText : Base
 
     public virtual void SetText(string text) => textComponent!.Text = text;
 
-    public virtual void SetText(int value) => SetText(value.ToString(CultureInfo.InvariantCulture));
+    public virtual void SetText(int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
+        SetText(digits[..written]);
+    }
+
+    /// <summary>Writes the characters without making a string: a label that changes every frame allocates nothing.</summary>
+    public virtual void SetText(ReadOnlySpan<char> text) => textComponent!.SetText(text);
 
     public virtual Tweener TweenColor(Platform.Color color, float duration) => textComponent!.TweenColor(color, duration);
 

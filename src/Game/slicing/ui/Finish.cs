@@ -64,7 +64,13 @@ public class Finish : CanvasElement
         h.Sequence(h.Fade(1f, 0.2f).SetEase(Ease.InSine));
     }
 
-    private void UpdateHpText() => hpText!.SetText(string.Format(CultureInfo.InvariantCulture, "XP: {0}", HPManager.GetHP()));
+    /// <summary>Runs every frame of the count-up, so it formats into the stack instead of making a string.</summary>
+    private void UpdateHpText()
+    {
+        Span<char> line = stackalloc char[32];
+        line.TryWrite(CultureInfo.InvariantCulture, $"XP: {HPManager.GetHP()}", out int written);
+        hpText!.SetText(line[..written]);
+    }
 
     private void ShowTapToReplay()
     {

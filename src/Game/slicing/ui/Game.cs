@@ -44,7 +44,10 @@ public class Game : CanvasElement
         int current = HPManager.GetCurrentProgress();
         int max = HPManager.GetMaxProgress();
         progressImage!.FillAmount = (float)current / max;
-        progressText!.SetText(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, max));
+        // The finish's count-up changes the progress every frame: formatted into the stack, no string made.
+        Span<char> line = stackalloc char[24];
+        line.TryWrite(CultureInfo.InvariantCulture, $"{current}/{max}", out int written);
+        progressText!.SetText(line[..written]);
     }
 
     private void OnGameFinish()

@@ -29,7 +29,11 @@ public class SlicePercantage : CanvasElement
     {
         int delta = Math.Abs(left - right);
         var t = text!;
-        t.SetText(string.Format(CultureInfo.InvariantCulture, "{0}\n{1}/{2}", GetImpression(delta), left, right));
+        string word = GetImpression(delta);
+        // Formatted into the stack: a word too long for it (content can set any) takes the allocating way.
+        Span<char> line = stackalloc char[64];
+        if (line.TryWrite(CultureInfo.InvariantCulture, $"{word}\n{left}/{right}", out int written)) t.SetText(line[..written]);
+        else t.SetText(string.Format(CultureInfo.InvariantCulture, "{0}\n{1}/{2}", word, left, right));
         // A rating still playing keeps running beside the new one.
         t.Sequence(t.Fade(1f, 0.2f).SetEase(Ease.InSine), t.Delay(1f), t.Fade(0f, 0.3f).SetEase(Ease.InSine));
     }

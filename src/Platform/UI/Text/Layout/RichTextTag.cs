@@ -22,7 +22,7 @@ internal readonly struct RichTextTag
     }
 
     /// <summary>Reads a tag starting at the '&lt;' at <paramref name="at"/>; false when it is not one we know (it is then text).</summary>
-    public static bool TryRead(string text, int at, out RichTextTag tag)
+    public static bool TryRead(ReadOnlySpan<char> text, int at, out RichTextTag tag)
     {
         tag = default;
         int close = -1;
@@ -34,7 +34,7 @@ internal readonly struct RichTextTag
         }
         if (close < 0) return false;
 
-        var body = text.AsSpan(at + 1, close - at - 1);
+        var body = text.Slice(at + 1, close - at - 1);
         int end = close + 1;
         if (body.SequenceEqual("b")) { tag = new RichTextTag(Kind.Bold, default, 0f, end); return true; }
         if (body.SequenceEqual("/b")) { tag = new RichTextTag(Kind.EndBold, default, 0f, end); return true; }

@@ -37,7 +37,10 @@ public sealed class TextGenerator
     }
 
     /// <summary>Replaces the contents of <paramref name="output"/> with the triangle stream of the text.</summary>
-    public void Populate(string? text, TextSettings settings, List<UIVertex> output)
+    public void Populate(string? text, TextSettings settings, List<UIVertex> output) => Populate(text.AsSpan(), settings, output);
+
+    /// <summary>Replaces the contents of <paramref name="output"/> with the triangle stream of the characters.</summary>
+    public void Populate(ReadOnlySpan<char> text, TextSettings settings, List<UIVertex> output)
     {
         output.Clear();
         Layout(text, settings, settings.horizontalOverflow == HorizontalWrapMode.Wrap);
@@ -46,7 +49,10 @@ public sealed class TextGenerator
     }
 
     /// <summary>Width of the longest line when nothing wraps.</summary>
-    public float GetPreferredWidth(string? text, TextSettings settings)
+    public float GetPreferredWidth(string? text, TextSettings settings) => GetPreferredWidth(text.AsSpan(), settings);
+
+    /// <summary>Width of the longest line of the characters when nothing wraps.</summary>
+    public float GetPreferredWidth(ReadOnlySpan<char> text, TextSettings settings)
     {
         Layout(text, settings, wrap: false);
         float widest = 0f;
@@ -55,13 +61,16 @@ public sealed class TextGenerator
     }
 
     /// <summary>Height of all lines as the settings lay them out, wrapping included.</summary>
-    public float GetPreferredHeight(string? text, TextSettings settings)
+    public float GetPreferredHeight(string? text, TextSettings settings) => GetPreferredHeight(text.AsSpan(), settings);
+
+    /// <summary>Height of all lines of the characters as the settings lay them out, wrapping included.</summary>
+    public float GetPreferredHeight(ReadOnlySpan<char> text, TextSettings settings)
     {
         Layout(text, settings, settings.horizontalOverflow == HorizontalWrapMode.Wrap);
         return BlockHeight();
     }
 
-    private void Layout(string? text, TextSettings settings, bool wrap)
+    private void Layout(ReadOnlySpan<char> text, TextSettings settings, bool wrap)
     {
         ReadItems(text, settings);
         BreakLines(settings, wrap);
@@ -75,11 +84,11 @@ public sealed class TextGenerator
         return height;
     }
 
-    private void ReadItems(string? text, TextSettings settings)
+    private void ReadItems(ReadOnlySpan<char> text, TextSettings settings)
     {
         _itemCount = 0;
         _visibleGlyphs = 0;
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
 
         Color32 baseColor = settings.color;
         int colorDepth = 0, sizeDepth = 0, boldDepth = 0;
