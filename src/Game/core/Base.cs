@@ -259,6 +259,65 @@ public class Base : Behaviour
     /// <summary>Calls <paramref name="action"/> once <paramref name="delay"/> seconds have passed; 0 means next frame, negative means now.</summary>
     public Routine DelayAction(float delay, Action action, bool timeIndependent) => StartRoutine(DelayActionRoutine(delay, action, timeIndependent));
 
+    /// <summary>
+    /// Like <see cref="DelayAction(float, Action, bool)"/>, in the routine handle and body that <paramref name="slot"/>
+    /// keeps, so a delayed action started again and again (a screen's phases) allocates nothing once made.
+    /// </summary>
+    public Routine DelayAction(DelaySlot slot, float delay, Action action, bool timeIndependent)
+    {
+        // The slot's body cannot be rewound while its routine still runs: that start takes the ordinary way.
+        if (slot.handle is { IsRunning: true }) return DelayAction(delay, action, timeIndependent);
+        slot.body.Reset(Engine.Clock, delay, action, timeIndependent);
+        slot.handle = StartRoutine(slot.body, slot.handle);
+        return slot.handle;
+    }
+
+    /// <summary>The reusable handle and body of one delayed action of a <see cref="Base"/>.</summary>
+    public sealed class DelaySlot
+    {
+        internal readonly Body body = new();
+        internal Routine? handle;
+
+        /// <summary>Counts the delay down from one frame to the next, then calls the action, as the routine of DelayAction does.</summary>
+        internal sealed class Body : IEnumerator
+        {
+            private Clock? clock;
+            private Action? action;
+            private float remaining;
+            private bool timeIndependent;
+            private bool done;
+
+            public void Reset(Clock clock, float delay, Action action, bool timeIndependent)
+            {
+                this.clock = clock;
+                this.action = action;
+                remaining = delay;
+                this.timeIndependent = timeIndependent;
+                done = false;
+            }
+
+            public object? Current => null;
+
+            public bool MoveNext()
+            {
+                if (done) return false;
+                if (remaining >= 0f)
+                {
+                    // The first step runs at the start: it counts this frame's time, as the routine's first pass does.
+                    remaining -= timeIndependent ? clock!.UnscaledDeltaTime : clock!.DeltaTime;
+                    return true;
+                }
+                done = true;
+                var a = action!;
+                action = null;
+                a();
+                return false;
+            }
+
+            void IEnumerator.Reset() => throw new NotSupportedException();
+        }
+    }
+
     private IEnumerator DelayActionRoutine(float delay, Action action, bool timeIndependent)
     {
         float remaining = delay;

@@ -7,6 +7,12 @@ using System.Collections;
 /// </summary>
 public sealed class Cutter : Behaviour
 {
+    // The waits of the routines below, made once: a wait only holds its length.
+    private static readonly WaitSeconds Wait0_1 = new(0.1f);
+    private static readonly WaitSeconds Wait0_2 = new(0.2f);
+    private static readonly WaitSeconds Wait0_35 = new(0.35f);
+    private static readonly WaitSeconds Wait0_85 = new(0.85f);
+
     public Transform? slicePoints;
     public Transform? tar;
     public Transform? tar2;
@@ -136,19 +142,19 @@ public sealed class Cutter : Behaviour
         var pulse = Engine.Tweens.CreateSequence();
         pulse.Append(pool.TweenLocalScale(1.15f, 0.15f));
         pulse.Append(pool.TweenLocalScale(1f, 0.12f));
-        yield return new WaitSeconds(0.35f);
+        yield return Wait0_35;
 
         pool.TweenLocalPosition(new Vector3(177.84f, 5.76f, 5.97f), 0.7f);
         pool.TweenLocalScale(0.65f, 0.7f);
-        yield return new WaitSeconds(0.85f);
+        yield return Wait0_85;
 
         pool.TweenLocalScale(0.55f, 0.5f);
         pool.TweenLocalRotation(new Vector3(0f, -360f, 0f), 0.35f, RotateMode.FastBeyond360);
         pool.TweenLocalPositionX(179.8f, 0.5f);
-        yield return new WaitSeconds(0.2f);
+        yield return Wait0_2;
 
         pool.TweenLocalPositionX(182f, 1f);
-        yield return new WaitSeconds(0.1f);
+        yield return Wait0_1;
 
         sp.SceneObject.SetActive(true);
         gameManager!.ShowPart();

@@ -7,6 +7,10 @@ using System.Collections;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
+    // The waits of the routines below, made once: a wait only holds its length.
+    private static readonly WaitSeconds Wait0_2 = new(0.2f);
+    private static readonly WaitSeconds Wait3 = new(3f);
+
     public bool 开局锁定美女;
     public bool 切割放大;
     public bool 擦边图;
@@ -271,11 +275,11 @@ public sealed class GameManager : Behaviour
         var tour = Engine.Tweens.CreateSequence();
         tour.Append(cam.TweenPosition(g1!.Position, 0f));
         tour.Append(cam.TweenPosition(g2!.Position, 2f));
-        yield return new WaitSeconds(3f);
+        yield return Wait3;
         cam.TweenPosition(initcampos, 1f);
         xiaop!.StartRoutine(xiaop.BackToN());
         SetCamFellow(0f);
-        yield return new WaitSeconds(0.2f);
+        yield return Wait0_2;
         cutFellowManager!.canCut = true;
     }
 

@@ -7,6 +7,9 @@ using System.Collections;
 /// </summary>
 public sealed class Xiaop : Behaviour
 {
+    // The waits of the routines below, made once: a wait only holds its length.
+    private static readonly WaitSeconds Wait0_6 = new(0.6f);
+
     internal CharacterAnimator? anim;
     public float hrange;
     public float srange;
@@ -150,7 +153,7 @@ public sealed class Xiaop : Behaviour
     {
         anim?.SetBool("wait", false);
         Transform.TweenLocalRotation(new Vector3(0f, -240f, 0f), 0.6f, RotateMode.Fast);
-        yield return new WaitSeconds(0.6f);
+        yield return Wait0_6;
         wait = false;
         cutMachineObj?.SetActive(true);
     }

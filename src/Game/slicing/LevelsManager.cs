@@ -101,11 +101,17 @@ public sealed class LevelsManager : Behaviour
 
     public static bool HasNextMesh() => nextMeshIndex != GetMeshesCountOnLevel();
 
+    /// <remarks>A generated level's slot is one object rewritten by every call: read it before asking for the next.</remarks>
     public static MeshInfo GetNextMeshInfo()
     {
         nextMeshIndex++;
         if (!IsRandomLevel()) return GetCurrentLevelMeshes()[nextMeshIndex - 1];
         int heading = Engine.Current.Random.Range(0, 360);
-        return new MeshInfo(meshRandomer!.GetNext(), new Vector3(0f, heading, 0f));
+        generatedSlot.mesh = meshRandomer!.GetNext();
+        generatedSlot.rotation = new Vector3(0f, heading, 0f);
+        return generatedSlot;
     }
+
+    // Generated levels hand out their meshes in this one slot, so a long run of them allocates nothing.
+    private static readonly MeshInfo generatedSlot = new();
 }

@@ -69,6 +69,13 @@ public abstract partial class Behaviour : Component
     /// <summary>Starts a waiting routine owned by this behaviour; it runs to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator body) => Engine.Routines.Start(this, body);
 
+    /// <summary>
+    /// Starts a waiting routine in the handle <paramref name="reuse"/> when that routine has ended and left the runner
+    /// (else in a new handle), so a routine started again and again allocates no handle.
+    /// </summary>
+    /// <remarks>Only for a handle the caller alone holds: whoever kept the old one would now hold the new routine.</remarks>
+    public Routine StartRoutine(IEnumerator body, Routine? reuse) => Engine.Routines.Start(this, body, reuse);
+
     /// <summary>Stops a routine started by this behaviour; a finished or null handle is ignored.</summary>
     public void StopRoutine(Routine? routine) { if (routine != null) Engine.Routines.Stop(routine); }
 

@@ -23,6 +23,8 @@ public sealed class Routine
     internal bool realTime;
     internal Routine? waitFor;
     internal int lastStepFrame = -1;
+    /// <summary>Held in the runner's lists; a handle is reused only once it has left them.</summary>
+    internal bool listed;
     public bool IsRunning => body != null;
 }
 
@@ -37,11 +39,23 @@ public sealed class RoutineRunner
 
     public int Count => running.Count + added.Count;
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal Routine Start(Behaviour owner, IEnumerator body, Routine? reuse = null)
     {
         if (!owner.SceneObject.ActiveInHierarchy)
             throw new InvalidOperationException($"Cannot start a routine on inactive object '{owner.Name}'.");
-        var r = new Routine { owner = owner, body = body };
+        Routine r;
+        if (reuse is { body: null, listed: false })
+        {
+            r = reuse;
+            r.resumeAt = 0;
+            r.realTime = false;
+            r.waitFor = null;
+            r.lastStepFrame = -1;
+        }
+        else r = new Routine();
+        r.owner = owner;
+        r.body = body;
+        r.listed = true;
         (owner.routines ??= new List<Routine>()).Add(r);
         added.Add(r);
         Step(r);
@@ -123,6 +137,13 @@ public sealed class RoutineRunner
             }
             Step(r);
         }
-        running.RemoveAll(static r => r.body == null);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.body == null) r.listed = false;
+            else running[kept++] = r;
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 }

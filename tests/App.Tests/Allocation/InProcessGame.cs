@@ -46,6 +46,14 @@ internal sealed class InProcessGame : IDisposable
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    /// <summary>Managed bytes this thread allocates over one frame whose input someone else fed (a built-in player).</summary>
+    public long AllocatedOverOneFedFrame()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Frame(FrameTime);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     public Vector2 ScreenPoint(float x, float y) => new(Engine.Screen.Width * x, Engine.Screen.Height * y);
 
     private void Frame(Vector2? finger)

@@ -119,7 +119,7 @@ public sealed class SteadyFrameAllocationTests
 
     /// <summary>
     /// Steps <see cref="Measured"/> frames one at a time and counts the quiet ones (the background starts new tweens
-    /// at each of its colour stops, recycling being off in this game: a spawn) that allocated. The per-thread counter
+    /// at each of its colour stops: a spawn) that allocated. The per-thread counter
     /// can book a few stray kilobytes while other tests allocate, so a window with such frames is measured again: a
     /// real allocation shows in every window, a stray one does not.
     /// </summary>

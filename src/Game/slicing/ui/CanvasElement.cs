@@ -19,6 +19,9 @@ public class CanvasElement : Base
 
     private Action? finishShowing;
     private Action? finishHiding;
+    // Each phase's routine is made once and started again at every show and hide.
+    private readonly DelaySlot showPhase = new();
+    private readonly DelaySlot hidePhase = new();
 
     /// <summary>What <see cref="Subscribe"/> added, so <see cref="Unsubscribe"/> removes exactly that.</summary>
     protected readonly Subscriptions subscriptions = new();
@@ -38,7 +41,7 @@ public class CanvasElement : Base
         StopPhases();
         Activate();
         OnStartShowing();
-        showRoutine = DelayAction(showTime, finishShowing ??= OnFinishShowing, true);
+        showRoutine = DelayAction(showPhase, showTime, finishShowing ??= OnFinishShowing, true);
     }
 
     protected void InstantShow()
@@ -55,7 +58,7 @@ public class CanvasElement : Base
         if (!SceneObject.ActiveSelf) return;
         StopPhases();
         OnStartHiding();
-        hideRoutine = DelayAction(hideTime, finishHiding ??= FinishHiding, true);
+        hideRoutine = DelayAction(hidePhase, hideTime, finishHiding ??= FinishHiding, true);
     }
 
     protected void InstantHide()

@@ -28,7 +28,9 @@ public class Game : CanvasElement
     protected override void OnStartShowing()
     {
         OnProgressChanged();
-        levelText!.SetText(string.Format(CultureInfo.InvariantCulture, "Level: {0}", LevelsManager.GetLevel()));
+        Span<char> line = stackalloc char[24];
+        line.TryWrite(CultureInfo.InvariantCulture, $"Level: {LevelsManager.GetLevel()}", out int written);
+        levelText!.SetText(line[..written]);
         holder!.SetPositionY(500f);
         progress!.SetPositionY(-400f);
     }

@@ -41,8 +41,12 @@ public class Start : CanvasElement
     {
         var hp = hpText!;
         var level = levelText!;
-        hp.SetText(string.Format(CultureInfo.InvariantCulture, "xp: {0}", HPManager.GetHP()));
-        level.SetText(string.Format(CultureInfo.InvariantCulture, "level: {0}", LevelsManager.currentLevelIndex + 1));
+        // Formatted on the stack: showing the screen at every level start makes no strings.
+        Span<char> line = stackalloc char[32];
+        line.TryWrite(CultureInfo.InvariantCulture, $"xp: {HPManager.GetHP()}", out int written);
+        hp.SetText(line[..written]);
+        line.TryWrite(CultureInfo.InvariantCulture, $"level: {LevelsManager.currentLevelIndex + 1}", out written);
+        level.SetText(line[..written]);
         var (hx, kx, lx) = InfoRowCentres(hp.GetTextComponent().PreferredWidth, knobWidth, level.GetTextComponent().PreferredWidth);
         hp.SetPositionX(hx);
         knob!.SetPositionX(kx);
