@@ -1,0 +1,125 @@
+using App.Autoplay;
+using Corvel.Core;
+
+namespace App.Tests.Allocation;
+
+/// <summary>
+/// Whole stretches of play by the built-in players allocate nothing in the game's own frames, so no collection
+/// interrupts play. Left out are the frames that cut (the slicer, the halves and pieces it makes and destroys, which
+/// have their own pools to come) and the level loads; the player's own turn is not the game and is not measured.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class SteadyPlayAllocationTests
+{
+    [Fact]
+    public void Slicing_levels_allocate_nothing_outside_the_cuts_from_strike_to_count_up_finish_and_the_next_start()
+    {
+        using var game = new InProcessGame(InProcessGame.Slice);
+        var player = new SliceAutoPlayer();
+        int resets = 0, slices = 0;
+        Action onReset = () => resets++;
+        Action<int, int> onSlice = (_, _) => slices++;
+        Events.PostReset = Events.PostReset + onReset;
+        Events.SuccessfulSlice = Events.SuccessfulSlice + onSlice;
+        try
+        {
+            var cutter = game.Engine.FindObjectOfType<Tessaro.Cutter>();
+            Assert.NotNull(cutter);
+            // One whole level first: the tween pools and lists grow to what a level needs.
+            Assert.True(PlayUntil(game, player, () => resets >= 2, 4000), "the first level never ended");
+
+            var log = new FrameLog();
+            int slicesBefore = slices, resetsBefore = resets;
+            bool done = PlayUntil(game, player, () => resets >= resetsBefore + 2, 6000, frame =>
+            {
+                bool armed = cutter.canCut;
+                int cuts = slices, loads = game.Engine.Scenes.LoadCount;
+                long bytes = game.AllocatedOverOneFedFrame();
+                bool struck = armed && !cutter.canCut;
+                log.Add(frame, bytes, excluded: struck || slices != cuts || game.Engine.Scenes.LoadCount != loads);
+            });
+
+            Assert.True(done, "two more levels should have been played");
+            Assert.True(slices - slicesBefore >= 4, $"only {slices - slicesBefore} cuts in two levels");
+            Assert.True(log.Measured > 1000, $"only {log.Measured} frames measured");
+            Assert.True(log.Allocating == 0, log.Describe());
+        }
+        finally
+        {
+            Events.PostReset = Events.PostReset - onReset;
+            Events.SuccessfulSlice = Events.SuccessfulSlice - onSlice;
+        }
+    }
+
+    [Fact]
+    public void Picture_reveal_allocates_nothing_while_mowing_three_levels_outside_the_frames_that_cut_or_drop_pieces()
+    {
+        using var game = new InProcessGame(InProcessGame.Reveal);
+        var player = new RevealAutoPlayer();
+        var manager = GameManager.instance;
+        Assert.NotNull(manager);
+        // Into the mowing, past the first cuts: the pools and lists have grown to what a level needs.
+        Assert.True(PlayUntil(game, player, () => manager.cutFellowManager?.canCut == true, 1200), "steering was never allowed");
+        PlayUntil(game, player, () => false, 240);
+
+        var log = new FrameLog();
+        int loadsAtStart = game.Engine.Scenes.LoadCount;
+        PlayUntil(game, player, () => game.Engine.Scenes.LoadCount >= loadsAtStart + 3, 5000, frame =>
+        {
+            var m = GameManager.instance!;
+            int objects = game.Engine.ObjectCount, standing = Standing(m), loads = game.Engine.Scenes.LoadCount;
+            bool mowing = Mowing(m);
+            long bytes = game.AllocatedOverOneFedFrame();
+            bool cut = !mowing || !Mowing(GameManager.instance!) || game.Engine.ObjectCount != objects || Standing(m) != standing || game.Engine.Scenes.LoadCount != loads;
+            log.Add(frame, bytes, excluded: cut);
+        });
+
+        Assert.True(game.Engine.Scenes.LoadCount >= loadsAtStart + 3, "three levels should have been mowed and won");
+        Assert.True(log.Measured > 200, $"only {log.Measured} mowing frames without a cut were measured");
+        Assert.True(log.Allocating == 0, log.Describe());
+    }
+
+    /// <summary>Steering is allowed and the field not yet cleared: the opening tour and the win are not mowing.</summary>
+    private static bool Mowing(GameManager manager) => manager.cutFellowManager?.canCut == true && !manager.IsWon;
+
+    private static int Standing(GameManager manager)
+    {
+        int n = 0;
+        var list = manager.levelspawn;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsAlive && list[i].GetComponent<MeshRenderer>() is { Enabled: true }) n++;
+        return n;
+    }
+
+    /// <summary>Lets the player play frame after frame until <paramref name="done"/> holds; each frame through <paramref name="frame"/> when given.</summary>
+    private static bool PlayUntil(InProcessGame game, IAutoPlayer player, Func<bool> done, int frames, Action<int>? frame = null)
+    {
+        for (int i = 0; i < frames && !done(); i++)
+        {
+            player.BeforeFrame(game.Engine);
+            if (frame != null) frame(i);
+            else game.Engine.Frame(InProcessGame.FrameTime);
+        }
+        return done();
+    }
+
+    private sealed class FrameLog
+    {
+        private readonly List<(int Frame, long Bytes)> allocating = new();
+        public int Measured { get; private set; }
+        public int Allocating => allocating.Count;
+
+        public void Add(int frame, long bytes, bool excluded)
+        {
+            if (excluded) return;
+            Measured++;
+            if (bytes != 0) allocating.Add((frame, bytes));
+        }
+
+        public string Describe()
+        {
+            var first = allocating.Take(8).Select(a => $"frame {a.Frame}: {a.Bytes} B");
+            return $"{allocating.Count} of {Measured} frames allocated; {string.Join(", ", first)}";
+        }
+    }
+}
