@@ -48,6 +48,8 @@ internal sealed class CutPieces
         if (keptSpare.Count < kept) keptSpare.EnsureCapacity(kept);
         while (keptSpare.Count < kept) keptSpare.Push(Make(falls: false));
         int falling = Math.Min(blocks, FallingAhead);
+        // Every falling half comes back to the spare stack when it lands: room for all, so landing never grows it.
+        if (fallingSpare.Count < falling) fallingSpare.EnsureCapacity(falling);
         while (fallingSpare.Count + flying < falling) fallingSpare.Push(Make(falls: true));
         if (inAir.Length < falling) Grow(falling);
     }
