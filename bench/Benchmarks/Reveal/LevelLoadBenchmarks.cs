@@ -39,7 +39,8 @@ public class LevelLoadBenchmarks
         return GameManager.instance!.levelspawn.Count;
     }
 
-    private static void FieldOnly()
+    /// <summary>The objects the controller reads and nothing else; returns the controller.</summary>
+    internal static GameManager FieldOnly()
     {
         var pools = new SceneObject("Field").Transform;
         var game = new SceneObject("Game Manager").AddComponent<GameManager>();
@@ -49,5 +50,6 @@ public class LevelLoadBenchmarks
         game.camFellow = new SceneObject("Cam Fellow");
         game.cubeTemplate = RevealWorld.GrassTemplate("Grass", RevealLayout.BlockDepth);
         game.cubeTemplate2 = game.cubeTemplate;
+        return game;
     }
 }

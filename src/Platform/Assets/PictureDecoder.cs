@@ -25,6 +25,12 @@ public static class PictureDecoder
     /// <summary>Most pixels a picture may have (50 megapixels): its decoded form is then at most 200 MB, for a moment.</summary>
     public const long MaxPixels = 50_000_000;
 
+    /// <summary>
+    /// Scale factor from which a JPEG is read at an eighth of its size: the result is then at least half the size
+    /// asked for, which the field (50 columns) and the photo frame still show sharp.
+    /// </summary>
+    public const int EighthFrom = 4;
+
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The format the first bytes of a file announce.</summary>
@@ -83,6 +89,15 @@ public static class PictureDecoder
         if (bytes.Length == 0) { reason = "the file is empty"; return null; }
         if (!TryReadHeader(bytes, out var header, out var why)) { reason = why; return null; }
         if (!IsComplete(bytes, header, out bool transparencyChunk, out why)) { reason = why; return null; }
+        // A photo four or more times too large is read at an eighth of its size straight from its coded blocks.
+        int factor = (Math.Max(header.Width, header.Height) + Math.Max(1, maxSide) - 1) / Math.Max(1, maxSide);
+        if (header.Format == PictureFormat.Jpeg && factor >= EighthFrom
+            && JpegEighth.Decode(bytes, out int ew, out int eh, out int ec) is { } eighth
+            && ew == (header.Width + 7) / 8 && eh == (header.Height + 7) / 8)
+        {
+            reason = null;
+            return Shrink(eighth, ew, eh, ec, Math.Max(1, maxSide));
+        }
         var components = header.Format == PictureFormat.Jpeg
             ? header.Channels == 1 ? StbImageSharp.ColorComponents.Grey : StbImageSharp.ColorComponents.RedGreenBlue
             : header.Channels switch
@@ -143,22 +158,7 @@ public static class PictureDecoder
             Array.Clear(sums);
             int y0 = by * k, y1 = Math.Min(height, y0 + k);
             for (int y = y0; y < y1; y++)
-            {
-                var row = data.AsSpan(y * width * channels, width * channels);
-                for (int x = 0; x < width; x++)
-                {
-                    int i = x * channels;
-                    int r, g, b, a;
-                    switch (channels)
-                    {
-                        case 1: r = g = b = row[i]; a = 255; break;
-                        case 3: r = row[i]; g = row[i + 1]; b = row[i + 2]; a = 255; break;
-                        default: r = row[i]; g = row[i + 1]; b = row[i + 2]; a = row[i + 3]; break;
-                    }
-                    int s = (x / k) * 5;
-                    sums[s] += r * a; sums[s + 1] += g * a; sums[s + 2] += b * a; sums[s + 3] += a; sums[s + 4]++;
-                }
-            }
+                AddRow(data.AsSpan(y * width * channels, width * channels), width, channels, k, sums);
             int dst = (oh - 1 - by) * ow * 4;
             for (int bx = 0; bx < ow; bx++)
             {
@@ -175,6 +175,35 @@ public static class PictureDecoder
             }
         }
         return new Texture(ow, oh, output);
+    }
+
+    /// <summary>Adds one picture row into its row of block sums, one loop per channel layout so the inner loop has no branches.</summary>
+    private static void AddRow(ReadOnlySpan<byte> row, int width, int channels, int k, long[] sums)
+    {
+        for (int x0 = 0, s = 0; x0 < width; x0 += k, s += 5)
+        {
+            int x1 = Math.Min(width, x0 + k);
+            long r = 0, g = 0, b = 0, a = 0;
+            switch (channels)
+            {
+                case 1:
+                    for (int x = x0; x < x1; x++) r += row[x];
+                    r *= 255; g = r; b = r; a = 255L * (x1 - x0);
+                    break;
+                case 3:
+                    for (int i = x0 * 3, end = x1 * 3; i < end; i += 3) { r += row[i]; g += row[i + 1]; b += row[i + 2]; }
+                    r *= 255; g *= 255; b *= 255; a = 255L * (x1 - x0);
+                    break;
+                default:
+                    for (int i = x0 * 4, end = x1 * 4; i < end; i += 4)
+                    {
+                        int alpha = row[i + 3];
+                        r += row[i] * alpha; g += row[i + 1] * alpha; b += row[i + 2] * alpha; a += alpha;
+                    }
+                    break;
+            }
+            sums[s] += r; sums[s + 1] += g; sums[s + 2] += b; sums[s + 3] += a; sums[s + 4] += x1 - x0;
+        }
     }
 
     private static void ExpandRow(ReadOnlySpan<byte> src, Span<byte> dst, int channels)

@@ -185,11 +185,17 @@ public sealed class PictureFolder : IDisposable
     }
 
     /// <summary>Starts decoding the picture at <paramref name="index"/> on a worker, so its level loads at once.</summary>
-    public void Prefetch(int index)
+    public Task Prefetch(int index)
     {
         var list = pictures;
-        if (list == null || list.Length == 0) return;
-        Prepare(list[Wrap(index, list.Length)]);
+        if (list == null || list.Length == 0) return Task.CompletedTask;
+        return Prepare(list[Wrap(index, list.Length)]);
+    }
+
+    /// <summary>Forgets every picture decoded ahead, so the next load decodes again (benchmarks of a cold load).</summary>
+    public void DropPrepared()
+    {
+        lock (gate) prepared.Clear();
     }
 
     private Task<Texture?> Prepare(PictureEntry entry)

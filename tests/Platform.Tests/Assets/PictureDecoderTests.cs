@@ -82,10 +82,14 @@ public sealed class PictureDecoderTests
         var jpeg = TestPictures.Jpeg(4000, 3000);
         Assert.Equal(PictureFormat.Jpeg, PictureDecoder.Sniff(jpeg));
 
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var texture = PictureDecoder.Decode(jpeg, 512, out var why);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(texture != null, why);
         Assert.Equal((500, 375), (texture!.Width, texture.Height));
+        // Read at an eighth from its blocks: the 36 MB of full-size pixels are never made.
+        Assert.True(allocated < 4_000_000, $"{allocated} bytes allocated to decode the photo");
         // Row 0 is the bottom: the meadow is green, the top row is the sky.
         var meadow = texture.GetPixel(250, 2);
         var sky = texture.GetPixel(60, 372);
