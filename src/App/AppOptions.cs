@@ -35,6 +35,8 @@ public sealed record AppOptions
     internal Func<int, Engine, Autoplay.IAutoPlayer?>? Players { get; init; }
     /// <summary>Hidden <c>--input-script</c>: timed inputs and screenshots for reaching a state by hand (windowed).</summary>
     public InputScript? Script { get; init; }
+    /// <summary>Debug lines in the log too (<c>--verbose</c>), such as each vibration.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Seconds per frame in headless runs.</summary>
     public float FixedDelta { get; init; } = 1f / 60f;
 }

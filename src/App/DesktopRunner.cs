@@ -54,7 +54,7 @@ public static class DesktopRunner
         if (wantShot && !shot) shot = host.Present(options.Screenshot);
 
         var s = host.Stats;
-        var summary = $"Drew {drawn} frames in a {host.Area.Width}x{host.Area.Height} game area: "
+        var summary = $"Drew {drawn} {(drawn == 1 ? "frame" : "frames")} in a {host.Area.Width}x{host.Area.Height} game area: "
             + (s.MeasuredFrames > 0 ? $"{s.RunFramesPerSecond:0.0} fps on average after warm-up ({s.AverageWorkMs:0.00} ms of work per frame lately), " : "")
             + $"{s.RunAverageDrawCalls:0.#} draw calls per frame.";
         engine.Log.Info(summary);

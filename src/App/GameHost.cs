@@ -41,20 +41,48 @@ public static class GameHost
     /// <summary>The preferences file in a data folder.</summary>
     public static string PreferencesFile(string dataDirectory) => Path.Combine(dataDirectory, "preferences.json");
 
-    /// <summary>Deletes the stored preferences (<c>--reset</c>); a file that cannot go is reported and kept.</summary>
-    public static void ForgetSavedProgress(string dataDirectory)
+    /// <summary>The player's options, which <c>--reset</c> keeps: it forgets progress, not how the player set the game up.</summary>
+    public static readonly string[] KeptOnReset = [OptionManager.SoundKey, OptionManager.HapticKey];
+
+    /// <summary>
+    /// <c>--reset</c>, before the game reads its preferences: forgets every saved entry (both games' levels and XP,
+    /// the pictures' progress, the game records) but the player's options, and says what it did on standard output;
+    /// returns that sentence for the log.
+    /// </summary>
+    public static string ForgetSavedProgress(string dataDirectory)
     {
-        var prefs = PreferencesFile(dataDirectory);
-        try { if (File.Exists(prefs)) File.Delete(prefs); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var file = PreferencesFile(dataDirectory);
+        string said;
+        if (!File.Exists(file)) said = $"No saved progress to forget in {file}.";
+        else
         {
-            Console.Error.WriteLine($"Cannot forget saved progress in {prefs}: {e.Message}");
+            using var prefs = new PreferenceStore(file, null);
+            said = ForgetProgress(prefs);
         }
+        Console.WriteLine(said);
+        return said;
+    }
+
+    /// <summary>Forgets every entry of <paramref name="prefs"/> but the options, writes it at once, and says what it did.</summary>
+    public static string ForgetProgress(PreferenceStore prefs)
+    {
+        var kept = new List<(string Key, int Value)>();
+        foreach (var key in KeptOnReset)
+            if (prefs.HasKey(key)) kept.Add((key, prefs.GetInt(key)));
+        prefs.DeleteAll();
+        foreach (var (key, value) in kept) prefs.SetInt(key, value);
+        prefs.Save();
+        string where = prefs.FilePath ?? "memory";
+        return kept.Count switch
+        {
+            0 => $"Forgot the saved progress in {where}; no options were set to keep.",
+            _ => $"Forgot the saved progress in {where}; kept the {string.Join(" and ", kept.ConvertAll(k => $"{k.Key} ({(k.Value == 1 ? "on" : "off")})"))} option{(kept.Count == 1 ? "" : "s")}.",
+        };
     }
 
     public static Engine CreateEngine(AppOptions options)
     {
-        if (options.Reset) ForgetSavedProgress(options.DataDirectory);
+        string? forgot = options.Reset ? ForgetSavedProgress(options.DataDirectory) : null;
         var engine = new Engine(new EngineOptions
         {
             DataDirectory = options.DataDirectory,
@@ -62,7 +90,9 @@ public static class GameHost
             Seed = options.Seed,
             Headless = options.Headless,
         }).MakeCurrent();
+        engine.Log.DebugEnabled = options.Verbose;
         engine.Log.Info($"{ProductName} {ApplicationInfo.Version} starting: scene {options.Scene}, {(options.Headless ? "headless" : "windowed")}, data in {options.DataDirectory}");
+        if (forgot != null) engine.Log.Info(forgot);
         SceneCatalog.Settings = new SceneSettings { AlternatePictures = options.AlternatePictures, Pictures = OpenPictures(engine, options) };
         SceneCatalog.RegisterAll(engine);
         StartupWiring.Apply(engine);

@@ -6,7 +6,10 @@ namespace App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, Console.Out, Console.Error);
+
+    /// <summary>Reads the command line; help and usage errors go to the writers given (tests read them).</summary>
+    internal static int Start(string[] args, TextWriter output, TextWriter error)
     {
         var scene = new Option<string>("--scene") { Description = "First scene: reveal, slice, gallery, ui or a build index (default 0, the picture-reveal game).", DefaultValueFactory = _ => "0" };
         var headless = new Option<bool>("--headless") { Description = "No window or audio; fixed frame time; never sleeps." };
@@ -26,6 +29,7 @@ public static class Program
         var record = new Option<string?>("--record") { Description = "Write every input of the session, from the first frame, to FILE (a recording another copy can replay)." };
         var replay = new Option<string?>("--replay") { Description = "Play the recording FILE instead of the mouse, keys or built-in player; headless it repeats the session exactly." };
         var summary = new Option<string?>("--summary") { Description = "At exit, write a readable account of the session (levels, cuts, pictures, final preferences) to FILE." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write debug lines to the log, such as each vibration." };
         // For long test runs (tools/soak): one line per level start with the live objects and the managed memory.
         var soakReport = new Option<bool>("--soak-report") { Hidden = true };
         // For screenshots of given states: timed inputs and shots, through the player's input queue.
@@ -34,7 +38,7 @@ public static class Program
         var root = new RootCommand("Trim & Slice: a picture-reveal mowing game and a slicing game, played with one finger.")
         {
             scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile, soakReport,
-            window, galleryBlocks, uncapped, pictures, myPictures, record, replay, summary, inputScript,
+            window, galleryBlocks, uncapped, pictures, myPictures, record, replay, summary, inputScript, verbose,
         };
         root.SetAction(parse =>
         {
@@ -42,14 +46,12 @@ public static class Program
             var index = SceneCatalog.Resolve(sceneText);
             if (index == null)
             {
-                Console.Error.WriteLine($"Unknown scene '{sceneText}': use reveal, slice, gallery, ui or a build index.");
-                return 2;
+                return UsageErrors.Fail(error, $"Unknown scene '{sceneText}': use reveal, slice, gallery, ui or a build index");
             }
             var n = parse.GetValue(frames);
             if (n is < 0)
             {
-                Console.Error.WriteLine("--frames must be zero or more.");
-                return 2;
+                return UsageErrors.Fail(error, "--frames must be zero or more");
             }
             (int, int)? windowSize = null;
             if (parse.GetValue(window) is { } windowText)
@@ -57,14 +59,12 @@ public static class Program
                 windowSize = DesktopRunner.ParseSize(windowText);
                 if (windowSize == null)
                 {
-                    Console.Error.WriteLine($"--window '{windowText}' is not a size like 720x1280.");
-                    return 2;
+                    return UsageErrors.Fail(error, $"--window '{windowText}' is not a size like 720x1280");
                 }
             }
             if (parse.GetValue(galleryBlocks) is <= 0)
             {
-                Console.Error.WriteLine("--gallery-blocks must be one or more.");
-                return 2;
+                return UsageErrors.Fail(error, "--gallery-blocks must be one or more");
             }
             var replayFile = parse.GetValue(replay);
             var dataText = parse.GetValue(dataDir);
@@ -74,8 +74,7 @@ public static class Program
                 script = InputScript.Parse(scriptText, out var scriptError);
                 if (script == null)
                 {
-                    Console.Error.WriteLine($"--input-script: {scriptError}.");
-                    return 2;
+                    return UsageErrors.Fail(error, $"--input-script: {scriptError}");
                 }
             }
             var options = new AppOptions
@@ -102,10 +101,14 @@ public static class Program
                 Replay = replayFile,
                 Summary = parse.GetValue(summary),
                 Script = script,
+                Verbose = parse.GetValue(verbose),
             };
             return Run(options);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        // The parser's own answer to a mistake would be its message and the whole help text, with exit code 1.
+        if (parsed.Errors.Count > 0) return UsageErrors.Fail(error, UsageErrors.Describe(parsed.Errors[0]));
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
     /// <summary>A new folder under the temporary folder, for a replay given no data folder.</summary>
@@ -143,7 +146,8 @@ public static class Program
                 hooks = Hooks(engine, options, recording, startPreferences);
                 engine.Boot(options.Scene);
                 int code = options.Headless ? HeadlessRunner.Run(engine, options, Console.Out, hooks) : DesktopRunner.Run(engine, options, hooks);
-                engine.Log.Info($"Stopped after {engine.Clock.FrameCount} frames.");
+                long count = engine.Clock.FrameCount;
+                engine.Log.Info($"Stopped after {count} {(count == 1 ? "frame" : "frames")}.");
                 return code;
             }
             catch (Exception e)

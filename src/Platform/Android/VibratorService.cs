@@ -2,7 +2,7 @@ namespace Platform;
 
 /// <summary>
 /// The stand-in for Android's vibrator: keeps the latest calls and raises <see cref="Called"/> for each, so a desktop
-/// host can show a buzz. A headless engine writes each call to its log instead ("vibrate 20 ms", "vibrate cancel").
+/// host can show a buzz. A headless engine writes each call to its log instead, as a debug line ("vibrate 20 ms", "vibrate cancel").
 /// Main thread only, like every Java call of the game.
 /// </summary>
 public sealed class VibratorService
@@ -42,7 +42,10 @@ public sealed class VibratorService
         calls.Add(call);
         CallCount++;
         if (engine is { Options.Headless: true })
-            engine.Log.Info(kind == VibratorCallKind.Vibrate ? $"vibrate {milliseconds} ms" : "vibrate cancel");
+        {
+            // A debug line: a run buzzes hundreds of times, and those lines would bury the session's story.
+            if (engine.Log.DebugEnabled) engine.Log.Debug(kind == VibratorCallKind.Vibrate ? $"vibrate {milliseconds} ms" : "vibrate cancel");
+        }
         Called?.Invoke(call);
     }
 }

@@ -2,7 +2,8 @@ using System.Text;
 
 namespace Platform;
 
-public enum LogLevel { Info, Warning, Error, Exception }
+/// <summary>How serious a log line is; <see cref="Debug"/> lines are written only when asked for.</summary>
+public enum LogLevel { Debug = -1, Info, Warning, Error, Exception }
 
 /// <summary>One line of the log.</summary>
 public readonly record struct LogRecord(LogLevel Level, string Message, DateTime Time);
@@ -25,6 +26,8 @@ public sealed class LogService : IDisposable
     /// <summary>False silences every message of the application.</summary>
     public bool Enabled { get; set; } = true;
     public bool EchoToConsole { get; set; }
+    /// <summary>Writes <see cref="LogLevel.Debug"/> lines too (off by default: they are many and say little to a player).</summary>
+    public bool DebugEnabled { get; set; }
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }
     public string? FilePath { get; private set; }
@@ -61,6 +64,7 @@ public sealed class LogService : IDisposable
         }
     }
 
+    public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -70,7 +74,7 @@ public sealed class LogService : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        if (!Enabled) return;
+        if (!Enabled || (level == LogLevel.Debug && !DebugEnabled)) return;
         var record = new LogRecord(level, message, DateTime.Now);
         lock (gate)
         {
@@ -105,6 +109,7 @@ public sealed class LogService : IDisposable
 
     private static string Label(LogLevel l) => l switch
     {
+        LogLevel.Debug => "debug",
         LogLevel.Info => "info",
         LogLevel.Warning => "warning",
         LogLevel.Error => "error",
@@ -121,6 +126,7 @@ public sealed class LogService : IDisposable
 public static class Log
 {
     private static LogService S => Engine.Current.Log;
+    public static void Debug(string message) => S.Debug(message);
     public static void Info(string message) => S.Info(message);
     public static void Warning(string message) => S.Warning(message);
     public static void Error(string message) => S.Error(message);

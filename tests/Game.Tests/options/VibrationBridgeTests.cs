@@ -43,21 +43,25 @@ public sealed class VibrationBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Vibrate_and_cancel_reach_the_vibrator_whatever_the_option_and_are_logged_when_headless()
+    public void Vibrate_and_cancel_reach_the_vibrator_whatever_the_option_and_are_debug_lines_when_headless()
     {
         world.Engine.Prefs.SetInt("Haptic", 0);
         world.Step(3);
 
+        // Debug lines are off unless asked for: the calls reach the vibrator and the log hears nothing of them.
+        MultiHaptic.Vibrate(30L);
+        Assert.DoesNotContain(world.Log, r => r.Message.StartsWith("vibrate", StringComparison.Ordinal));
+
+        world.Engine.Log.DebugEnabled = true;
         MultiHaptic.Vibrate(45L);
         MultiHaptic.Cancel();
 
-        Assert.Equal(new long[] { 45, -1 }, Vibrations());
+        Assert.Equal(new long[] { 30, 45, -1 }, Vibrations());
         var first = AndroidDevice.Vibrator.Calls[0];
         Assert.Equal(3, first.Frame);
         Assert.Equal(world.Engine.Clock.RealTime, first.Time, 6);
-        var lines = world.Log.Where(r => r.Level == LogLevel.Info).Select(r => r.Message).ToList();
-        Assert.Contains("vibrate 45 ms", lines);
-        Assert.Contains("vibrate cancel", lines);
+        var lines = world.Log.Where(r => r.Level == LogLevel.Debug).Select(r => r.Message).ToList();
+        Assert.Equal(["vibrate 45 ms", "vibrate cancel"], lines);
         Assert.True(MultiHaptic.IsAndroid);
     }
 
