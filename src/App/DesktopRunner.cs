@@ -15,7 +15,7 @@ public static class DesktopRunner
     /// </summary>
     public const string WindowSizeVariable = "TRIMSLICE_WINDOW";
 
-    public static int Run(Engine engine, AppOptions options, SessionHooks? hooks = null)
+    public static int Run(Engine engine, AppOptions options, SessionHooks? hooks = null, LevelJournal? journal = null)
     {
         using var host = new DesktopHost(engine, Settings(engine, options));
         hooks?.Configure(host);
@@ -43,6 +43,7 @@ public static class DesktopRunner
             if (hooks != null) delta = hooks.BeforeFrame(delta);
             engine.Frame(delta);
             hooks?.AfterFrame();
+            journal?.AfterFrame();
             drawn++;
             bool last = drawn == frames;
             string? scripted = options.Script?.ShotAt(drawn);

@@ -10,7 +10,8 @@ public static class HeadlessRunner
     public static int Run(Engine engine, AppOptions options) => Run(engine, options, Console.Out);
 
     /// <summary>Runs the frames; with <see cref="AppOptions.Profile"/> the figures go to <paramref name="profileOutput"/> at the end.</summary>
-    public static int Run(Engine engine, AppOptions options, TextWriter profileOutput, SessionHooks? hooks = null)
+    /// <remarks><paramref name="journal"/>, when given, hears of every frame (the log's level lines).</remarks>
+    public static int Run(Engine engine, AppOptions options, TextWriter profileOutput, SessionHooks? hooks = null, LevelJournal? journal = null)
     {
         // A replay runs as many frames as were recorded, or fewer when asked.
         int frames = hooks?.Feeder is { } feeder ? Math.Min(options.Frames ?? int.MaxValue, feeder.Frames) : options.Frames ?? 600;
@@ -37,6 +38,7 @@ public static class HeadlessRunner
             hooks?.AfterFrame();
             // The first frame starts the booted scene: its level is planted then.
             profiler?.End(levelLoad: i == 0 || engine.Scenes.LoadCount != loads);
+            journal?.AfterFrame();
         }
         profiler?.Report(engine.ObjectCount).WriteTo(profileOutput);
         return 0;

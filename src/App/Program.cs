@@ -141,11 +141,13 @@ public static class Program
         try
         {
             using var soak = options.SoakReport ? new Soak.SoakReport(engine, Console.Out) : null;
+            using var journal = new LevelJournal(engine);
             try
             {
                 hooks = Hooks(engine, options, recording, startPreferences);
                 engine.Boot(options.Scene);
-                int code = options.Headless ? HeadlessRunner.Run(engine, options, Console.Out, hooks) : DesktopRunner.Run(engine, options, hooks);
+                int code = options.Headless ? HeadlessRunner.Run(engine, options, Console.Out, hooks, journal) : DesktopRunner.Run(engine, options, hooks, journal);
+                journal.Finish();
                 long count = engine.Clock.FrameCount;
                 engine.Log.Info($"Stopped after {count} {(count == 1 ? "frame" : "frames")}.");
                 return code;

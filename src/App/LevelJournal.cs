@@ -1,0 +1,103 @@
+using Content;
+using Corvel.Core;
+using Tessaro;
+using RevealManager = global::GameManager;
+
+namespace App;
+
+/// <summary>
+/// The log's story of a session: one line as each level starts and one as it ends, with the game, the level, how it
+/// ended and how long it took. The runners call <see cref="AfterFrame"/> after every frame; it only compares a few
+/// fields, and writes (and allocates) only when a level starts or ends.
+/// </summary>
+public sealed class LevelJournal : IDisposable
+{
+    private const string Reveal = "picture reveal";
+    private const string Slice = "slicing";
+
+    private readonly Engine engine;
+    private readonly Action onSliceStart;
+    private readonly Action onSliceFinish;
+
+    // The picture level being played: its manager (a new one per level, as the scene reloads), number and start.
+    private RevealManager? revealSeen;
+    private bool revealOpen;
+    private int revealLevel;
+    private double revealStarted;
+
+    private bool sliceOpen;
+    private int sliceLevel;
+    private double sliceStarted;
+
+    public LevelJournal(Engine engine)
+    {
+        this.engine = engine;
+        onSliceStart = OnSliceStart;
+        onSliceFinish = OnSliceFinish;
+        Events.GameStart = Events.GameStart + onSliceStart;
+        Events.GameFinish = Events.GameFinish + onSliceFinish;
+    }
+
+    /// <summary>Notes a picture level that started or ended in the frame just run, or a game left part-way.</summary>
+    public void AfterFrame()
+    {
+        var manager = RevealManager.instance;
+        if (revealOpen && manager != revealSeen) EndReveal("left unfinished after");
+        if (manager != null && manager != revealSeen && manager.IsStarted)
+        {
+            revealSeen = manager;
+            revealOpen = true;
+            revealStarted = engine.Clock.RealTime;
+            bool mine = manager.myPictures != null;
+            revealLevel = engine.Prefs.GetInt(mine ? MyPictures.ShowKey : "LevelShow");
+            int picture = engine.Prefs.GetInt(mine ? MyPictures.LevelKey : "Level");
+            engine.Log.Info($"Level start: {Reveal}, level {revealLevel} ({(mine ? "my picture" : "picture")} {picture}).");
+        }
+        if (revealOpen && manager != null && manager == revealSeen && manager.IsWon) EndReveal("cleared in");
+
+        if (sliceOpen && engine.Scenes.ActiveIndex != SceneCatalog.Slice) EndSlice("left unfinished after");
+    }
+
+    /// <summary>Ends the story: a level still being played when the game stops is written as stopped.</summary>
+    public void Finish()
+    {
+        if (revealOpen) EndReveal("stopped unfinished after");
+        if (sliceOpen) EndSlice("stopped unfinished after");
+    }
+
+    private void OnSliceStart()
+    {
+        if (sliceOpen) EndSlice("left unfinished after");
+        sliceOpen = true;
+        sliceLevel = LevelsManager.GetLevel();
+        sliceStarted = engine.Clock.RealTime;
+        engine.Log.Info($"Level start: {Slice}, level {sliceLevel}{(LevelsManager.IsRandomLevel() ? " (random meshes)" : "")}.");
+    }
+
+    private void OnSliceFinish()
+    {
+        if (sliceOpen) EndSlice("passed in");
+    }
+
+    /// <param name="result">How it ended, with the word before its time ("cleared in", "left unfinished after").</param>
+    private void EndReveal(string result)
+    {
+        revealOpen = false;
+        engine.Log.Info($"Level end: {Reveal}, level {revealLevel}, {result} {Took(revealStarted)}.");
+    }
+
+    private void EndSlice(string result)
+    {
+        sliceOpen = false;
+        engine.Log.Info($"Level end: {Slice}, level {sliceLevel}, {result} {Took(sliceStarted)}.");
+    }
+
+    private string Took(double started) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{engine.Clock.RealTime - started:0.0} s");
+
+    public void Dispose()
+    {
+        Events.GameStart = Events.GameStart - onSliceStart;
+        Events.GameFinish = Events.GameFinish - onSliceFinish;
+    }
+}
