@@ -56,8 +56,10 @@ public static class SliceScene
         soundManager.sliceClip = SliceSounds.Slice();
 
         BuildTouchpad();
+        var cueSource = sound.AddComponent<AudioSource>();
+        cueSource.Volume = 0.9f;
         // This scene has no options panel: the mute key mutes its effects directly.
-        PlayKeys.AddTo(source);
+        PlayKeys.AddTo(source, cueSource);
 
         new SceneObject("Target Frame Rate").AddComponent<TargetFrameRate>().targetFrameRate = 60;
         new SceneObject("Game Manager").AddComponent<Tessaro.GameManager>();
@@ -75,6 +77,7 @@ public static class SliceScene
         cutter.slicePoint = blade.SlicePoint;
         cutter.material = materials.CutFace;
         cutter.OnValidate();
+        MissCue.Build(cutter, cueSource);
 
         // The screens subscribe before the level catalogue, so on a reset the catalogue (newest first) loads the
         // level before the start screen reads its number.

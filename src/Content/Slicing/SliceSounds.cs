@@ -15,6 +15,14 @@ public static class SliceSounds
         return Mix("slice", 0.55f, (hiss, 1f), (swish, 0.45f), (knock, 0.5f));
     }
 
+    /// <summary>A miss: a dull, low thud of the blade on the bare board, with a little dark noise and no brightness.</summary>
+    public static AudioClip Miss()
+    {
+        var thud = AudioSynth.Sweep("thud", 150f, 55f, new Envelope(0.003f, 0.18f), Waveform.Triangle, volume: 1f);
+        var dust = AudioSynth.NoiseBurst("dust", new Envelope(0.002f, 0.06f), brightness: 0.12f, volume: 1f, seed: 11);
+        return Mix("miss", 0.6f, (thud, 1f), (dust, 0.35f));
+    }
+
     private static AudioClip Mix(string name, float peak, params (AudioClip clip, float level)[] parts)
     {
         int length = 0;

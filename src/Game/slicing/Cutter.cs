@@ -171,10 +171,17 @@ public sealed class Cutter : Base
         strikeHull = null;
     }
 
+    /// <summary>The blade came down on nothing: the plane missed the mesh. Raised when the blade meets the board.</summary>
+    public event Action? Missed;
+
     /// <summary>Replaces the mesh by its two halves, flies them away, scores the cut and announces it.</summary>
     public void Cut(SlicedHull? hull)
     {
-        if (hull == null) return;
+        if (hull == null)
+        {
+            Missed?.Invoke();
+            return;
+        }
         var source = objectToSlice!;
         var holder = Holder;
         holder.Deactivate();

@@ -175,4 +175,35 @@ public sealed class SlicePlayTests : IDisposable
         world.Step(2);
         Assert.Equal(1f, world.Engine.Clock.TimeScale);
     }
+
+    [Fact]
+    public void A_strike_on_nothing_thuds_and_says_miss_briefly_and_the_next_rating_shows_alone()
+    {
+        Tap("tap key");
+        ReadyToCut();
+        var miss = world.Engine.FindObjectOfType<Content.Slicing.MissCue>()!;
+        var blade = cutter.cutter!.Transform;
+        var mesh = cutter.objectToSlice!.Transform;
+        // Park the blade at the end of its travel farther from the mesh: the plane passes beside it.
+        float far = mesh.Position.Z > 0f ? cutter.minCutterLocalPosZ : cutter.maxCutterLocalPosZ;
+        blade.LocalPosition = new Vector3(blade.LocalPosition.X, blade.LocalPosition.Y, far);
+        using var log = new EventLog();
+        int thuds = world.Engine.Audio.CountPlays(miss.clip!);
+
+        Tap("tap key");
+        Assert.True(world.StepUntil(() => miss.Showing, 1.5f));
+
+        Assert.Empty(log.Slices);
+        Assert.Equal(thuds + 1, world.Engine.Audio.CountPlays(miss.clip!));
+        Assert.Equal(Content.Slicing.MissCue.Text, miss.label!.Text);
+        Assert.True(miss.label.SceneObject.ActiveInHierarchy);
+        Assert.True(world.StepUntil(() => !miss.Showing, Content.Slicing.MissCue.Seconds + 0.05f));
+        Assert.True(world.StepUntil(() => cutter.canCut, 1.5f));
+
+        // The next strike, over the mesh, is rated with the cue long gone.
+        blade.LocalPosition = new Vector3(blade.LocalPosition.X, blade.LocalPosition.Y, blade.LocalPosition.Z + (mesh.Position.Z - blade.Position.Z));
+        Tap("tap key");
+        Assert.True(world.StepUntil(() => log.Slices.Count > 0, 1.5f));
+        Assert.False(miss.Showing);
+    }
 }
