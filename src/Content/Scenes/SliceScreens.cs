@@ -146,7 +146,8 @@ public static class SliceScreens
         var title = Rect("Title", logo, Middle, new Vector2(0, -26), new Vector2(760, 180));
         Label(title, "SLICE!", 150f, Paper, outline: true);
 
-        var row = Rect("InfoRow", screen, Top, new Vector2(0, -650), new Vector2(1080, 100));
+        // Right under the logo, clear of the blade's idle bob below it.
+        var row = Rect("InfoRow", screen, Top, new Vector2(0, -598), new Vector2(1080, 100));
         var rowPill = Rect("RowPill", row, Middle, Vector2.Zero, new Vector2(720, 96));
         Panel(rowPill, Smoke, 48f);
         var hp = Rect("Xp", row, Middle, Vector2.Zero, new Vector2(480, 90));
@@ -178,11 +179,12 @@ public static class SliceScreens
         Panel(dim, new Color(0.07f, 0.04f, 0.16f, 1f));
         finish.background = AddBase(dim);
 
-        var passed = Rect("Passed", screen, Middle, new Vector2(0, 300), new Vector2(1000, 140));
+        // Both lines above the blade, which the finish camera shows in the middle of the screen.
+        var passed = Rect("Passed", screen, Middle, new Vector2(0, 690), new Vector2(1000, 140));
         Label(passed, "LEVEL PASSED!", Headline, Sun, outline: true);
         finish.passedText = AddBase(passed);
 
-        var xp = Rect("Xp", screen, Middle, new Vector2(0, 120), new Vector2(1000, 130));
+        var xp = Rect("Xp", screen, Middle, new Vector2(0, 545), new Vector2(1000, 130));
         Label(xp, "XP: 0", Headline, Paper, outline: true);
         finish.hpText = AddText(xp);
 

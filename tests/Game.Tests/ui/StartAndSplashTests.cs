@@ -66,9 +66,11 @@ public sealed class StartAndSplashTests
 
         w.StepSeconds(0.6f);
         Assert.Equal(-354f, s.logoHolder.GetPositionY(), 2);
-        Assert.InRange(s.tapToStart.GetFade(), 0.3f, 0.7f);
+        // On its way down from full to its floor.
+        Assert.InRange(s.tapToStart.GetFade(), Start.PromptLowAlpha + 0.1f, 0.9f);
         w.StepSeconds(0.4f);
-        Assert.True(s.tapToStart.GetFade() < 0.05f, "the prompt is out after 1 s");
+        // At its faintest, after 1 s, the prompt still reads.
+        Assert.Equal(Start.PromptLowAlpha, s.tapToStart.GetFade(), 0.05f);
         w.StepSeconds(0.22f);
         Assert.True(s.tapToStart.GetFade() > 0.95f, "and back in 0.2 s later");
 

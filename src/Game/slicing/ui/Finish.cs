@@ -75,7 +75,7 @@ public class Finish : CanvasElement
     private void ShowTapToReplay()
     {
         var t = tapToReplay!;
-        t.Sequence(t.Fade(1f, 0.2f).SetEase(Ease.InSine), t.Fade(0f, 1f).SetEase(Ease.InSine)).SetLoops(-1, LoopType.Restart);
+        t.Sequence(t.Fade(1f, 0.2f).SetEase(Ease.InSine), t.Fade(Start.PromptLowAlpha, 1f).SetEase(Ease.InSine)).SetLoops(-1, LoopType.Restart);
     }
 
     private void OnHpFilled()

@@ -18,6 +18,9 @@ public class Start : CanvasElement
     public BaseText? levelText;
     public BaseText? hpText;
 
+    /// <summary>The faintest the blinking prompts get: low enough to blink, high enough to read at every phase.</summary>
+    public const float PromptLowAlpha = 0.4f;
+
     public override void Subscribe()
     {
         subscriptions.On(Events.PreReset, Show);
@@ -54,7 +57,7 @@ public class Start : CanvasElement
 
         var tap = tapToStart!;
         tap.SetFade(1f);
-        tap.Sequence(tap.Fade(0f, 1f).SetEase(Ease.InSine), tap.Fade(1f, 0.2f).SetEase(Ease.InSine)).SetLoops(-1, LoopType.Restart);
+        tap.Sequence(tap.Fade(PromptLowAlpha, 1f).SetEase(Ease.InSine), tap.Fade(1f, 0.2f).SetEase(Ease.InSine)).SetLoops(-1, LoopType.Restart);
 
         var logo = logoHolder!;
         logo.SetPositionY(500f);
