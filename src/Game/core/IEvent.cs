@@ -1,6 +1,6 @@
 namespace Corvel.Core;
 
-/// <summary>A named event of the slicing game; the variants differ only in the values handed to subscribers.</summary>
+/// <summary>An abstract class despite the interface-style name. A named event of the slicing game; the variants differ only in the values handed to subscribers.</summary>
 public abstract class IEvent
 {
     /// <summary>The event's name, used in its error reports.</summary>

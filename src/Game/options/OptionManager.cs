@@ -13,20 +13,28 @@ public sealed class OptionManager : Behaviour
     public const float SlideSeconds = 0.2f;
     public const float AutoHideSeconds = 5.0f;
 
+    /// <summary>"Left side": the panel hides to the left of its shown place instead of the right.</summary>
     public bool 左侧;
     public static OptionManager? instance;
     public SceneObject popDownPanel = null!;
+    /// <summary>Icon of the sound option, swapped between <see cref="sp_sound"/>'s on and off sprites.</summary>
     public UIImage Img_sound = null!;
+    /// <summary>Icon of the vibration option, swapped between <see cref="sp_haptic"/>'s on and off sprites.</summary>
     public UIImage Img_haptic = null!;
+    /// <summary>The source of the short sound effects ("as": audio source).</summary>
     public AudioSource as_other = null!;
+    /// <summary>The background music's source.</summary>
     public AudioSource as_back = null!;
+    /// <summary>The button click ("ac": audio clip).</summary>
     public AudioClip? ac_click;
     public AudioClip? ac_hold;
     public AudioClip? ac_success;
     public AudioClip? ac_failed;
     public AudioClip? ac_package;
+    /// <summary>The sound of a gift package being opened.</summary>
     public AudioClip? ac_packagept;
     public AudioClip? ac_money;
+    /// <summary>The sound icon's sprites, on then off ("sp": sprites).</summary>
     public Sprite[] sp_sound = null!;
     public Sprite[] sp_haptic = null!;
 

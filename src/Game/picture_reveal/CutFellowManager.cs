@@ -1,4 +1,4 @@
-/// <summary>The steering point: moved by the joystick once steering is allowed, always kept inside the field's box.</summary>
+/// <summary>"Cut fellow" is the point the blade follows. The steering point: moved by the joystick once steering is allowed, always kept inside the field's box.</summary>
 public sealed class CutFellowManager : Behaviour
 {
     public float speed;

@@ -1,6 +1,7 @@
 /// <summary>Keeps the cutting machine pointed at the steering point.</summary>
 public sealed class CutMachine : Behaviour
 {
+    /// <summary>The steering point the machine aims at.</summary>
     public Transform? cutFellow;
 
     protected override void OnUpdate()

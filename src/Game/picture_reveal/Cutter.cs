@@ -14,15 +14,23 @@ public sealed class Cutter : Behaviour
     private static readonly WaitSeconds Wait0_85 = new(0.85f);
 
     public Transform? slicePoints;
+    /// <summary>The steering point the blade follows ("tar": target).</summary>
     public Transform? tar;
+    /// <summary>The point the blade aims at (the second target).</summary>
     public Transform? tar2;
+    /// <summary>What the blade turns to face.</summary>
     public Transform? lookat;
+    /// <summary>Parent of the kept halves ("di": base), which the win animation carries into the photo frame.</summary>
     public Transform? diPool;
+    /// <summary>The photo frame ("xiangkuang") that rises behind the field at the win.</summary>
     public Transform? xiangkuang;
+    /// <summary>The finished picture inside the photo frame ("sp": sprite), hidden while the halves fly in and shown at the end.</summary>
     public Transform? sp;
+    /// <summary>Material of the cut faces.</summary>
     public Material? mat;
     internal Rigidbody? rig;
     internal GameManager? gameManager;
+    /// <summary>True while the vibration of a cut rests (<see cref="haptime"/> seconds), so a sweep through many blocks buzzes once.</summary>
     internal bool c;
     internal float haptime = 0.1f;
 

@@ -11,9 +11,13 @@ public sealed class GameManager : Behaviour
     private static readonly WaitSeconds Wait0_2 = new(0.2f);
     private static readonly WaitSeconds Wait3 = new(3f);
 
+    /// <summary>"Lock on the beauty at the start": when on, a level opens with the camera tour of the picture while the presenter waits aside; when off, steering starts at once.</summary>
     public bool 开局锁定美女;
+    /// <summary>"Zoom in while cutting": when on, the camera moves closer once the blade touches the grass.</summary>
     public bool 切割放大;
+    /// <summary>"Borderline picture": the alternate picture mode, covers from Grils/ over the surprises from Pics/, whose cut halves fall away.</summary>
     public bool 擦边图;
+    /// <summary>"Side length": how many block columns the field has across.</summary>
     public int 边长 = 50;
     public int maxLevel;
     internal Texture? sourceTex;
@@ -21,23 +25,33 @@ public sealed class GameManager : Behaviour
     internal Texture? destTex;
     internal Color[] colorPixs = Array.Empty<Color>();
     internal int leftRange;
+    /// <summary>"Height": how many block rows the loaded picture gives the field.</summary>
     internal int 高度;
     public Transform? grassPool;
+    /// <summary>Parent of the alternate mode's blocks ("cabian", borderline, as in <see cref="擦边图"/>).</summary>
     public Transform? cabianPool;
+    /// <summary>Where the opening camera tour starts.</summary>
     public Transform? g1;
+    /// <summary>Where the opening camera tour ends.</summary>
     public Transform? g2;
     public SceneObject? tip;
     public SceneObject? winPanel;
     public SceneObject? part;
     public SceneObject? topUI;
+    /// <summary>The steering point ("fellow": a point that others follow).</summary>
     public SceneObject? fellow;
+    /// <summary>The point the camera rig follows; its <see cref="Fellow"/> sets how close the camera sits.</summary>
     public SceneObject? camFellow;
     internal float range = 0.05f;
+    /// <summary>The grass block of the normal mode.</summary>
     public SceneObject? cubeTemplate;
+    /// <summary>The grass block of the alternate mode.</summary>
     public SceneObject? cubeTemplate2;
     public static GameManager? instance;
     public UIText? levelText;
+    /// <summary>Resource path of the normal mode's pictures ("tu" is "picture"); the level number follows.</summary>
     internal string texPath = "Texs/tu";
+    /// <summary>Resource path of the alternate mode's covers ("Grils" misspells "girls", "tu" is "picture"); the level number follows.</summary>
     internal string grilPath = "Grils/tu";
     internal bool realwin;
     internal bool startnow;

@@ -1,6 +1,7 @@
 using System.Collections;
 
 /// <summary>
+/// "Xiaop" is the presenter.
 /// The presenter who holds the cutting machine: walks along z to keep its distance from the steering point, slides
 /// the machine model to reach it, pins both hands to the handle and looks at the work; waits aside during the
 /// opening tour and dances at the win.
@@ -11,19 +12,27 @@ public sealed class Xiaop : Behaviour
     private static readonly WaitSeconds Wait0_6 = new(0.6f);
 
     internal CharacterAnimator? anim;
+    /// <summary>Depth gap from the presenter to the steering point, less the 3 units it keeps.</summary>
     public float hrange;
+    /// <summary>Height gap from the presenter to the steering point.</summary>
     public float srange;
+    /// <summary>The depth and height gaps mixed into the one distance the walking decision reads.</summary>
     public float ttrange;
+    /// <summary><see cref="hrange"/> plus 2.6: the far threshold of the walking decision.</summary>
     public float hrange2;
     internal bool movef;
     internal bool moveb;
     internal bool win;
     internal bool wait;
+    /// <summary>Where the left hand grips the machine.</summary>
     public Transform? handposL;
+    /// <summary>Where the right hand grips the machine.</summary>
     public Transform? handposR;
+    /// <summary>What the head looks at while cutting.</summary>
     public Transform? lookatpos;
     public Transform? cutMachine;
     public Transform? modelMachine;
+    /// <summary>The steering point the presenter keeps its distance from.</summary>
     public SceneObject? curFellow;
     public SceneObject? cutMachineObj;
 

@@ -1,6 +1,7 @@
 namespace Vorn.UI;
 
 /// <summary>
+/// "Vorn" names the text-effect family it belongs to.
 /// Outlines every glyph of a label in the effect colour and adds a second outlined copy moved down, for a thick
 /// bottom edge. Offsets in <see cref="shadowPosList"/> are in fiftieths of the font size; the glyphs stay last, on top.
 /// </summary>

@@ -1,6 +1,7 @@
 namespace Tessaro;
 
 /// <summary>
+/// The name misspells "exclusive".
 /// A shuffle bag: each pass hands out every element once. The first pass keeps the given order; every later pass
 /// starts with a shuffle of the caller's own array (it is kept, not copied).
 /// </summary>

@@ -12,6 +12,7 @@ public sealed class GradientColorChange : Base
     public sealed class Gradient
     {
         public Platform.Color topColor;
+        /// <summary>The bottom colour (the name misspells "bottom").</summary>
         public Platform.Color botomColor;
 
         public Gradient() { }

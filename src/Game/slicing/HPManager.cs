@@ -4,6 +4,7 @@ using Corvel.Core;
 namespace Tessaro;
 
 /// <summary>
+/// Its "HP" names hold experience points (XP).
 /// The level's progress (grows with every cut, more for an even one) and the lasting XP total, into which the
 /// progress is poured when a level ends.
 /// </summary>

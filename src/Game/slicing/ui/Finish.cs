@@ -14,6 +14,7 @@ public class Finish : CanvasElement
     /// <summary>Full-screen graphic behind the message, faded to partial opacity.</summary>
     public Base? background;
     public Base? passedText;
+    /// <summary>The XP total's label, counted up at the end of a level (the game's "hp" names hold XP).</summary>
     public BaseText? hpText;
     public Base? tapToReplay;
 

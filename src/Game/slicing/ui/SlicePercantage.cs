@@ -4,7 +4,7 @@ using Corvel.UI;
 
 namespace Tessaro.UI;
 
-/// <summary>After every cut: a word judging how evenly the mesh was halved, with the two shares below it.</summary>
+/// <summary>The name misspells "percentage". After every cut: a word judging how evenly the mesh was halved, with the two shares below it.</summary>
 public class SlicePercantage : CanvasElement
 {
     /// <summary>The two-line rating label.</summary>

@@ -16,6 +16,7 @@ public class Start : CanvasElement
     /// <summary>Width reserved for <see cref="knob"/> in the info row, in layout units.</summary>
     public float knobWidth;
     public BaseText? levelText;
+    /// <summary>The XP total's label (the game's "hp" names hold XP).</summary>
     public BaseText? hpText;
 
     /// <summary>The faintest the blinking prompts get: low enough to blink, high enough to read at every phase.</summary>
