@@ -32,6 +32,60 @@ public sealed class CutterTests
         Assert.Equal(1.14f, rig.Blade.Transform.Position.Y, 2);
         world.Wait(0.6f);
         Assert.Equal(1f, rig.Blade.Transform.Position.Y, 2);
+        // And again, for as long as it waits.
+        world.Wait(0.6f);
+        Assert.Equal(1.14f, rig.Blade.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void The_start_lifts_the_blade_to_play_height_and_a_reset_parks_it_at_once()
+    {
+        var (world, rig) = Start(2);
+        using var _ = world;
+        rig.Release();
+
+        world.Wait(0.5f + Frame);
+        Assert.Equal(2f, rig.Blade.Transform.Position.Y, 2);
+        world.StepUntil(() => rig.Cutter.canCut, 1f);
+        rig.BladeZ = 0.4f;
+
+        Events.RequestReset.Call();
+        Assert.Equal(new Vector3(0f, 1f, 0f), rig.Blade.Transform.Position);
+        world.Wait(0.6f);
+        Assert.Equal(1.14f, rig.Blade.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void After_a_strike_the_blade_climbs_back_and_bobs_again()
+    {
+        var (world, rig) = Start(3);
+        using var _ = world;
+        rig.Release();
+        world.StepUntil(() => rig.Cutter.canCut, 1f);
+
+        rig.Release();
+        // Up 0.3 s, down 0.5 s, back up 0.6 s, then the bob from play height.
+        world.Wait(1.4f + 2 * Frame);
+        Assert.Equal(2f, rig.Blade.Transform.Position.Y, 2);
+        world.Wait(0.6f);
+        Assert.Equal(2.14f, rig.Blade.Transform.Position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f, -0.5f, 0.5f, 1f, 0.5f)]
+    [InlineData(1f, -1f, 0.5f, -0.5f, 1f, 0.5f)]
+    public void Validation_keeps_each_range_ordered(float bladeMin, float bladeMax, float meshMin, float meshMax, float wantBladeMax, float wantMeshMax)
+    {
+        var cutter = new Tessaro.Cutter
+        {
+            minCutterLocalPosZ = bladeMin, maxCutterLocalPosZ = bladeMax,
+            objectToSliceMinLocalPosZ = meshMin, objectToSliceMaxLocalPosZ = meshMax,
+        };
+
+        cutter.OnValidate();
+
+        Assert.Equal(wantBladeMax, cutter.maxCutterLocalPosZ);
+        Assert.Equal(wantMeshMax, cutter.objectToSliceMaxLocalPosZ);
     }
 
     [Fact]

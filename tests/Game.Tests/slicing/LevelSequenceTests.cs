@@ -158,7 +158,8 @@ public sealed class LevelSequenceTests
 
         Assert.Equal(new[] { "A", "B", "C" }, drawn.Select(m => m.Name).OrderBy(n => n, StringComparer.Ordinal));
         var warning = Assert.Single(world.Warnings());
-        Assert.Contains("random mesh pool is empty", warning.Message);
+        // Three distinct meshes, though the designed levels use A and B twice.
+        Assert.Contains("random mesh pool is empty: generated levels draw from the 3 meshes of the designed levels", warning.Message);
         Assert.Empty(world.Errors());
     }
 
@@ -173,7 +174,30 @@ public sealed class LevelSequenceTests
         Assert.True(LevelsManager.IsRandomLevel());
         Assert.Equal(0, LevelsManager.GetMeshesCountOnLevel());
         Assert.False(LevelsManager.HasNextMesh());
-        Assert.Single(world.Warnings());
+        Assert.Contains("the designed levels have no meshes: generated levels finish at once", Assert.Single(world.Warnings()).Message);
+    }
+
+    // A damaged or hand-edited level plays from the first, with a word in the log; the last index never wraps.
+    [Theory]
+    [InlineData(-3, 1, 1, true)]
+    [InlineData(0, 1, 1, false)]
+    [InlineData(1, 2, 2, false)]
+    [InlineData(int.MaxValue, null, int.MaxValue, false)]
+    public void A_stored_level_plays_as_read_and_a_finish_stores_the_next(int stored, int? shown, int storedAfter, bool warned)
+    {
+        using var world = new SliceWorld();
+        Create(world, TwoLevels(), [X]);
+        world.Engine.Prefs.SetInt("level", stored);
+
+        Events.PreReset.Call();
+        int level = LevelsManager.GetLevel();
+        Events.GameFinish.Call();
+
+        if (shown != null) Assert.Equal(shown, level);
+        Assert.Equal(storedAfter, world.Engine.Prefs.GetInt("level"));
+        var warnings = world.Warnings();
+        Assert.Equal(warned, warnings.Count == 1 && warnings[0].Message.Contains($"stored slicing level {stored} is out of range"));
+        Assert.Equal(warned ? 1 : 0, warnings.Count);
     }
 
     [Fact]

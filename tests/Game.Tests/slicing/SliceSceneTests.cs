@@ -173,4 +173,22 @@ public sealed class SliceSceneTests
         Assert.Equal(1, world.Engine.Prefs.GetInt(LevelsManager.levelKey));
         Assert.Equal("level: 2", start.levelText.GetTextComponent().Text);
     }
+
+    [Fact]
+    public void Taking_the_scene_down_leaves_no_one_listening_to_the_games_events()
+    {
+        using var world = Boot();
+        var fields = typeof(Events).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        int Listening(System.Reflection.FieldInfo f) =>
+            ((System.Collections.ICollection)f.FieldType.GetField("subscribers")!.GetValue(f.GetValue(null))!).Count;
+        Assert.Contains(fields, f => Listening(f) > 0);
+
+        foreach (var root in world.Engine.Roots.ToList()) world.Engine.DestroyNow(root);
+
+        // Every behaviour that subscribed on creation let go at its destruction: a later scene hears only its own.
+        // The pause and resume events keep the start-up tween service, which lives as long as the process.
+        Assert.All(fields, f => Assert.True(
+            Listening(f) == (f.Name is nameof(Events.ApplicationPaused) or nameof(Events.ApplicationResumed) ? 1 : 0),
+            $"{f.Name} still has {Listening(f)} subscribers"));
+    }
 }

@@ -38,6 +38,24 @@ public sealed class PlayScreenTests
         Assert.Equal($"{left}/{right}", lines[1]);
     }
 
+    [Theory]
+    [InlineData(0, "AWESOME|BEAUTIFUL|STUNNING|CRAZY")]
+    [InlineData(4, "AWESOME|BEAUTIFUL|STUNNING|CRAZY")]
+    [InlineData(5, "NOT BAD|GOOD|LIKE ")]
+    [InlineData(14, "NOT BAD|GOOD|LIKE ")]
+    [InlineData(15, "TRY MORE|NOT GOOD|UPS..")]
+    [InlineData(100, "TRY MORE|NOT GOOD|UPS..")]
+    public void Each_band_of_cuts_gets_every_word_of_its_own_list(int delta, string words)
+    {
+        using var w = new ScreenWorld();
+        var s = BuildRating(w);
+        var seen = new HashSet<string>();
+
+        for (int i = 0; i < 200; i++) seen.Add(s.GetImpression(delta));
+
+        Assert.Equal(words.Split('|').OrderBy(x => x, StringComparer.Ordinal), seen.OrderBy(x => x, StringComparer.Ordinal));
+    }
+
     [Fact]
     public void The_word_is_drawn_from_the_engines_random_source()
     {
