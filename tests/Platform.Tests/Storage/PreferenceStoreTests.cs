@@ -147,11 +147,11 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("garbage {")]
-    [InlineData("")]
-    [InlineData("{\"ints\":{\"Level\":3},\"floats\":{\"a\":1.5")]
-    [InlineData("[1, 2, 3]")]
-    public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string content)
+    [InlineData("garbage {", "not valid JSON")]
+    [InlineData("", "the file is empty")]
+    [InlineData("{\"ints\":{\"Level\":3},\"floats\":{\"a\":1.5", "not valid JSON")]
+    [InlineData("[1, 2, 3]", "the top level is not an object")]
+    public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string content, string reason)
     {
         File.WriteAllText(FilePath, content);
 
@@ -167,6 +167,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var warning = Assert.Single(Warnings());
         Assert.Contains(FilePath, warning.Message);
         Assert.Contains(kept, warning.Message);
+        Assert.Contains(reason, warning.Message);
         Assert.Equal(1, ReadFile().GetProperty("ints").GetProperty("fresh").GetInt32());
     }
 
@@ -193,5 +194,68 @@ public sealed class PreferenceStoreTests : IDisposable
         foreach (var skipped in new[] { "ints.a", "ints.c", "floats.f", "strings.s", "strings.k", "extra.e" })
             Assert.Contains(skipped, warning.Message);
         Assert.Empty(Directory.GetFiles(folder.Path, "*.bad-*"));
+    }
+
+    [Fact]
+    public void A_number_read_under_a_key_of_another_type_gives_the_default_and_says_so_once()
+    {
+        using var store = Open();
+        store.SetString("Level", "7");
+        store.SetFloat("ratio", 1.5f);
+        store.SetInt("count", 3);
+
+        Assert.Equal(1, store.GetInt("Level", 1));
+        Assert.Equal(1, store.GetInt("Level", 1));
+        Assert.Equal(2f, store.GetFloat("Level", 2f));
+        Assert.Equal(0, store.GetInt("ratio"));
+        Assert.Equal(0f, store.GetFloat("count"));
+        Assert.Equal(4, store.GetInt("absent", 4));
+        Assert.Equal(5f, store.GetFloat("absent", 5f));
+
+        Assert.Equal(
+            [
+                "Preference \"Level\" is stored as text (\"7\"), not as an integer; reading it gives the default 1.",
+                "Preference \"Level\" is stored as text (\"7\"), not as a float; reading it gives the default 2.",
+                "Preference \"ratio\" is stored as a float (1.5), not as an integer; reading it gives the default 0.",
+                "Preference \"count\" is stored as an integer (3), not as a float; reading it gives the default 0.",
+            ],
+            Warnings().Select(w => w.Message));
+    }
+
+    [Fact]
+    public void Only_real_changes_are_written_and_the_file_lists_keys_in_order()
+    {
+        using var store = Open();
+        store.SetString("k", "x");
+        store.SetInt("k", 2);
+        store.SetInt("b", 1);
+        store.SetInt("a", 1);
+        store.SetFloat("f", 0.5f);
+        store.SetString("s", "t");
+        store.Save();
+        int writes = store.WriteCount;
+
+        store.SetInt("a", 1);
+        store.SetFloat("f", 0.5f);
+        store.SetString("s", "t");
+        store.DeleteKey("absent");
+        store.Save();
+        Assert.Equal(writes, store.WriteCount);
+
+        Assert.Equal("none", store.GetString("k", "none"));
+        var root = ReadFile();
+        Assert.Equal(["a", "b", "k"], root.GetProperty("ints").EnumerateObject().Select(p => p.Name));
+        Assert.False(root.GetProperty("strings").TryGetProperty("k", out _));
+
+        store.DeleteKey("b");
+        store.Save();
+        Assert.Equal(writes + 1, store.WriteCount);
+        Assert.Equal(["a", "k"], ReadFile().GetProperty("ints").EnumerateObject().Select(p => p.Name));
+
+        store.DeleteAll();
+        store.Save();
+        Assert.Equal(writes + 2, store.WriteCount);
+        Assert.False(store.HasKey("a") || store.HasKey("f") || store.HasKey("s"));
+        foreach (var map in ReadFile().EnumerateObject()) Assert.Empty(map.Value.EnumerateObject());
     }
 }
