@@ -261,4 +261,36 @@ public class SequenceTests
         s.Update(Probe.Dt, Probe.Dt);
         Assert.Throws<ArgumentException>(() => s.CreateSequence().Append(playing));
     }
+
+    // Where the timeline puts a tween b (1 s, rising 0 to 1) and how long the whole lasts, for ways of building it.
+    [Theory]
+    [InlineData("delayed", 1.5f, 0.5f)]
+    [InlineData("joined after a prepended interval", 1.5f, 0.5f)]
+    [InlineData("endless inside", 2f, 1f)]
+    [InlineData("callback past the end", 3f, 0f)]
+    public void The_timeline_places_each_tween_where_it_was_put(string layout, float duration, float bStarts)
+    {
+        var s = Probe.NewService();
+        var a = new Probe();
+        var b = new Probe();
+        var seq = s.CreateSequence();
+        switch (layout)
+        {
+            case "delayed": seq.Append(b.Float(s, 1f, 1f).SetDelay(0.5f)); break;
+            case "joined after a prepended interval": seq.Append(a.Float(s, 1f, 1f)).PrependInterval(0.5f).Join(b.Float(s, 1f, 1f)); break;
+            // An endless tween plays once inside a sequence, or the sequence would never reach its end.
+            case "endless inside": seq.Append(a.Float(s, 1f, 1f).SetLoops(-1)).Append(b.Float(s, 1f, 1f)); break;
+            case "callback past the end": seq.Append(b.Float(s, 1f, 1f)).InsertCallback(3f, () => { }); break;
+        }
+
+        Assert.Equal(duration, seq.Duration, 4);
+        if (bStarts > 0f)
+        {
+            s.Update(bStarts - 0.1f, bStarts - 0.1f);
+            Assert.Equal(0f, b.Value);
+            s.Update(0.6f, 0.6f);
+        }
+        else s.Update(0.5f, 0.5f);
+        Assert.Equal(0.5f, b.Value, 3);
+    }
 }
