@@ -68,12 +68,17 @@ public static class DesktopRunner
                 + $"{host.BlockFaces.hidden} hidden by neighbours (renderer: {host.Renderer})."
             : null;
         if (phases != null) engine.Log.Info(phases);
+        var slowest = s.MeasuredFrames > 0
+            ? $"Slowest frame after warm-up: {s.SlowestFrameMs:0.0} ms; {s.SlowFrames} of {s.MeasuredFrames} frames over {FrameStats.SlowFrameMs:0} ms."
+            : null;
+        if (slowest != null) engine.Log.Info(slowest);
         var startup = startupSeconds >= 0 ? $"Start-up: the first frame was shown {startupSeconds:0.000} s after the process started." : null;
         if (startup != null) engine.Log.Info(startup);
         if (options.Frames != null || options.Uncapped)
         {
             Console.WriteLine(summary);
             if (phases != null) Console.WriteLine(phases);
+            if (slowest != null) Console.WriteLine(slowest);
             if (startup != null) Console.WriteLine(startup);
         }
         return wantShot && !shot ? 1 : 0;

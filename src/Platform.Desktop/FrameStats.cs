@@ -34,6 +34,12 @@ public sealed class FrameStats
     public double RunFramesPerSecond => totalSeconds > 0 ? measuredFrames / totalSeconds : 0;
     public double RunAverageDrawCalls => measuredFrames > 0 ? (double)totalDrawCalls / measuredFrames : LastDrawCalls;
     public int MeasuredFrames => measuredFrames;
+    /// <summary>The longest frame after warm-up, in milliseconds.</summary>
+    public double SlowestFrameMs { get; private set; }
+    /// <summary>Frames after warm-up that took longer than <see cref="SlowFrameMs"/>.</summary>
+    public int SlowFrames { get; private set; }
+    /// <summary>What counts as a slow frame: one that leaves a 120 fps display without a fresh picture.</summary>
+    public const double SlowFrameMs = 12.0;
 
     /// <summary>Average milliseconds per frame after warm-up of the game's own update (input and the engine's frame).</summary>
     public double UpdateMs => PhaseMs(0);
@@ -66,6 +72,9 @@ public sealed class FrameStats
             totalSeconds += seconds;
             totalDrawCalls += LastDrawCalls;
             measuredFrames++;
+            double ms = seconds * 1000.0;
+            if (ms > SlowestFrameMs) SlowestFrameMs = ms;
+            if (ms > SlowFrameMs) SlowFrames++;
         }
     }
 
