@@ -31,6 +31,9 @@ internal sealed class BoxFaceCuller
     /// <summary>Cut faces of pieces drawn face by face, per face, already in their cut colour.</summary>
     private readonly InstanceData[][] capFaces = new InstanceData[BoxShape.FaceCount][];
     private readonly int[] capCounts = new int[BoxShape.FaceCount];
+    /// <summary>Cut faces lit as flesh, held back while the skin run is written: (item, face).</summary>
+    private (int item, int face)[] fleshFaces = new (int, int)[64];
+    private int fleshCount;
     private readonly CellTable cells = new();
     private readonly MeshTable<MeshRecord> records = new();
     private Box[] boxes = new Box[64];
@@ -112,12 +115,22 @@ internal sealed class BoxFaceCuller
         bool tints = style.HasHeightTints;
         bool flat = expand && OneColourPerFace(layout, items, n, tints);
         var template = new DrawItem { Source = flat ? DrawSource.WorldFlatFaces : DrawSource.WorldFaces, Mesh = mesh, Kind = batch.Key.Kind };
-        int firstVertex = world.VertexCount, firstIndex = world.IndexCount, segment = world.SegmentBase;
+        int firstVertex = world.VertexCount, firstIndex = world.IndexCount, segment = world.SegmentBase, firstDraw = draws.Count;
+        fleshCount = 0;
         if (expand) world.OpenRun();
         for (int i = 0; i < n; i++)
         {
             int mask = VisibleFaces(items, i, view.Position, min, max, cell);
             if (mask == 0) continue;
+            int capBit = 1 << (items[i].CapSide - 1);
+            if (expand && items[i].CapSide > 0 && (mask & capBit) != 0 && (items[i].CapColor >> 24) == 0)
+            {
+                // A cut lit as flesh needs its own program: it joins a run of cut faces after the skin's.
+                if (fleshCount == fleshFaces.Length) Array.Resize(ref fleshFaces, fleshFaces.Length * 2);
+                fleshFaces[fleshCount++] = (i, items[i].CapSide - 1);
+                mask &= ~capBit;
+                if (mask == 0) continue;
+            }
             if (flat)
             {
                 FacesDrawn += ExpandShared(items[i], mask, layout, tints, world, draws, template);
@@ -149,8 +162,9 @@ internal sealed class BoxFaceCuller
         if (expand)
         {
             world.CloseRun(draws, template);
+            if (fleshCount > 0) WriteFleshFaces(items, layout, world, draws, mesh);
             record.Faces ??= new FaceReplay?[ShaderKinds.Count];
-            (record.Faces[kind] ??= new FaceReplay()).Record(batch, view, template.Source, world, firstVertex, firstIndex, segment, FacesDrawn - drawnBefore, FacesCovered - coveredBefore);
+            (record.Faces[kind] ??= new FaceReplay()).Record(batch, view, world, draws, firstDraw, firstVertex, firstIndex, segment, FacesDrawn - drawnBefore, FacesCovered - coveredBefore);
             return;
         }
         for (int f = 0; f < BoxShape.FaceCount; f++)
@@ -167,6 +181,34 @@ internal sealed class BoxFaceCuller
             }
             if (capCounts[f] > 0) AddCapDraws(mesh, f, stream, draws);
         }
+    }
+
+    /// <summary>Writes the held-back cut faces as one run drawn with the cut-flesh programs, each a quad of its cut colour.</summary>
+    private void WriteFleshFaces(InstanceData[] items, MeshLayout layout, WorldStream world, List<DrawItem> draws, GpuMesh mesh)
+    {
+        var template = new DrawItem { Source = DrawSource.WorldFaces, Mesh = mesh, Kind = ShaderKind.CutFace };
+        var quads = layout.BoxQuads!;
+        world.OpenRun();
+        for (int k = 0; k < fleshCount; k++)
+        {
+            var (i, f) = fleshFaces[k];
+            ref readonly var m = ref items[i].World;
+            int axis = f >> 1;
+            var row = axis == 0 ? new Vector3(m.M11, m.M12, m.M13) : axis == 1 ? new Vector3(m.M21, m.M22, m.M23) : new Vector3(m.M31, m.M32, m.M33);
+            var normal = Vector3.Normalize(row) * ((f & 1) == 0 ? 1f : -1f);
+            uint color = items[i].CapColor | 0xFF000000u;
+            var (at, index) = world.Reserve(4, 6, draws, template);
+            world.QuadIndicesUnsafely(index, at);
+            for (int c = 0; c < 4; c++)
+            {
+                ref var v = ref world.VertexUnsafely(at + c);
+                v.Position = Vector3.Transform(quads[f * 4 + c], m);
+                v.Normal = normal;
+                v.Color = color;
+            }
+        }
+        world.CloseRun(draws, template);
+        FacesDrawn += fleshCount;
     }
 
     /// <summary>Files a piece's visible cut face for drawing face by face, in its cut colour and untextured.</summary>

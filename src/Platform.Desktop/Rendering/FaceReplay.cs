@@ -16,7 +16,9 @@ internal sealed class FaceReplay
     private WorldVertex[] vertices = Array.Empty<WorldVertex>();
     private ushort[] indices = Array.Empty<ushort>();
     private int vertexCount, indexCount;
-    private DrawSource source;
+    /// <summary>The draws the batch added, their first index counted from the batch's first index.</summary>
+    private DrawItem[] runs = new DrawItem[2];
+    private int runCount;
     private bool valid;
 
     public int FacesDrawn { get; private set; }
@@ -27,22 +29,28 @@ internal sealed class FaceReplay
         valid && batch.Count == count && batch.Key.Kind == kind && now == view
         && MemoryMarshal.AsBytes(batch.Items.AsSpan(0, count)).SequenceEqual(MemoryMarshal.AsBytes(items.AsSpan(0, count)));
 
-    /// <summary>Writes the stored faces into <paramref name="world"/> as one run.</summary>
+    /// <summary>Writes the stored faces into <paramref name="world"/>, in one segment, with the draws they had.</summary>
     public void Replay(WorldStream world, List<DrawItem> draws, GpuMesh mesh)
     {
-        var template = new DrawItem { Source = source, Mesh = mesh, Kind = kind };
-        world.OpenRun();
-        var (at, index) = world.Reserve(vertexCount, indexCount, draws, template);
+        var (at, index) = world.Reserve(vertexCount, indexCount, draws, default);
         vertices.AsSpan(0, vertexCount).CopyTo(world.Vertices(at, vertexCount));
         world.CopyIndicesUnsafely(indices.AsSpan(0, indexCount), index, at);
-        world.CloseRun(draws, template);
+        for (int r = 0; r < runCount; r++)
+        {
+            var d = runs[r];
+            d.Mesh = mesh;
+            d.First += index;
+            d.Base = world.SegmentBase;
+            draws.Add(d);
+        }
     }
 
     /// <summary>
-    /// Keeps the run just written (vertices from <paramref name="firstVertex"/>, indices from
-    /// <paramref name="firstIndex"/>) for the next frame; a run that crossed into a new segment is not kept.
+    /// Keeps what the batch just wrote (vertices from <paramref name="firstVertex"/>, indices from
+    /// <paramref name="firstIndex"/>, draws from <paramref name="firstDraw"/>) for the next frame; what crossed into
+    /// a new segment is not kept.
     /// </summary>
-    public void Record(Batch batch, in CullView made, DrawSource written, WorldStream world, int firstVertex, int firstIndex, int segmentBase, int drawn, int covered)
+    public void Record(Batch batch, in CullView made, WorldStream world, List<DrawItem> draws, int firstDraw, int firstVertex, int firstIndex, int segmentBase, int drawn, int covered)
     {
         valid = false;
         if (world.SegmentBase != segmentBase) return;
@@ -51,7 +59,6 @@ internal sealed class FaceReplay
         batch.Items.AsSpan(0, count).CopyTo(items);
         view = made;
         kind = batch.Key.Kind;
-        source = written;
         vertexCount = world.VertexCount - firstVertex;
         indexCount = world.IndexCount - firstIndex;
         if (vertices.Length < vertexCount) vertices = new WorldVertex[vertexCount];
@@ -60,6 +67,15 @@ internal sealed class FaceReplay
         // Stored counting from the run's first vertex, so they can go anywhere in a later frame's stream.
         int shift = firstVertex - segmentBase;
         for (int i = 0; i < indexCount; i++) indices[i] = (ushort)(world.Index(firstIndex + i) - shift);
+        runCount = draws.Count - firstDraw;
+        if (runs.Length < runCount) runs = new DrawItem[runCount];
+        for (int r = 0; r < runCount; r++)
+        {
+            var d = draws[firstDraw + r];
+            d.First -= firstIndex;
+            d.Mesh = null;
+            runs[r] = d;
+        }
         FacesDrawn = drawn;
         FacesCovered = covered;
         valid = true;

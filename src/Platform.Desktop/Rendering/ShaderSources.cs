@@ -196,9 +196,7 @@ internal static class ShaderSources
         #elif defined(CUT_FACE)
             vColor = vec4(shadeCut(aColor.rgb, aNormal, aPosition), aColor.a);
         #else
-            // Faces are opaque, so their alpha is free to say something else: zero marks the cut face of a piece.
-            if (aColor.a < 0.5) vColor = vec4(shadeCut(aColor.rgb, aNormal, aPosition), 1.0);
-            else vColor = vec4(shade(aColor.rgb, aNormal, aPosition), aColor.a);
+            vColor = vec4(shade(aColor.rgb, aNormal, aPosition), aColor.a);
         #endif
             gl_Position = uViewProj * vec4(aPosition, 1.0);
         }

@@ -259,21 +259,45 @@ public sealed class FramePlanTests : IDisposable
 
         Plan();
 
-        var draw = Assert.Single(plan.Draws);
-        Assert.Equal(DrawSource.WorldFlatFaces, draw.Source);
+        // The skin's faces in one run, the cut face in a run of its own drawn with the cut-flesh light.
+        Assert.Equal(2, plan.Draws.Count);
+        var skinRun = Assert.Single(plan.Draws, d => d.Kind == ShaderKind.GrassBlock);
+        var cutRun = Assert.Single(plan.Draws, d => d.Kind == ShaderKind.CutFace);
+        Assert.Equal(DrawSource.WorldFlatFaces, skinRun.Source);
+        Assert.Equal(DrawSource.WorldFaces, cutRun.Source);
+        Assert.Equal(12, skinRun.Count);
+        Assert.Equal(6, cutRun.Count);
         Assert.Equal(3, plan.Culler.FacesDrawn);
-        var provoking = new List<uint>();
-        for (int i = 2; i < plan.World.IndexCount; i += 3)
-        {
-            ref readonly var v = ref plan.World.Vertex(plan.World.Index(i));
-            provoking.Add(v.Color);
-        }
         // Only the far half of the cube is drawn.
         for (int i = 0; i < plan.World.VertexCount; i++) Assert.InRange(plan.World.Vertex(i).Position.Z, -1e-5f, 0.5f + 1e-5f);
-        // Two faces of skin, and the cut face (both of its triangles) half way to the skin, its zero alpha asking for cut-flesh light.
-        var cutColour = Vector4.Lerp(cut.ToVector4(), skin.ToVector4(), 0.5f) with { W = 0f };
-        Assert.Equal(2, provoking.Count(c => c == WorldStream.Pack(cutColour)));
-        Assert.Equal(4, provoking.Count(c => c == WorldStream.Pack(skin.ToVector4())));
+        var cutColour = WorldStream.Pack(Vector4.Lerp(cut.ToVector4(), skin.ToVector4(), 0.5f) with { W = 1f });
+        for (int i = cutRun.First; i < cutRun.First + cutRun.Count; i++)
+        {
+            ref readonly var v = ref plan.World.Vertex(cutRun.Base + plan.World.Index(i));
+            Assert.Equal(cutColour, v.Color);
+            Assert.Equal(0f, v.Position.Z, 5);
+            Assert.Equal(-1f, v.Normal.Z, 5);
+        }
+        for (int i = skinRun.First + 2; i < skinRun.First + skinRun.Count; i += 3)
+            Assert.Equal(WorldStream.Pack(skin.ToVector4()), plan.World.Vertex(skinRun.Base + plan.World.Index(i)).Color);
+    }
+
+    [Fact]
+    public void A_piece_that_stands_still_is_replayed_with_both_its_runs()
+    {
+        Piece(new Vector3(3f, 2f, 0f), Red, Blue);
+        Plan();
+        Assert.Equal(2, plan.Draws.Count);
+        var first = plan.Draws.ToArray();
+        var vertices = new List<WorldVertex>();
+        for (int i = 0; i < plan.World.VertexCount; i++) vertices.Add(plan.World.Vertex(i));
+
+        Plan();
+
+        Assert.Equal(1, plan.Culler.BatchesReplayed);
+        Assert.Equal(first.Select(d => (d.Source, d.Kind, d.First, d.Count)), plan.Draws.Select(d => (d.Source, d.Kind, d.First, d.Count)));
+        for (int i = 0; i < plan.World.VertexCount; i++) Assert.Equal(vertices[i].Position, plan.World.Vertex(i).Position);
+        Assert.Null(plan.Problem());
     }
 
     [Fact]
