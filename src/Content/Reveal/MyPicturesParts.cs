@@ -89,6 +89,7 @@ public sealed class MyPicturesControl : Behaviour
     private string importedFrom = "";
     private Task? rescan;
     private string? added;
+    private Task? preparing;
     private float noticeLeft;
 
     /// <summary>The switch is there when there is something to switch to (or back from).</summary>
@@ -97,12 +98,17 @@ public sealed class MyPicturesControl : Behaviour
     /// <summary>The notice last shown, for tests.</summary>
     public string NoticeText => noticeText?.Text ?? "";
 
-    /// <summary>Plays the other set: the player's pictures or the game's own.</summary>
+    /// <summary>Plays the other set: the player's pictures (once their picture is decoded, off the frame) or the game's own.</summary>
     public void Switch()
     {
+        if (preparing != null) return;
         Engine.Prefs.SetInt(MyPictures.ModeKey, playingOwn ? 0 : 1);
-        Engine.Scenes.Load(0);
+        if (playingOwn || folder == null) { Engine.Scenes.Load(0); return; }
+        ReloadWhenReady(Math.Max(1, Engine.Prefs.GetInt(MyPictures.LevelKey, 1)) - 1);
     }
+
+    /// <summary>Reloads the scene once the worker has decoded the picture it opens on, so the loading frame does not wait for it.</summary>
+    private void ReloadWhenReady(int index) => preparing = folder!.Prefetch(index);
 
     protected override void OnUpdate()
     {
@@ -112,9 +118,14 @@ public sealed class MyPicturesControl : Behaviour
             noticeLeft -= Time.UnscaledDeltaTime;
             if (noticeLeft <= 0f) notice?.SetActive(false);
         }
-        if (import == null && rescan == null && Engine.Input.Drops.TryTake(out var path)) Take(path);
+        if (import == null && rescan == null && preparing == null && Engine.Input.Drops.TryTake(out var path)) Take(path);
         if (import is { IsCompleted: true }) Imported();
         if (rescan is { IsCompleted: true }) Rescanned();
+        if (preparing is { IsCompleted: true })
+        {
+            preparing = null;
+            Engine.Scenes.Load(0);
+        }
     }
 
     private void Take(string path)
@@ -158,8 +169,7 @@ public sealed class MyPicturesControl : Behaviour
         prefs.SetInt(MyPictures.ModeKey, 1);
         if (!prefs.HasKey(MyPictures.ShowKey)) prefs.SetInt(MyPictures.ShowKey, 1);
         prefs.SetInt(MyPictures.LevelKey, index + 1);
-        folder.Prefetch(index);
-        Engine.Scenes.Load(0);
+        ReloadWhenReady(index);
     }
 
     private void Notice(string text)

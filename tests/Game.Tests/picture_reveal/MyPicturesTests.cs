@@ -183,6 +183,31 @@ public sealed class MyPicturesTests : IDisposable
         Assert.False(control.notice!.ActiveSelf);
     }
 
+    [Fact]
+    public async Task The_switch_shows_only_with_pictures_and_moves_between_the_two_sets_after_the_first_picture_is_decoded()
+    {
+        using var world = new TestWorld();
+        var control = Control(world);
+        control.button = new SceneObject("Button", ui: true);
+        world.Step();
+        Assert.False(control.button.ActiveSelf);
+
+        Put("a.jpg", TestPictures.Jpeg(64, 48));
+        await control.folder!.Rescan();
+        world.Step();
+        Assert.True(control.button.ActiveSelf);
+
+        control.Switch();
+        StepUntil(world, () => world.Engine.Scenes.IsLoadPending);
+        Assert.Equal(1, world.Engine.Prefs.GetInt(MyPictures.ModeKey));
+        // Decoded ahead: the level that opens on it takes it without decoding in its frame.
+        Assert.NotNull(control.folder.Load(0, out _));
+
+        control.playingOwn = true;
+        control.Switch();
+        Assert.Equal(0, world.Engine.Prefs.GetInt(MyPictures.ModeKey));
+    }
+
     private MyPicturesControl Control(TestWorld world)
     {
         MyPicturesControl control = null!;
