@@ -202,7 +202,14 @@ public static class SliceScreens
         // A little longer than the 0.4 s fade-out, which starts moving a frame after the hide.
         splash.hideTime = 0.45f;
         var cover = Stretch("Background", screen);
-        Panel(cover, new Color(1f, 0.76f, 0.58f, 0f));
+        var coverImage = Panel(cover, new Color(1f, 0.76f, 0.58f, 0f));
         splash.background = AddBase(cover);
+        // The game's name, tone on tone, fading with the cover: the closed cover is never one flat colour, which
+        // read as a flash between two levels.
+        var mark = Rect("CoverMark", cover, Middle, new Vector2(0, 120), new Vector2(1000, 300));
+        var markText = Label(mark, "SLICE!", Headline * 1.9f, new Color(0.97f, 0.6f, 0.45f, 0f));
+        var fade = mark.SceneObject.AddComponent<FadeWith>();
+        fade.source = coverImage;
+        fade.graphic = markText;
     }
 }

@@ -206,4 +206,23 @@ public sealed class SlicePlayTests : IDisposable
         Assert.True(world.StepUntil(() => log.Slices.Count > 0, 1.5f));
         Assert.False(miss.Showing);
     }
+
+    [Fact]
+    public void The_closed_cover_between_two_levels_carries_the_name_so_no_frame_is_one_flat_colour()
+    {
+        var splash = world.Engine.FindObjectOfType<Splash>(includeInactive: true)!;
+        var mark = world.Engine.FindObjectOfType<Content.Screens.FadeWith>(includeInactive: true)!;
+        Events.RequestSplash.Call();
+        bool closed = false;
+        for (int i = 0; i < 120 && !closed; i++)
+        {
+            world.Step();
+            closed = splash.background!.GetFade() > 0.999f;
+        }
+
+        Assert.True(closed);
+        Assert.True(mark.graphic!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1f, mark.graphic.Color.a, 0.01f);
+        Assert.NotEqual(mark.source!.Color.WithAlpha(1f), mark.graphic.Color.WithAlpha(1f));
+    }
 }
