@@ -39,6 +39,7 @@ public static class DesktopRunner
             else if (player != null) player.BeforeFrame(engine);
             else host.FeedInput();
             if (hooks is not { Replaying: true }) options.Script?.Feed(engine, drawn + 1);
+            if (options.Script != null && options.Script.FixedFrom(drawn + 1)) delta = options.FixedDelta;
             // A replay runs each frame for its recorded time, so the game plays as it did whatever the window's pace.
             if (hooks != null) delta = hooks.BeforeFrame(delta);
             engine.Frame(delta);

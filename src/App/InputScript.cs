@@ -7,7 +7,9 @@ namespace App;
 /// <c>--input-script</c>): items <c>FRAME:ACTION</c> separated by <c>;</c>, where ACTION is <c>tap@X,Y</c>,
 /// <c>press@X,Y</c>, <c>move@X,Y</c> or <c>release@X,Y</c> (X, Y as fractions of the game area from its top-left),
 /// <c>key:NAME</c> (down and up), <c>keydown:NAME</c>, <c>keyup:NAME</c> (a game key such as Tap, Left, Pause, Mute)
-/// or <c>shot:FILE</c> (a PNG of that frame). The steps go through the same input queue as the player's.
+/// <c>shot:FILE</c> (a PNG of that frame) or <c>fixed</c> (from that frame on, every frame lasts 1/60 s of game time,
+/// so a built-in player reaches the same state at the same frame whatever the machine's pace). The steps go through
+/// the same input queue as the player's.
 /// </summary>
 public sealed class InputScript
 {
@@ -37,6 +39,7 @@ public sealed class InputScript
                 "tap" or "press" or "move" or "release" => TryPoint(argument, out _),
                 "key" or "keydown" or "keyup" => Enum.TryParse<GameKey>(argument, ignoreCase: true, out _),
                 "shot" => argument.Length > 0,
+                "fixed" => argument.Length == 0,
                 _ => false,
             };
             if (!ok)
@@ -73,6 +76,14 @@ public sealed class InputScript
                 if (verb != "keydown") input.Enqueue(InputEvent.KeyUp(key));
             }
         }
+    }
+
+    /// <summary>Whether frame <paramref name="frame"/> runs for a fixed time.</summary>
+    public bool FixedFrom(int frame)
+    {
+        for (int i = 0; i < steps.Count; i++)
+            if (steps[i].verb == "fixed" && steps[i].frame <= frame) return true;
+        return false;
     }
 
     /// <summary>The screenshot asked for at frame <paramref name="frame"/>, or null.</summary>

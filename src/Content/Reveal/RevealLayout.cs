@@ -46,7 +46,10 @@ public static class RevealLayout
     public const float ModelReach = 2.2f;
 
     /// <summary>The photo frame: below the ground at first, it rises to y 5.64 behind the field at the win.</summary>
-    public static Vector3 FrameStart => new(182.2f, -4.4f, 5.97f);
+    /// <summary>Where the photo frame waits, hidden: low in the air behind the field, grown from nothing as it rises.</summary>
+    public static Vector3 FrameStart => new(182.2f, 2.6f, 5.97f);
+    /// <summary>The frame's height once risen at the win (the blade's win animation moves it there).</summary>
+    public const float FrameRaisedY = 5.64f;
     public static readonly Vector2 FrameInner = new(3.6f, 3.8f);
 
     /// <summary>The camera's follow target at rest, and the rig's distance to it.</summary>

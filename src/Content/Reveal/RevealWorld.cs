@@ -96,6 +96,7 @@ public static class RevealWorld
     {
         var frame = new SceneObject("Photo Frame").Transform;
         frame.Position = RevealLayout.FrameStart;
+        frame.SceneObject.AddComponent<FrameGrow>();
         var gold = RevealLook.Lit(RevealLook.FrameGold);
         var inner = RevealLayout.FrameInner;
         const float bar = 0.28f, depth = 0.7f;
