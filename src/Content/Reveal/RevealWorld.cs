@@ -5,6 +5,9 @@ public static class RevealWorld
 {
     public static Mesh Cube { get; } = MeshFactory.Cube();
     private static readonly Mesh Ball = MeshFactory.UvSphere(0.5f, 24, 12);
+    // Bushes and clouds are small and soft on screen: a coarser ball looks the same with a third of the triangles
+    // (the renderer on a software driver is bound by the triangles it transforms).
+    private static readonly Mesh SmallBall = MeshFactory.UvSphere(0.5f, 12, 8);
 
     /// <summary>A shape under <paramref name="parent"/> at a local pose.</summary>
     public static SceneObject Shape(string name, Transform? parent, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3 euler = default)
@@ -47,7 +50,8 @@ public static class RevealWorld
 
         // A garden gate holds the grass picture; the photo frame rises behind it at the win.
         var wood = RevealLook.Lit(RevealLook.Wood);
-        var log = MeshFactory.Log();
+        // The gate's log ends face up, down or sideways, never the camera: plain discs, and fewer steps along the bark.
+        var log = MeshFactory.Log(segments: 16, lengthSteps: 2, ringedEnds: false);
         const float postX = 178.75f, top = 8.7f;
         float left = RevealLayout.FieldMaxZ + 0.55f, right = RevealLayout.FieldMinZ - 0.55f;
         Shape("Gate Post", scenery, log, wood, new Vector3(postX, top * 0.5f, left), new Vector3(top, 0.9f, 0.9f), new Vector3(0f, 0f, 90f));
@@ -62,18 +66,18 @@ public static class RevealWorld
 
     private static void Cloud(Transform parent, Material m, Vector3 at, float size)
     {
-        Shape("Cloud", parent, Ball, m, at, new Vector3(2.4f, 2f, 5f) * size);
-        Shape("Cloud", parent, Ball, m, at + new Vector3(0f, 0.7f, 2.2f) * size, new Vector3(2.2f, 2.4f, 4f) * size);
-        Shape("Cloud", parent, Ball, m, at + new Vector3(0f, -0.2f, -2.6f) * size, new Vector3(2f, 1.6f, 3.4f) * size);
+        Shape("Cloud", parent, SmallBall, m, at, new Vector3(2.4f, 2f, 5f) * size);
+        Shape("Cloud", parent, SmallBall, m, at + new Vector3(0f, 0.7f, 2.2f) * size, new Vector3(2.2f, 2.4f, 4f) * size);
+        Shape("Cloud", parent, SmallBall, m, at + new Vector3(0f, -0.2f, -2.6f) * size, new Vector3(2f, 1.6f, 3.4f) * size);
     }
 
     private static void Bush(Transform parent, Vector3 at, float size)
     {
         var leaf = RevealLook.Lit(new Color(0.28f, 0.62f, 0.3f));
         var light = RevealLook.Lit(new Color(0.4f, 0.74f, 0.34f));
-        Shape("Bush", parent, Ball, leaf, at, new Vector3(1.2f, 1f, 1.3f) * size);
-        Shape("Bush", parent, Ball, light, at + new Vector3(-0.2f, 0.35f, 0.5f) * size, new Vector3(0.9f, 0.8f, 0.9f) * size);
-        Shape("Bush", parent, Ball, leaf, at + new Vector3(0.1f, 0.2f, -0.55f) * size, new Vector3(0.8f, 0.75f, 0.85f) * size);
+        Shape("Bush", parent, SmallBall, leaf, at, new Vector3(1.2f, 1f, 1.3f) * size);
+        Shape("Bush", parent, SmallBall, light, at + new Vector3(-0.2f, 0.35f, 0.5f) * size, new Vector3(0.9f, 0.8f, 0.9f) * size);
+        Shape("Bush", parent, SmallBall, leaf, at + new Vector3(0.1f, 0.2f, -0.55f) * size, new Vector3(0.8f, 0.75f, 0.85f) * size);
     }
 
     /// <summary>A grass block template: a cube standing out of the wall, tagged for the blade.</summary>

@@ -19,10 +19,18 @@ public static partial class MeshFactory
     }
 
     /// <summary>A log lying along x: bark on the side, growth rings on the flat ends.</summary>
-    public static Mesh Log()
+    public static Mesh Log() => Log(segments: 32, lengthSteps: 8, ringedEnds: true);
+
+    /// <summary>
+    /// A log with <paramref name="segments"/> around and <paramref name="lengthSteps"/> along the bark; without
+    /// <paramref name="ringedEnds"/> each end is one plain disc, for a log whose ends are never seen up close.
+    /// </summary>
+    public static Mesh Log(int segments, int lengthSteps, bool ringedEnds)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+        ArgumentOutOfRangeException.ThrowIfLessThan(lengthSteps, 1);
         const float radius = 0.28f, half = 0.5f;
-        ReadOnlySpan<float> rings = [0f, 0.07f, 0.14f, 0.2f, 0.245f, radius];
+        ReadOnlySpan<float> rings = ringedEnds ? [0f, 0.07f, 0.14f, 0.2f, 0.245f, radius] : [0f, radius];
         var bottom = new Vector2[rings.Length];
         var top = new Vector2[rings.Length];
         for (int k = 0; k < rings.Length; k++)
@@ -30,7 +38,7 @@ public static partial class MeshFactory
             bottom[k] = new Vector2(rings[k], -half);
             top[k] = new Vector2(rings[rings.Length - 1 - k], half);
         }
-        var side = Profile.Line(new Vector2(radius, -half), new Vector2(radius, half), 8);
+        var side = Profile.Line(new Vector2(radius, -half), new Vector2(radius, half), lengthSteps);
         Func<float, int, Vector3, Vector3> bark = static (angle, _, p) =>
         {
             float f = 1f + 0.035f * MathF.Sin(9f * angle + 3f * p.Y) + 0.02f * MathF.Sin(4f * angle - 2f * p.Y);
@@ -44,7 +52,6 @@ public static partial class MeshFactory
             return Color.LerpUnclamped(Rgb(0.93f, 0.78f, 0.52f), Rgb(0.8f, 0.6f, 0.36f), ring);
         };
         var b = new ShapeBuilder();
-        const int segments = 32;
         b.AddRevolve(bottom, segments, 0f, 0.2f, endColor, bark);
         b.AddRevolve(side, segments, 0.2f, 0.8f, static (p, _) =>
         {
