@@ -19,6 +19,7 @@ public static class HeadlessRunner
         var profiler = options.Profile ? new FrameProfiler(frames) : null;
         IAutoPlayer? player = null;
         int playerScene = -1;
+        bool loadedBefore = false;
         for (int i = 0; i < frames; i++)
         {
             // Choosing a player is the host's business; the player's input and the frame are the game's.
@@ -36,8 +37,11 @@ public static class HeadlessRunner
             profiler?.BeginGame();
             engine.Frame(delta);
             hooks?.AfterFrame();
-            // The first frame starts the booted scene: its level is planted then.
-            profiler?.End(levelLoad: i == 0 || engine.Scenes.LoadCount != loads);
+            // The first frame starts the booted scene: its level is planted then. The frame after a load still belongs
+            // to it: the first physics step files the new field's colliders in the broad phase.
+            bool loaded = i == 0 || engine.Scenes.LoadCount != loads;
+            profiler?.End(levelLoad: loaded || loadedBefore);
+            loadedBefore = loaded;
             journal?.AfterFrame();
         }
         profiler?.Report(engine.ObjectCount).WriteTo(profileOutput);
