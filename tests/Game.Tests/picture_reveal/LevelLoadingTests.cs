@@ -125,6 +125,24 @@ public sealed class LevelLoadingTests
         Assert.Equal(3, rig.Engine.Prefs.GetInt("Level"));
     }
 
+    // Pictures of sizes the field is not made for still load, with a word in the log.
+    [Theory]
+    [InlineData(1, 20, "is only 1 x 20 pixels, too small to sample across")]
+    [InlineData(20, 1, "is only 20 x 1 pixels, too small to sample across")]
+    [InlineData(2, 2, null)]
+    [InlineData(2048, 2048, null)]
+    [InlineData(2049, 2048, "is 2049 x 2048 pixels; every pixel is sampled, so the level loads slowly")]
+    public void An_odd_sized_picture_loads_and_says_what_is_odd(int w, int h, string? warning)
+    {
+        using var rig = new RevealRig(RevealRig.Opaque(w, h));
+        rig.World.Step();
+
+        var warnings = rig.World.Log.Where(r => r.Level == LogLevel.Warning).Select(r => r.Message).ToList();
+        if (warning == null) Assert.Empty(warnings);
+        else Assert.Contains(warnings, m => m.StartsWith($"Picture Texs/tu1 {warning}", StringComparison.Ordinal));
+        Assert.NotEmpty(rig.Blocks);
+    }
+
     [Theory]
     [InlineData(false, "加载 Texs/tu99 资源错误!")]
     [InlineData(true, "加载擦边图 Grils/tu99 资源错误!")]

@@ -63,6 +63,25 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(0f, b.Velocity.X);
     }
 
+    // Steps of 0.02 s of game time; a long frame catches up at most eight of them and drops the rest, so a stall
+    // never makes the world run ahead in a burst of steps.
+    [Theory]
+    [InlineData(0.05f, 2, 0.01f)]
+    [InlineData(0.16f, 8, 0f)]
+    [InlineData(1f, 8, 0f)]
+    public void A_frame_runs_the_steps_its_time_holds_up_to_eight(float frame, int steps, float leftOver)
+    {
+        var b = Body(gravity: false);
+        b.Velocity = new Vector3(1f, 0f, 0f);
+
+        world.Engine.Frame(frame);
+        Assert.Equal(steps * 0.02f, b.Transform.Position.X, 4);
+
+        // What was left over joins the next frame's time.
+        world.Engine.Frame(0.02f - leftOver + 0.0001f);
+        Assert.Equal((steps + 1) * 0.02f, b.Transform.Position.X, 4);
+    }
+
     [Fact]
     public void Bodies_without_gravity_or_on_inactive_objects_stay_put()
     {

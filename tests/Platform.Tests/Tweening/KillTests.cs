@@ -121,13 +121,14 @@ public class KillTests
         p.Float(s, 1f, 5f).OnKill(() => killed.Add("killed")).Kill();
         p.Float(s, 1f, 5f).SetId("x").OnKill(() => killed.Add("by id"));
         p.Float(s, 1f, 5f).OnKill(() => killed.Add("all"));
+        p.Float(s, 1f, 5f).SetId("y").OnKill(() => killed.Add("all, with an id"));
         s.CreateSequence().Append(p.Float(s, 1f, 5f).OnKill(() => killed.Add("child"))).OnKill(() => killed.Add("sequence"));
 
         s.Update(0.2f, 0.2f);
         Assert.Equal(1, s.Kill("x"));
-        Assert.Equal(2, s.KillAll());
+        Assert.Equal(3, s.KillAll());
 
-        Assert.Equal(new[] { "killed", "completed", "by id", "all", "child", "sequence" }, killed);
+        Assert.Equal(new[] { "killed", "completed", "by id", "all", "all, with an id", "child", "sequence" }, killed);
         Assert.Equal(0, s.TotalActiveTweens);
     }
 
