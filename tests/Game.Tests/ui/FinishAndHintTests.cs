@@ -65,6 +65,25 @@ public sealed class FinishAndHintTests
     }
 
     [Fact]
+    public void The_xp_line_follows_the_count_up_while_shown_and_no_longer_once_the_screen_is_gone()
+    {
+        using var w = new ScreenWorld();
+        var f = BuildFinish(w);
+        w.Engine.Prefs.SetInt(HPManager.XpKey, 100);
+        Events.GameFinish.Call();
+        w.StepSeconds(0.3f);
+        Assert.Equal("XP: 100", f.hpText!.GetTextComponent().Text);
+
+        HPManager.SetHP(130);
+        Assert.Equal("XP: 130", f.hpText.GetTextComponent().Text);
+
+        // The screens go with the scene: their manager takes their handlers off the events.
+        w.Engine.DestroyNow(f.Transform.Parent!.SceneObject);
+        HPManager.SetHP(150);
+        Assert.Equal("XP: 130", f.hpText.GetTextComponent().Text);
+    }
+
+    [Fact]
     public void The_replay_prompt_fades_in_first_and_its_blink_ends_with_the_screen()
     {
         using var w = new ScreenWorld();
