@@ -9,6 +9,9 @@ namespace Content.Reveal;
 /// </summary>
 public static class MyPicturesParts
 {
+    /// <summary>Size of the switch, and its centre's distance from the right edge (the gear's is 100, the pill ends 310 from it).</summary>
+    private const float SwitchSize = 110f, SwitchRight = 238f;
+
     /// <summary>Longest wait at scene start for the folder's first reading; past it this level plays the game's own pictures.</summary>
     public const int ScanWaitMilliseconds = 300;
 
@@ -31,14 +34,14 @@ public static class MyPicturesParts
         var folder = SceneCatalog.Settings.Pictures;
         var holder = ScreenKit.Stretch("My Pictures", canvas);
 
-        // Left of the gear, on its row: the gear's centre is one inset in from the top-right corner.
-        var rect = ScreenKit.Rect("My Pictures Button", holder, Vector2.One,
-            new Vector2(-OptionsLook.Inset - OptionsLook.ButtonSize - 30f, -150f), new Vector2(OptionsLook.ButtonSize));
-        var button = ScreenKit.Button(rect, playing != null ? RevealLook.Go : OptionsLook.GearFace, OptionsLook.ButtonSize * 0.5f);
-        var icon = ScreenKit.Rect("Picture Icon", rect, new Vector2(0.5f), Vector2.Zero, new Vector2(OptionsLook.IconSize));
+        // Between the level pill and the gear, on their row, a little smaller than the gear so it clears both; its
+        // caption sits right of the mowing bar that hangs under the pill.
+        var rect = ScreenKit.Rect("My Pictures Button", holder, Vector2.One, new Vector2(-SwitchRight, -150f), new Vector2(SwitchSize));
+        var button = ScreenKit.Button(rect, playing != null ? RevealLook.Go : OptionsLook.GearFace, SwitchSize * 0.5f);
+        var icon = ScreenKit.Rect("Picture Icon", rect, new Vector2(0.5f), Vector2.Zero, new Vector2(SwitchSize * 0.74f));
         ScreenKit.Picture(icon, PictureIcon.Value);
-        var caption = ScreenKit.Rect("My Pictures Caption", rect, new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(260f, 50f));
-        var captionText = ScreenKit.Label(caption, "My pictures", 34f, RevealLook.Ink, bold: true);
+        var caption = ScreenKit.Rect("My Pictures Caption", rect, new Vector2(0.5f, 0f), new Vector2(0f, -28f), new Vector2(200f, 44f));
+        var captionText = ScreenKit.Label(caption, "My pictures", 30f, RevealLook.Ink, bold: true);
         ScreenKit.Shade(captionText, RevealLook.InkShadow, 3f);
 
         var noticeRect = ScreenKit.Rect("Drop Notice", holder, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(960f, 110f));
