@@ -68,12 +68,12 @@ internal sealed class RevealInterface
     {
         // A little right of centre, so the pill stays clear of the presenter standing at the screen's left; both lines
         // sit on the dark pill, where the small one reads as well as the big one (on the light lawn it did not).
-        var tip = ScreenKit.Rect("Tip", root, new Vector2(0.5f, 0f), new Vector2(50f, 440f), new Vector2(620f, 200f));
+        var tip = ScreenKit.Rect("Tip", root, new Vector2(0.5f, 0f), new Vector2(75f, 440f), new Vector2(690f, 200f));
         ScreenKit.Panel(tip, RevealLook.Pill, 70f);
-        var text = ScreenKit.Label(ScreenKit.Rect("Tip Text", tip, new Vector2(0.5f), new Vector2(0f, 34f), new Vector2(600f, 90f)),
+        var text = ScreenKit.Label(ScreenKit.Rect("Tip Text", tip, new Vector2(0.5f), new Vector2(0f, 34f), new Vector2(660f, 90f)),
             "Touch to start", Body, RevealLook.Ink, bold: true);
         ScreenKit.Shade(text, RevealLook.InkShadow, 3f);
-        var hand = ScreenKit.Label(ScreenKit.Rect("Tip Small", tip, new Vector2(0.5f), new Vector2(0f, -46f), new Vector2(600f, 60f)),
+        var hand = ScreenKit.Label(ScreenKit.Rect("Tip Small", tip, new Vector2(0.5f), new Vector2(0f, -46f), new Vector2(660f, 60f)),
             "then drag to steer the trimmer", Small, RevealLook.Ink, bold: false);
         ScreenKit.Shade(hand, RevealLook.InkShadow, 2f);
         tip.SceneObject.AddComponent<Pulse>();

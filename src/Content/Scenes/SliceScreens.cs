@@ -180,11 +180,11 @@ public static class SliceScreens
         finish.background = AddBase(dim);
 
         // Both lines above the blade, which the finish camera shows in the middle of the screen.
-        var passed = Rect("Passed", screen, Middle, new Vector2(0, 690), new Vector2(1000, 140));
+        var passed = Rect("Passed", screen, Middle, new Vector2(0, 715), new Vector2(1000, 140));
         Label(passed, "LEVEL PASSED!", Headline, Sun, outline: true);
         finish.passedText = AddBase(passed);
 
-        var xp = Rect("Xp", screen, Middle, new Vector2(0, 545), new Vector2(1000, 130));
+        var xp = Rect("Xp", screen, Middle, new Vector2(0, 578), new Vector2(1000, 130));
         Label(xp, "XP: 0", Headline, Paper, outline: true);
         finish.hpText = AddText(xp);
 
