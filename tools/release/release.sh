@@ -28,7 +28,7 @@ while [ $# -gt 0 ]; do
       [ $# -ge 2 ] || { echo "--only needs a runtime: ${all_rids[*]}" >&2; exit 2; }
       case " ${all_rids[*]} " in *" $2 "*) rids+=("$2") ;; *) echo "unknown runtime '$2': use ${all_rids[*]}" >&2; exit 2 ;; esac
       shift 2 ;;
-    -h|--help) sed -n '2,13p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,/^set -euo/p' "$0" | sed '$d' | sed 's/^# \{0,1\}//'; exit 0 ;;
     -*) echo "unknown option '$1' (see --help)" >&2; exit 2 ;;
     *) [ -z "$version" ] || { echo "one VERSION only (see --help)" >&2; exit 2; }; version=$1; shift ;;
   esac
@@ -100,7 +100,12 @@ readme() {
     esac
     echo
     echo "Play: the mouse is the finger; arrows or WASD steer; F1 lists the keys; Esc quits."
-    echo "Options: run it with --help (for example --reset forgets progress, --window 720x1280)."
+    if [ "$rid" = win-x64 ]; then
+      # A GUI program's output shows only when it is piped.
+      echo "Options: in a command prompt here, TrimSlice.exe --help | more (for example --reset forgets progress)."
+    else
+      echo "Options: run it with --help (for example --reset forgets progress, --window 720x1280)."
+    fi
   } >"$file"
   # Windows' Notepad shows a file with bare line feeds on one line in old versions: give it CR LF.
   if [ "$rid" = win-x64 ]; then sed -i 's/$/\r/' "$file"; fi

@@ -47,7 +47,11 @@ def journal(d):
 def prefs(d):
     return json.load(open(os.path.join(d, "preferences.json")))
 bad = []
-for name, get in (("preferences.json", prefs), ("log.txt", log), ("analytics.jsonl", journal)):
+# The pictures folder is read on a worker thread, whose lines may fall between others at any point: the log is
+# compared as a set of lines with their counts, which still shows any line one build writes and the other does not.
+def log_lines(d):
+    return sorted(log(d))
+for name, get in (("preferences.json", prefs), ("log.txt", log_lines), ("analytics.jsonl", journal)):
     x, y = get(a), get(b)
     if x != y:
         bad.append(name)
@@ -59,7 +63,7 @@ for name, get in (("preferences.json", prefs), ("log.txt", log), ("analytics.jso
         else:
             print(f"  {name}: reference {x} / candidate {y}")
 if bad: sys.exit(1)
-print(f"  same preferences, {len(log(a))} log lines and {len(journal(a))} journal lines")
+print(f"  same preferences, the same {len(log(a))} log lines and {len(journal(a))} journal lines")
 PY
   then echo "differs: $args"; fail=1; else echo "same: $args"; fi
 done
