@@ -6,19 +6,19 @@ namespace Benchmarks.Meshes;
 [MemoryDiagnoser]
 public class CapBenchmarks
 {
-    private Mesh _torus = null!;
-    private Mesh _donut = null!;
+    private Mesh torus = null!;
+    private Mesh donut = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _torus = MeshFactory.Torus(0.35f, 0.15f, 96, 48);
-        _donut = MeshFactory.Donut();
+        torus = MeshFactory.Torus(0.35f, 0.15f, 96, 48);
+        donut = MeshFactory.Donut();
     }
 
     [Benchmark]
-    public SliceResult? TorusRingCap() => MeshSlicer.Slice(_torus, new Vector3(0f, 0.01f, 0f), new Vector3(0.05f, 1f, 0f));
+    public SliceResult? TorusRingCap() => MeshSlicer.Slice(torus, new Vector3(0f, 0.01f, 0f), new Vector3(0.05f, 1f, 0f));
 
     [Benchmark]
-    public SliceResult? DonutTwoDiscs() => MeshSlicer.Slice(_donut, Vector3.Zero, new Vector3(1f, 0.1f, 0.2f));
+    public SliceResult? DonutTwoDiscs() => MeshSlicer.Slice(donut, Vector3.Zero, new Vector3(1f, 0.1f, 0.2f));
 }

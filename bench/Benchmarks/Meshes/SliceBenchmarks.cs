@@ -6,7 +6,7 @@ namespace Benchmarks.Meshes;
 [MemoryDiagnoser]
 public class SliceBenchmarks
 {
-    private Mesh _sphere = null!;
+    private Mesh sphere = null!;
 
     /// <summary>Approximate triangle count: 1k, 10k and 100k.</summary>
     [Params(1_000, 10_000, 100_000)]
@@ -17,10 +17,10 @@ public class SliceBenchmarks
     {
         // A sphere with s segments and s/2 rings has about s * s triangles.
         int segments = (int)MathF.Round(MathF.Sqrt(Triangles));
-        _sphere = MeshFactory.UvSphere(0.5f, segments, segments / 2);
+        this.sphere = MeshFactory.UvSphere(0.5f, segments, segments / 2);
     }
 
     [Benchmark]
     public SliceResult? SliceThroughMiddle() =>
-        MeshSlicer.Slice(_sphere, new Vector3(0.01f, 0.02f, 0f), new Vector3(0.3f, 1f, 0.1f));
+        MeshSlicer.Slice(this.sphere, new Vector3(0.01f, 0.02f, 0f), new Vector3(0.3f, 1f, 0.1f));
 }

@@ -8,14 +8,14 @@ public class ObjectPool<T> where T : class, new()
 {
     internal const string RepeatedRelease = "Internal error. Trying to destroy object that is already released to pool.";
 
-    private readonly Stack<T> m_Stack = new();
-    private readonly Action<T>? m_ActionOnGet;
-    private readonly Action<T>? m_ActionOnRelease;
+    private readonly Stack<T> stack = new();
+    private readonly Action<T>? actionOnGet;
+    private readonly Action<T>? actionOnRelease;
 
     public ObjectPool(Action<T>? actionOnGet = null, Action<T>? actionOnRelease = null)
     {
-        m_ActionOnGet = actionOnGet;
-        m_ActionOnRelease = actionOnRelease;
+        this.actionOnGet = actionOnGet;
+        this.actionOnRelease = actionOnRelease;
     }
 
     /// <summary>Objects this pool has made.</summary>
@@ -25,31 +25,31 @@ public class ObjectPool<T> where T : class, new()
     public int countActive => countAll - countInactive;
 
     /// <summary>Objects waiting on the stack.</summary>
-    public int countInactive => m_Stack.Count;
+    public int countInactive => this.stack.Count;
 
     public T Get()
     {
         T element;
-        if (m_Stack.Count == 0)
+        if (this.stack.Count == 0)
         {
             element = new T();
             countAll++;
         }
-        else element = m_Stack.Pop();
-        m_ActionOnGet?.Invoke(element);
+        else element = this.stack.Pop();
+        this.actionOnGet?.Invoke(element);
         return element;
     }
 
     /// <summary>Gives an object back. Releasing the object released last a second time is refused and logged.</summary>
     public void Release(T element)
     {
-        if (m_Stack.Count > 0 && ReferenceEquals(m_Stack.Peek(), element))
+        if (this.stack.Count > 0 && ReferenceEquals(this.stack.Peek(), element))
         {
             // Pushing it again would hand one object to two holders.
             if (Engine.HasCurrent) Engine.Current.Log.Error(RepeatedRelease);
             return;
         }
-        m_ActionOnRelease?.Invoke(element);
-        m_Stack.Push(element);
+        this.actionOnRelease?.Invoke(element);
+        this.stack.Push(element);
     }
 }

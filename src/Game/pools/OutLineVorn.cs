@@ -13,7 +13,7 @@ public class OutLineVorn : Shadow
     private const float FontSizeUnit = 0.02f;
     private const float ZeroLengthSquared = 9.99999944e-11f;
 
-    private UIText? m_Text;
+    private UIText? cachedText;
 
     /// <summary>Centres of the outlines, in fiftieths of the font size; a zero entry outlines the glyphs where they are.</summary>
     public List<Vector2> shadowPosList = new() { new Vector2(0f, 0f), new Vector2(0f, -DOWNWIDTH) };
@@ -23,8 +23,8 @@ public class OutLineVorn : Shadow
     {
         get
         {
-            if (!m_Text.Alive()) m_Text = GetComponent<UIText>();
-            return m_Text;
+            if (!cachedText.Alive()) cachedText = GetComponent<UIText>();
+            return cachedText;
         }
     }
 

@@ -15,19 +15,19 @@ public sealed class Touchpad : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>Blade travel per second at full deflection of the keys or the stick, in the blade's units.</summary>
     public float keySpeed = 1.5f;
 
-    private float _pixelDelta;
+    private float pixelDelta;
 
     public void OnDrag(PointerEventData eventData)
     {
         // Replaces rather than adds: of several drags in one frame the last one wins.
-        _pixelDelta = sensitivity * (0.001f * eventData.Delta.X);
+        pixelDelta = sensitivity * (0.001f * eventData.Delta.X);
     }
 
     protected override void OnUpdate()
     {
         var input = Engine.Input;
-        InputManager.horizontal = _pixelDelta + input.KeyAxes.X * keySpeed * Engine.Clock.DeltaTime;
-        _pixelDelta = 0f;
+        InputManager.horizontal = pixelDelta + input.KeyAxes.X * keySpeed * Engine.Clock.DeltaTime;
+        pixelDelta = 0f;
         RaiseTapKey(input);
     }
 

@@ -16,11 +16,11 @@ public sealed class Mesh
 {
     private static readonly int[] NoIndices = [];
 
-    private Vector3[] _vertices = [];
-    private Vector3[] _normals = [];
-    private Vector2[] _uvs = [];
-    private Color[]? _colors;
-    private int[][] _subMeshes = [NoIndices];
+    private Vector3[] vertices = [];
+    private Vector3[] normals = [];
+    private Vector2[] uvs = [];
+    private Color[]? colors;
+    private int[][] subMeshes = [NoIndices];
 
     public Mesh() { }
 
@@ -34,11 +34,11 @@ public sealed class Mesh
     /// <summary>Vertex positions; setting them also recomputes <see cref="Bounds"/>.</summary>
     public Vector3[] Vertices
     {
-        get => _vertices;
+        get => this.vertices;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            _vertices = value;
+            this.vertices = value;
             RecalculateBounds();
         }
     }
@@ -46,25 +46,25 @@ public sealed class Mesh
     /// <summary>One normal per vertex (or empty).</summary>
     public Vector3[] Normals
     {
-        get => _normals;
-        set { ArgumentNullException.ThrowIfNull(value); _normals = value; Version++; }
+        get => this.normals;
+        set { ArgumentNullException.ThrowIfNull(value); this.normals = value; Version++; }
     }
 
     /// <summary>One texture coordinate per vertex (or empty).</summary>
     public Vector2[] UVs
     {
-        get => _uvs;
-        set { ArgumentNullException.ThrowIfNull(value); _uvs = value; Version++; }
+        get => this.uvs;
+        set { ArgumentNullException.ThrowIfNull(value); this.uvs = value; Version++; }
     }
 
     /// <summary>Optional vertex colours, multiplied with the material colour.</summary>
     public Color[]? Colors
     {
-        get => _colors;
-        set { _colors = value; Version++; }
+        get => this.colors;
+        set { this.colors = value; Version++; }
     }
 
-    public int VertexCount => _vertices.Length;
+    public int VertexCount => this.vertices.Length;
 
     /// <summary>Axis-aligned box around the vertices, as of the last recalculation.</summary>
     public Bounds Bounds { get; private set; }
@@ -72,14 +72,14 @@ public sealed class Mesh
     /// <summary>Number of sub-meshes; growing adds empty ones, shrinking drops the last ones.</summary>
     public int SubMeshCount
     {
-        get => _subMeshes.Length;
+        get => this.subMeshes.Length;
         set
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
-            int old = _subMeshes.Length;
+            int old = this.subMeshes.Length;
             if (value == old) return;
-            Array.Resize(ref _subMeshes, value);
-            for (int i = old; i < value; i++) _subMeshes[i] = NoIndices;
+            Array.Resize(ref this.subMeshes, value);
+            for (int i = old; i < value; i++) this.subMeshes[i] = NoIndices;
             Version++;
         }
     }
@@ -87,11 +87,11 @@ public sealed class Mesh
     /// <summary>Every sub-mesh's index list, held, not copied; setting replaces them all (an empty set becomes one empty sub-mesh).</summary>
     public int[][] SubMeshes
     {
-        get => _subMeshes;
+        get => this.subMeshes;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            _subMeshes = value.Length == 0 ? [NoIndices] : value;
+            this.subMeshes = value.Length == 0 ? [NoIndices] : value;
             Version++;
         }
     }
@@ -102,13 +102,13 @@ public sealed class Mesh
         get
         {
             int n = 0;
-            for (int i = 0; i < _subMeshes.Length; i++) n += _subMeshes[i].Length;
+            for (int i = 0; i < this.subMeshes.Length; i++) n += this.subMeshes[i].Length;
             return n / 3;
         }
     }
 
     /// <summary>The index list of a sub-mesh, three per triangle. This is the mesh's own array, not a copy.</summary>
-    public int[] GetTriangles(int subMesh) => _subMeshes[subMesh];
+    public int[] GetTriangles(int subMesh) => this.subMeshes[subMesh];
 
     /// <summary>Replaces a sub-mesh's index list (held, not copied); set the vertices first.</summary>
     public void SetTriangles(int[] triangles, int subMesh)
@@ -117,14 +117,14 @@ public sealed class Mesh
         ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
         if (triangles.Length % 3 != 0)
             throw new ArgumentException($"Index count {triangles.Length} is not a multiple of 3.", nameof(triangles));
-        int vc = _vertices.Length;
+        int vc = this.vertices.Length;
         for (int i = 0; i < triangles.Length; i++)
         {
             if ((uint)triangles[i] >= (uint)vc)
                 throw new ArgumentException($"Index {triangles[i]} at {i} is outside the {vc} vertices.", nameof(triangles));
         }
-        if (subMesh >= _subMeshes.Length) SubMeshCount = subMesh + 1;
-        _subMeshes[subMesh] = triangles;
+        if (subMesh >= this.subMeshes.Length) SubMeshCount = subMesh + 1;
+        this.subMeshes[subMesh] = triangles;
         Version++;
     }
 
@@ -134,7 +134,7 @@ public sealed class Mesh
     /// <summary>Recomputes <see cref="Bounds"/> from the vertices.</summary>
     public void RecalculateBounds()
     {
-        var v = _vertices;
+        var v = this.vertices;
         if (v.Length == 0)
         {
             Bounds = default;
@@ -156,12 +156,12 @@ public sealed class Mesh
     /// <remarks>Vertices are not merged: split vertices (hard edges, seams) keep their own normals.</remarks>
     public void RecalculateNormals()
     {
-        var v = _vertices;
-        var n = _normals.Length == v.Length ? _normals : new Vector3[v.Length];
+        var v = this.vertices;
+        var n = this.normals.Length == v.Length ? this.normals : new Vector3[v.Length];
         Array.Clear(n);
-        for (int s = 0; s < _subMeshes.Length; s++)
+        for (int s = 0; s < this.subMeshes.Length; s++)
         {
-            var t = _subMeshes[s];
+            var t = this.subMeshes[s];
             for (int i = 0; i + 2 < t.Length; i += 3)
             {
                 int a = t[i], b = t[i + 1], c = t[i + 2];
@@ -176,17 +176,17 @@ public sealed class Mesh
             float len = n[i].Length();
             n[i] = len > 1e-20f ? n[i] / len : Vector3.UnitY;
         }
-        _normals = n;
+        this.normals = n;
         Version++;
     }
 
     /// <summary>A deep copy with its own arrays.</summary>
     public Mesh Clone()
     {
-        var subs = new int[_subMeshes.Length][];
-        for (int i = 0; i < subs.Length; i++) subs[i] = (int[])_subMeshes[i].Clone();
-        return FromArrays(Name, (Vector3[])_vertices.Clone(), (Vector3[])_normals.Clone(), (Vector2[])_uvs.Clone(),
-            (Color[]?)_colors?.Clone(), subs);
+        var subs = new int[this.subMeshes.Length][];
+        for (int i = 0; i < subs.Length; i++) subs[i] = (int[])this.subMeshes[i].Clone();
+        return FromArrays(Name, (Vector3[])this.vertices.Clone(), (Vector3[])this.normals.Clone(), (Vector2[])this.uvs.Clone(),
+            (Color[]?)this.colors?.Clone(), subs);
     }
 
     /// <summary>Builds a mesh around arrays its maker guarantees are consistent (no validation).</summary>
@@ -194,11 +194,11 @@ public sealed class Mesh
     {
         var m = new Mesh(name)
         {
-            _vertices = vertices,
-            _normals = normals,
-            _uvs = uvs,
-            _colors = colors,
-            _subMeshes = subMeshes.Length == 0 ? [NoIndices] : subMeshes,
+            vertices = vertices,
+            normals = normals,
+            uvs = uvs,
+            colors = colors,
+            subMeshes = subMeshes.Length == 0 ? [NoIndices] : subMeshes,
         };
         m.RecalculateBounds();
         return m;

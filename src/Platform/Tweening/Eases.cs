@@ -9,8 +9,8 @@ public static class Eases
     /// <summary>Period of the In and Out Elastic eases when none is given (InOut uses 1.5 times it).</summary>
     public const float DefaultPeriod = 0.3f;
 
-    const float HalfPi = MathF.PI / 2f;
-    const float TwoPi = MathF.PI * 2f;
+    private const float HalfPi = MathF.PI / 2f;
+    private const float TwoPi = MathF.PI * 2f;
 
     /// <summary>Eased progress for <paramref name="t"/> in 0..1 with the default overshoot and period.</summary>
     public static float Evaluate(Ease ease, float t) => Evaluate(ease, t, float.NaN, float.NaN);
@@ -68,11 +68,11 @@ public static class Eases
         }
     }
 
-    static float Pow2(float x) => x * x;
-    static float Pow3(float x) => x * x * x;
-    static float Or(float value, float fallback) => float.IsNaN(value) ? fallback : value;
+    private static float Pow2(float x) => x * x;
+    private static float Pow3(float x) => x * x * x;
+    private static float Or(float value, float fallback) => float.IsNaN(value) ? fallback : value;
 
-    static float OutBounce(float t)
+    private static float OutBounce(float t)
     {
         const float k = 7.5625f;
         const float d = 2.75f;
@@ -84,26 +84,26 @@ public static class Eases
     }
 
     // Amplitudes below 1 would not reach the end value; they are raised to 1 as the classic curves do.
-    static void ElasticShape(float amplitude, float period, out float a, out float s)
+    private static void ElasticShape(float amplitude, float period, out float a, out float s)
     {
         a = float.IsNaN(amplitude) || amplitude < 1f ? 1f : amplitude;
         s = a <= 1f ? period / 4f : period / TwoPi * MathF.Asin(1f / a);
     }
 
-    static float InElastic(float t, float amplitude, float period)
+    private static float InElastic(float t, float amplitude, float period)
     {
         ElasticShape(amplitude, period, out float a, out float s);
         t -= 1f;
         return -(a * MathF.Pow(2f, 10f * t) * MathF.Sin((t - s) * TwoPi / period));
     }
 
-    static float OutElastic(float t, float amplitude, float period)
+    private static float OutElastic(float t, float amplitude, float period)
     {
         ElasticShape(amplitude, period, out float a, out float s);
         return a * MathF.Pow(2f, -10f * t) * MathF.Sin((t - s) * TwoPi / period) + 1f;
     }
 
-    static float InOutElastic(float t, float amplitude, float period)
+    private static float InOutElastic(float t, float amplitude, float period)
     {
         ElasticShape(amplitude, period, out float a, out float s);
         t = t * 2f - 1f;

@@ -8,9 +8,9 @@ internal sealed class EulerTweener : Tweener
     internal ValueAccess<Quaternion> access;
     internal Vector3 endEuler;
     internal RotateMode mode;
-    Quaternion startRotation;
-    Vector3 startEuler;
-    Vector3 change;
+    private Quaternion startRotation;
+    private Vector3 startEuler;
+    private Vector3 change;
 
     internal void Setup(ValueAccess<Quaternion> valueAccess, Vector3 end, float seconds, RotateMode rotateMode)
     {
@@ -38,7 +38,7 @@ internal sealed class EulerTweener : Tweener
     }
 
     // Both angles are in [0, 360), so the difference is within one turn either way.
-    static float Shortest(float delta)
+    private static float Shortest(float delta)
     {
         if (delta > 180f) return delta - 360f;
         if (delta < -180f) return delta + 360f;

@@ -24,20 +24,20 @@ internal static class RichTextTyping
     }
 
     /// <summary>Index just past the visible character at <paramref name="index"/> (a surrogate pair counts as one).</summary>
-    static int NextVisible(string text, int index)
+    private static int NextVisible(string text, int index)
     {
         if (char.IsHighSurrogate(text[index]) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1])) return index + 2;
         return index + 1;
     }
 
-    static int SkipTags(string text, int index)
+    private static int SkipTags(string text, int index)
     {
         while (index < text.Length && TagEnd(text, index) is int end) index = end + 1;
         return index;
     }
 
     /// <summary>Index of the closing '&gt;' when a tag such as &lt;b&gt;, &lt;/color&gt; or &lt;size=40&gt; starts at <paramref name="index"/>.</summary>
-    static int? TagEnd(string text, int index)
+    private static int? TagEnd(string text, int index)
     {
         if (text[index] != '<') return null;
         int j = index + 1;

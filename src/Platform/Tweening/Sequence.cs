@@ -11,15 +11,15 @@ namespace Platform;
 /// </remarks>
 public sealed class Sequence : Tween
 {
-    SequenceItem[] items = Array.Empty<SequenceItem>();
-    int count;
-    double lastTweenStart;
+    private SequenceItem[] items = Array.Empty<SequenceItem>();
+    private int count;
+    private double lastTweenStart;
     // Where the timeline stands inside the current loop.
-    double playhead;
+    private double playhead;
     // Callbacks placed exactly at the playhead from this index on have yet to run when the timeline moves forward:
     // 0 at the start of a loop, the index past a running callback while it runs, all of them otherwise.
-    int pendingAtPlayhead;
-    int loop;
+    private int pendingAtPlayhead;
+    private int loop;
 
     internal Sequence() { }
 
@@ -92,7 +92,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    Sequence PlaceCallback(double at, Action callback)
+    private Sequence PlaceCallback(double at, Action callback)
     {
         EnsureEditable();
         ArgumentNullException.ThrowIfNull(callback);
@@ -101,7 +101,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    void Place(double at, Tween tween)
+    private void Place(double at, Tween tween)
     {
         double start = at + tween.delay;
         double end = start + tween.FullDuration;
@@ -110,7 +110,7 @@ public sealed class Sequence : Tween
         lastTweenStart = at;
     }
 
-    void Adopt(Tween tween)
+    private void Adopt(Tween tween)
     {
         EnsureEditable();
         ArgumentNullException.ThrowIfNull(tween);
@@ -125,21 +125,21 @@ public sealed class Sequence : Tween
         tween.playing = false;
     }
 
-    void EnsureEditable()
+    private void EnsureEditable()
     {
         if (!active) throw new InvalidOperationException("The sequence has been killed.");
         if (started || delayElapsed > 0) throw new InvalidOperationException("A sequence cannot change once it has started playing.");
         if (parent != null) throw new InvalidOperationException("A sequence cannot change once it is inside another sequence.");
     }
 
-    int UpperBound(double start)
+    private int UpperBound(double start)
     {
         int i = count;
         while (i > 0 && items[i - 1].start > start) i--;
         return i;
     }
 
-    void InsertItem(int index, SequenceItem item)
+    private void InsertItem(int index, SequenceItem item)
     {
         if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));
         if (index < count) Array.Copy(items, index, items, index + 1, count - index);
@@ -147,7 +147,7 @@ public sealed class Sequence : Tween
         count++;
     }
 
-    void Shift(double by)
+    private void Shift(double by)
     {
         for (int i = 0; i < count; i++)
         {
@@ -200,15 +200,15 @@ public sealed class Sequence : Tween
         Move(IsBackward(loop) ? duration - inLoop : inLoop);
     }
 
-    bool IsBackward(int loopIndex) => loopType == LoopType.Yoyo && (loopIndex & 1) != 0;
+    private bool IsBackward(int loopIndex) => loopType == LoopType.Yoyo && (loopIndex & 1) != 0;
 
-    void Move(double to)
+    private void Move(double to)
     {
         if (to >= playhead) Forward(to);
         else Backward(to);
     }
 
-    void Forward(double to)
+    private void Forward(double to)
     {
         double from = playhead;
         int pending = pendingAtPlayhead;
@@ -238,7 +238,7 @@ public sealed class Sequence : Tween
         pendingAtPlayhead = count;
     }
 
-    void Backward(double to)
+    private void Backward(double to)
     {
         double from = playhead;
         for (int i = count - 1; i >= 0; i--)
@@ -271,7 +271,7 @@ public sealed class Sequence : Tween
         pendingAtPlayhead = count;
     }
 
-    void RewindAll()
+    private void RewindAll()
     {
         for (int i = count - 1; i >= 0; i--)
         {

@@ -33,7 +33,7 @@ internal static class ShakePath
         }
     }
 
-    static Vector3 RandomDirection(Func<float> random01)
+    private static Vector3 RandomDirection(Func<float> random01)
     {
         float z = random01() * 2f - 1f;
         float phi = random01() * MathF.PI * 2f;
@@ -41,7 +41,7 @@ internal static class ShakePath
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
     }
 
-    static Vector3 Turn(Vector3 v, float degrees, Vector3 mask, Func<float> random01)
+    private static Vector3 Turn(Vector3 v, float degrees, Vector3 mask, Func<float> random01)
     {
         Vector3 axis;
         // In a plane, turning about the plane's normal keeps the whole turn inside the plane.
@@ -56,7 +56,7 @@ internal static class ShakePath
     }
 
     // Keeps a direction on the axes that have strength; projecting never widens the turn.
-    static Vector3 Restrict(Vector3 v, Vector3 mask)
+    private static Vector3 Restrict(Vector3 v, Vector3 mask)
     {
         Vector3 masked = v * mask;
         float length = masked.Length();

@@ -12,9 +12,9 @@ internal sealed class ShakeTweener : Tweener
     internal bool snapping;
     internal bool fadeOut;
     internal ShakeRandomnessMode mode;
-    Vector3 start;
-    Vector3[] points = Array.Empty<Vector3>();
-    int segments;
+    private Vector3 start;
+    private Vector3[] points = Array.Empty<Vector3>();
+    private int segments;
 
     internal void Setup(ValueAccess<Vector3> valueAccess, float seconds, Vector3 shakeStrength, int shakesPerSecond,
         float randomnessDegrees, bool snap, bool fade, ShakeRandomnessMode randomnessMode)

@@ -43,5 +43,5 @@ public static class ShakeTweens
         return t;
     }
 
-    static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

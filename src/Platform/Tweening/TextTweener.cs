@@ -6,9 +6,9 @@ internal sealed class TextTweener : Tweener
 {
     internal ValueAccess<string> access;
     internal string endText = "";
-    int[] cuts = Array.Empty<int>();
-    int visible;
-    int shown;
+    private int[] cuts = Array.Empty<int>();
+    private int visible;
+    private int shown;
 
     internal void Setup(ValueAccess<string> valueAccess, string text, float seconds)
     {

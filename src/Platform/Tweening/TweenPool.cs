@@ -10,9 +10,9 @@ internal abstract class TweenPool
 /// <summary>A stack of reusable tweens of type <typeparamref name="T"/>.</summary>
 internal sealed class TweenPool<T> : TweenPool where T : Tween
 {
-    readonly Func<T> create;
-    T?[] items;
-    int count;
+    private readonly Func<T> create;
+    private T?[] items;
+    private int count;
 
     public TweenPool(Func<T> create, int capacity)
     {
@@ -40,7 +40,7 @@ internal sealed class TweenPool<T> : TweenPool where T : Tween
 /// <summary>Gives every pooled tween type a small index into a service's pool table.</summary>
 internal static class TweenPoolSlot
 {
-    static int next = -1;
+    private static int next = -1;
     public static int Next() => Interlocked.Increment(ref next);
 }
 

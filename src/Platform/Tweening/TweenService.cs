@@ -8,24 +8,24 @@ namespace Platform;
 public sealed class TweenService
 {
     // Tweens that play on their own, in creation order; holes (null) left by kills are closed after an update.
-    Tween?[] active;
-    int activeCount;
-    bool holes;
+    private Tween?[] active;
+    private int activeCount;
+    private bool holes;
 
     // Kills inside an update or inside kill callbacks are released once nothing is running on them any more.
-    Tween?[] releases = new Tween?[32];
-    int releaseCount;
-    int busy;
-    bool updating;
+    private Tween?[] releases = new Tween?[32];
+    private int releaseCount;
+    private int busy;
+    private bool updating;
 
-    TweenPool?[] pools = new TweenPool?[8];
-    readonly TweenPool<Sequence> sequencePool;
+    private TweenPool?[] pools = new TweenPool?[8];
+    private readonly TweenPool<Sequence> sequencePool;
     internal readonly Func<float> random01;
 
-    int aliveTweeners;
-    int aliveSequences;
-    int tweensCapacity = 200;
-    int sequencesCapacity = 50;
+    private int aliveTweeners;
+    private int aliveSequences;
+    private int tweensCapacity = 200;
+    private int sequencesCapacity = 50;
 
     /// <summary>A service with an unseeded random source for shakes.</summary>
     public TweenService() : this(new Random()) { }
@@ -224,7 +224,7 @@ public sealed class TweenService
         return n;
     }
 
-    int KillWhere(string? id, bool matchAll, bool complete)
+    private int KillWhere(string? id, bool matchAll, bool complete)
     {
         int n = 0;
         busy++;
@@ -261,7 +261,7 @@ public sealed class TweenService
         return t;
     }
 
-    TweenPool<T> PoolOf<T>() where T : Tweener, new()
+    private TweenPool<T> PoolOf<T>() where T : Tweener, new()
     {
         int index = TweenPoolSlot<T>.Index;
         if (index >= pools.Length) Array.Resize(ref pools, Math.Max(index + 1, pools.Length * 2));
@@ -271,7 +271,7 @@ public sealed class TweenService
         return pool;
     }
 
-    void AddActive(Tween t)
+    private void AddActive(Tween t)
     {
         if (activeCount == active.Length)
         {
@@ -283,7 +283,7 @@ public sealed class TweenService
     }
 
     /// <summary>Closes the holes left by kills, keeping creation order (later tweens are applied last).</summary>
-    void Compact()
+    private void Compact()
     {
         int write = 0;
         for (int read = 0; read < activeCount; read++)
@@ -335,7 +335,7 @@ public sealed class TweenService
         }
     }
 
-    void KillNow(Tween t, bool complete)
+    private void KillNow(Tween t, bool complete)
     {
         if (complete)
         {
@@ -345,7 +345,7 @@ public sealed class TweenService
         Die(t);
     }
 
-    void Die(Tween t)
+    private void Die(Tween t)
     {
         t.MarkDead();
         Detach(t);
@@ -353,14 +353,14 @@ public sealed class TweenService
         t.FireKill();
     }
 
-    void DieQuietly(Tween t)
+    private void DieQuietly(Tween t)
     {
         if (!t.active) return;
         try { Die(t); }
         catch (Exception e) { Report(e); }
     }
 
-    void TickSafely(Tween t, double dt)
+    private void TickSafely(Tween t, double dt)
     {
         try { t.Tick(dt); }
         catch (Exception e)
@@ -376,13 +376,13 @@ public sealed class TweenService
         else aliveTweeners--;
     }
 
-    void QueueRelease(Tween t)
+    private void QueueRelease(Tween t)
     {
         if (releaseCount == releases.Length) Array.Resize(ref releases, releaseCount * 2);
         releases[releaseCount++] = t;
     }
 
-    void Leave()
+    private void Leave()
     {
         if (--busy > 0) return;
         for (int i = 0; i < releaseCount; i++)
@@ -402,14 +402,14 @@ public sealed class TweenService
         t.pool.Return(t);
     }
 
-    void Report(Exception e)
+    private void Report(Exception e)
     {
         if (Allows(TweenLogLevel.Error)) Log(TweenLogLevel.Error, "A tween was killed after its callback or target threw: " + e);
     }
 
-    bool Allows(TweenLogLevel level) => LogSink != null && (int)level <= (int)LogBehaviour;
+    private bool Allows(TweenLogLevel level) => LogSink != null && (int)level <= (int)LogBehaviour;
 
-    void Log(TweenLogLevel level, string message)
+    private void Log(TweenLogLevel level, string message)
     {
         if (Allows(level)) LogSink!(level, message);
     }

@@ -3,11 +3,11 @@ namespace Platform;
 /// <summary>Reads and writes the animated value, through plain delegates or through static-friendly delegates on a target.</summary>
 internal struct ValueAccess<T>
 {
-    Func<T>? getter;
-    Action<T>? setter;
-    object? target;
-    Func<object, T>? targetGetter;
-    Action<object, T>? targetSetter;
+    private Func<T>? getter;
+    private Action<T>? setter;
+    private object? target;
+    private Func<object, T>? targetGetter;
+    private Action<object, T>? targetSetter;
 
     public static ValueAccess<T> Of(Func<T>? getter, Action<T> setter)
     {

@@ -3,14 +3,14 @@ namespace Platform.Tests.Tweening;
 
 public class CapacityAndRecyclingTests
 {
-    sealed class Box
+    private sealed class Box
     {
         public float Value;
     }
 
-    static readonly Func<object, float> GetValue = static o => ((Box)o).Value;
-    static readonly Action<object, float> SetValue = static (o, v) => ((Box)o).Value = v;
-    static readonly Action NoOp = static () => { };
+    private static readonly Func<object, float> GetValue = static o => ((Box)o).Value;
+    private static readonly Action<object, float> SetValue = static (o, v) => ((Box)o).Value = v;
+    private static readonly Action NoOp = static () => { };
 
     [Fact]
     public void Capacities_grow_when_exceeded_and_every_tween_still_plays()

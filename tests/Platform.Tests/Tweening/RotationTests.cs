@@ -2,7 +2,7 @@ namespace Platform.Tests.Tweening;
 
 public class RotationTests
 {
-    static void SameRotation(Quaternion expected, Quaternion actual)
+    private static void SameRotation(Quaternion expected, Quaternion actual)
     {
         // q and -q are the same rotation.
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.9999f, $"expected {expected}, got {actual}");

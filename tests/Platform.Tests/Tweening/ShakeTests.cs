@@ -2,7 +2,7 @@ namespace Platform.Tests.Tweening;
 
 public class ShakeTests
 {
-    static List<Vector3> Run(TweenService s, Probe p, Func<Tweener> make, float duration)
+    private static List<Vector3> Run(TweenService s, Probe p, Func<Tweener> make, float duration)
     {
         make();
         var frames = new List<Vector3>();

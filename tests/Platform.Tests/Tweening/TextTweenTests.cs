@@ -4,7 +4,7 @@ namespace Platform.Tests.Tweening;
 
 public class TextTweenTests
 {
-    static readonly Regex Tag = new("<[^<>]*>");
+    private static readonly Regex Tag = new("<[^<>]*>");
 
     [Fact]
     public void Rich_text_is_typed_in_without_ever_cutting_a_tag()

@@ -6,14 +6,14 @@ public sealed class AppsFlyerStartup : Behaviour, IAppsFlyerConversionData
     public bool isDebug = true;
     public bool getConversionData;
 
-    private KestSettings? _kestSettings;
+    private KestSettings? kestSettings;
 
     protected override void OnStart()
     {
-        _kestSettings = KestSettings.Load();
-        if (_kestSettings == null) return;
+        kestSettings = KestSettings.Load();
+        if (kestSettings == null) return;
         AppsFlyerClient.SetIsDebug(isDebug);
-        AppsFlyerClient.InitSDK(_kestSettings.appflyerDevKey, getConversionData ? this : null);
+        AppsFlyerClient.InitSDK(kestSettings.appflyerDevKey, getConversionData ? this : null);
         AppsFlyerClient.StartSDK();
     }
 

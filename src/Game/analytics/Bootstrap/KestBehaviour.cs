@@ -13,7 +13,7 @@ public sealed class KestBehaviour : Behaviour
     public const string StartEventName = "kestsdk_start_event";
 
     private static KestBehaviour? _instance;
-    private KestSettings? _kestSettings;
+    private KestSettings? kestSettings;
 
     /// <summary>The live bootstrap, or null before the first one is created.</summary>
     public static KestBehaviour? Instance => _instance;
@@ -30,8 +30,8 @@ public sealed class KestBehaviour : Behaviour
             return;
         }
 
-        _kestSettings = KestSettings.Load();
-        if (_kestSettings == null)
+        this.kestSettings = KestSettings.Load();
+        if (this.kestSettings == null)
         {
             Engine.Log.Error("Can't find Kest kestSettings file.");
             return;
@@ -48,7 +48,7 @@ public sealed class KestBehaviour : Behaviour
         SceneObject.KeepAcrossLoads();
         KestLog.Initialize(KestLogLevel.WARNING);
         KestLog.Log(TAG, "Initializing Analytics");
-        AnalyticsManager.Initialize(_kestSettings, true);
+        AnalyticsManager.Initialize(this.kestSettings, true);
     }
 
     protected override void OnStart()

@@ -21,7 +21,7 @@ public sealed class KestDebugUIBehaviour : Behaviour
     public UIText? appNameTop;
 
     private static KestDebugUIBehaviour? _instance;
-    private KestSettings? _panelSettings;
+    private KestSettings? panelSettings;
     private KestDebugUIActiveScreen activeScreen;
     private readonly Dictionary<KestDebugUIActiveScreen, Button?> tabDictionary = new();
     private readonly Dictionary<KestDebugUIActiveScreen, KestDebugUIScreen?> screenDictionary = new();
@@ -48,9 +48,9 @@ public sealed class KestDebugUIBehaviour : Behaviour
             events.AddComponent<StandaloneInput>();
         }
 
-        _panelSettings = KestSettings.Load();
+        panelSettings = KestSettings.Load();
         UpdateInfo();
-        if (infoScreen != null) infoScreen.KESTSettings = _panelSettings;
+        if (infoScreen != null) infoScreen.KESTSettings = panelSettings;
     }
 
     protected override void OnStart()

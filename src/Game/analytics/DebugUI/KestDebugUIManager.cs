@@ -23,11 +23,11 @@ public sealed class KestDebugUIManager : Behaviour
     [NotAuthored] public int screenWidthSliceNb;
     [NotAuthored] public int screenHeightSliceNb;
 
-    private int _screenSliceWidth;
-    private int _screenSliceHeight;
+    private int screenSliceWidth;
+    private int screenSliceHeight;
 
-    public int ScreenSliceWidth => _screenSliceWidth;
-    public int ScreenSliceHeight => _screenSliceHeight;
+    public int ScreenSliceWidth => screenSliceWidth;
+    public int ScreenSliceHeight => screenSliceHeight;
 
     protected override void OnStart()
     {
@@ -42,8 +42,8 @@ public sealed class KestDebugUIManager : Behaviour
             screenWidthSliceNb = biggerScreenSliceNb;
             screenHeightSliceNb = smallerScreenSliceNb;
         }
-        _screenSliceWidth = width / screenWidthSliceNb;
-        _screenSliceHeight = height / screenHeightSliceNb;
+        screenSliceWidth = width / screenWidthSliceNb;
+        screenSliceHeight = height / screenHeightSliceNb;
     }
 
     protected override void OnUpdate()
@@ -77,19 +77,19 @@ public sealed class KestDebugUIManager : Behaviour
 
     public void TapTopLeftElseReset()
     {
-        if (mousePos.X <= _screenSliceWidth && mousePos.Y >= (screenHeightSliceNb - 1) * (float)_screenSliceHeight) ValidTap(ref countTapTL);
+        if (mousePos.X <= screenSliceWidth && mousePos.Y >= (screenHeightSliceNb - 1) * (float)screenSliceHeight) ValidTap(ref countTapTL);
         else ResetCountsTap();
     }
 
     public void TapTopRightElseReset()
     {
-        if (mousePos.X >= (screenWidthSliceNb - 1) * (float)_screenSliceWidth && mousePos.Y >= (screenHeightSliceNb - 1) * (float)_screenSliceHeight) ValidTap(ref countTapTR);
+        if (mousePos.X >= (screenWidthSliceNb - 1) * (float)screenSliceWidth && mousePos.Y >= (screenHeightSliceNb - 1) * (float)screenSliceHeight) ValidTap(ref countTapTR);
         else ResetCountsTap();
     }
 
     public void TapBottomLeftElseReset()
     {
-        if (mousePos.X <= _screenSliceWidth && mousePos.Y <= _screenSliceHeight) ValidTap(ref countTapBL);
+        if (mousePos.X <= screenSliceWidth && mousePos.Y <= screenSliceHeight) ValidTap(ref countTapBL);
         else ResetCountsTap();
     }
 

@@ -3,15 +3,15 @@ namespace Ostrel.Kest.Internal.DebugUI;
 /// <summary>Base of the panel's screens: handing it the analytics settings makes it fill itself in.</summary>
 public class KestDebugUIScreen : Behaviour
 {
-    private KestSettings? _kestSettings;
+    private KestSettings? kestSettings;
 
     /// <summary>The settings the screen shows; setting them refreshes the screen.</summary>
     public KestSettings? KESTSettings
     {
-        get => _kestSettings;
+        get => kestSettings;
         set
         {
-            _kestSettings = value;
+            kestSettings = value;
             UpdateInfo();
         }
     }

@@ -16,9 +16,9 @@ public sealed class AnalyticsSessionHelper
     public delegate void OnAdvertisingIdReceived(string advertisingId, bool limitAdTracking);
 
     private readonly Func<DateTime> now;
-    private DateTime _lastEventCreationDate;
-    private System.Timers.Timer? _sessionLengthTimer;
-    private int _sessionIdRenewalIntervalInSeconds;
+    private DateTime lastEventCreationDate;
+    private System.Timers.Timer? sessionLengthTimer;
+    private int sessionIdRenewalIntervalInSeconds;
     private int sessionLength;
 
     private static string? _advertisingId;
@@ -31,7 +31,7 @@ public sealed class AnalyticsSessionHelper
     internal AnalyticsSessionHelper(Func<DateTime> now)
     {
         this.now = now;
-        _lastEventCreationDate = now();
+        lastEventCreationDate = now();
     }
 
     /// <summary>Seconds since the current session began; ticked on a worker thread.</summary>
@@ -45,7 +45,7 @@ public sealed class AnalyticsSessionHelper
 
     public int SessionCount { get; set; } = -1;
 
-    internal System.Timers.Timer? SessionLengthTimer => _sessionLengthTimer;
+    internal System.Timers.Timer? SessionLengthTimer => sessionLengthTimer;
 
     /// <summary>The shared helper, made and initialised on the first call.</summary>
     public static AnalyticsSessionHelper DefaultHelper()
@@ -60,12 +60,12 @@ public sealed class AnalyticsSessionHelper
 
     public void Init()
     {
-        _sessionIdRenewalIntervalInSeconds = AnalyticsConfig.sessionIdRenewalIntervalInSeconds;
-        if (_sessionLengthTimer == null)
+        sessionIdRenewalIntervalInSeconds = AnalyticsConfig.sessionIdRenewalIntervalInSeconds;
+        if (sessionLengthTimer == null)
         {
-            _sessionLengthTimer = new System.Timers.Timer(1000) { Enabled = true, AutoReset = true };
-            _sessionLengthTimer.Elapsed += (_, _) => OnTimerTick();
-            _sessionLengthTimer.Start();
+            sessionLengthTimer = new System.Timers.Timer(1000) { Enabled = true, AutoReset = true };
+            sessionLengthTimer.Elapsed += (_, _) => OnTimerTick();
+            sessionLengthTimer.Start();
         }
         // A first run seeds the counter from the launches reported so far.
         if (Prefs.HasKey(SessionCountKey)) IncrementSessionCount();
@@ -81,8 +81,8 @@ public sealed class AnalyticsSessionHelper
     public void OnNewEvent()
     {
         var t = now();
-        if (_lastEventCreationDate.AddSeconds(_sessionIdRenewalIntervalInSeconds) < t) RenewSession();
-        _lastEventCreationDate = t;
+        if (lastEventCreationDate.AddSeconds(sessionIdRenewalIntervalInSeconds) < t) RenewSession();
+        lastEventCreationDate = t;
     }
 
     public void RenewSession()
@@ -106,7 +106,7 @@ public sealed class AnalyticsSessionHelper
         KestLog.Log(TAG, "Session count incremented to: " + SessionCount.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void RefreshCreationDate() => _lastEventCreationDate = now();
+    public void RefreshCreationDate() => lastEventCreationDate = now();
 
     /// <summary>Gives the advertising id and the limit-ad-tracking flag; the platform is asked only until it answers once.</summary>
     public static void GetAdvertisingId(OnAdvertisingIdReceived? callback)
@@ -126,8 +126,8 @@ public sealed class AnalyticsSessionHelper
 
     internal void StopTimer()
     {
-        _sessionLengthTimer?.Dispose();
-        _sessionLengthTimer = null;
+        sessionLengthTimer?.Dispose();
+        sessionLengthTimer = null;
     }
 
     internal static void ResetState()

@@ -9,11 +9,11 @@ namespace Platform.MeshShapes;
 /// </summary>
 internal sealed class ShapeBuilder
 {
-    private readonly List<Vector3> _positions = [];
-    private readonly List<Vector3> _normals = [];
-    private readonly List<Vector2> _uvs = [];
-    private readonly List<Color> _colors = [];
-    private readonly List<int> _triangles = [];
+    private readonly List<Vector3> positions = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<Vector2> uvs = [];
+    private readonly List<Color> colors = [];
+    private readonly List<int> triangles = [];
 
     /// <summary>
     /// Adds a patch of points[i, j]; triangles are wound so that Cross(dP/dj, dP/di) faces out.
@@ -23,19 +23,19 @@ internal sealed class ShapeBuilder
     public void AddGrid(Vector3[,] points, Vector2[,] uvs, Func<Vector3, Vector2, Color>? color = null, Vector3[,]? normals = null)
     {
         int ni = points.GetLength(0), nj = points.GetLength(1);
-        int start = _positions.Count;
+        int start = positions.Count;
         for (int i = 0; i < ni; i++)
         {
             for (int j = 0; j < nj; j++)
             {
                 var p = points[i, j];
-                _positions.Add(p);
-                _uvs.Add(uvs[i, j]);
-                _normals.Add(normals?[i, j] ?? Vector3.Zero);
-                _colors.Add(color?.Invoke(p, uvs[i, j]) ?? Color.White);
+                positions.Add(p);
+                this.uvs.Add(uvs[i, j]);
+                this.normals.Add(normals?[i, j] ?? Vector3.Zero);
+                colors.Add(color?.Invoke(p, uvs[i, j]) ?? Color.White);
             }
         }
-        int firstTriangle = _triangles.Count;
+        int firstTriangle = this.triangles.Count;
         for (int i = 0; i + 1 < ni; i++)
         {
             for (int j = 0; j + 1 < nj; j++)
@@ -45,18 +45,18 @@ internal sealed class ShapeBuilder
                 AddTriangle(a, c, b);
             }
         }
-        if (normals == null) SmoothNormals(start, _positions.Count, firstTriangle);
+        if (normals == null) SmoothNormals(start, positions.Count, firstTriangle);
     }
 
     private void AddTriangle(int a, int b, int c)
     {
-        var pa = _positions[a];
-        var pb = _positions[b];
-        var pc = _positions[c];
+        var pa = positions[a];
+        var pb = positions[b];
+        var pc = positions[c];
         if (pa == pb || pb == pc || pa == pc) return;
-        _triangles.Add(a);
-        _triangles.Add(b);
-        _triangles.Add(c);
+        this.triangles.Add(a);
+        this.triangles.Add(b);
+        this.triangles.Add(c);
     }
 
     private void SmoothNormals(int firstVertex, int endVertex, int firstTriangle)
@@ -65,18 +65,18 @@ internal sealed class ShapeBuilder
         var groupOf = new int[endVertex - firstVertex];
         for (int v = firstVertex; v < endVertex; v++)
         {
-            if (!group.TryGetValue(_positions[v], out int g))
+            if (!group.TryGetValue(positions[v], out int g))
             {
                 g = group.Count;
-                group.Add(_positions[v], g);
+                group.Add(positions[v], g);
             }
             groupOf[v - firstVertex] = g;
         }
         var sum = new Vector3[group.Count];
-        for (int t = firstTriangle; t < _triangles.Count; t += 3)
+        for (int t = firstTriangle; t < this.triangles.Count; t += 3)
         {
-            int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];
-            var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            int a = this.triangles[t], b = this.triangles[t + 1], c = this.triangles[t + 2];
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
             sum[groupOf[a - firstVertex]] += face;
             sum[groupOf[b - firstVertex]] += face;
             sum[groupOf[c - firstVertex]] += face;
@@ -84,7 +84,7 @@ internal sealed class ShapeBuilder
         for (int v = firstVertex; v < endVertex; v++)
         {
             var n = sum[groupOf[v - firstVertex]];
-            _normals[v] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
+            this.normals[v] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
         }
     }
 
@@ -121,27 +121,27 @@ internal sealed class ShapeBuilder
     /// <summary>Gives every triangle its own corners with the face normal: a faceted look.</summary>
     public void Flatten()
     {
-        var pos = new List<Vector3>(_triangles.Count);
-        var nrm = new List<Vector3>(_triangles.Count);
-        var uvs = new List<Vector2>(_triangles.Count);
-        var cols = new List<Color>(_triangles.Count);
-        for (int t = 0; t < _triangles.Count; t += 3)
+        var pos = new List<Vector3>(this.triangles.Count);
+        var nrm = new List<Vector3>(this.triangles.Count);
+        var uvs = new List<Vector2>(this.triangles.Count);
+        var cols = new List<Color>(this.triangles.Count);
+        for (int t = 0; t < this.triangles.Count; t += 3)
         {
-            int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];
-            var n = Vector3.Normalize(Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]));
+            int a = this.triangles[t], b = this.triangles[t + 1], c = this.triangles[t + 2];
+            var n = Vector3.Normalize(Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]));
             foreach (int v in (ReadOnlySpan<int>)[a, b, c])
             {
-                pos.Add(_positions[v]);
+                pos.Add(positions[v]);
                 nrm.Add(n);
-                uvs.Add(_uvs[v]);
-                cols.Add(_colors[v]);
+                uvs.Add(this.uvs[v]);
+                cols.Add(colors[v]);
             }
         }
-        Replace(_positions, pos);
-        Replace(_normals, nrm);
-        Replace(_uvs, uvs);
-        Replace(_colors, cols);
-        for (int i = 0; i < _triangles.Count; i++) _triangles[i] = i;
+        Replace(positions, pos);
+        Replace(this.normals, nrm);
+        Replace(this.uvs, uvs);
+        Replace(colors, cols);
+        for (int i = 0; i < this.triangles.Count; i++) this.triangles[i] = i;
     }
 
     private static void Replace<T>(List<T> target, List<T> source)
@@ -153,23 +153,23 @@ internal sealed class ShapeBuilder
     /// <summary>Applies a rotation (with optional uniform scale and offset) to everything added so far.</summary>
     public void Transform(Matrix4x4 m)
     {
-        for (int i = 0; i < _positions.Count; i++)
+        for (int i = 0; i < positions.Count; i++)
         {
-            _positions[i] = Vector3.Transform(_positions[i], m);
-            _normals[i] = Vector3.Normalize(Vector3.TransformNormal(_normals[i], m));
+            positions[i] = Vector3.Transform(positions[i], m);
+            this.normals[i] = Vector3.Normalize(Vector3.TransformNormal(this.normals[i], m));
         }
     }
 
     /// <summary>Recolours every vertex from its position and normal.</summary>
     public void Paint(Func<Vector3, Vector3, Color> color)
     {
-        for (int i = 0; i < _positions.Count; i++) _colors[i] = color(_positions[i], _normals[i]);
+        for (int i = 0; i < positions.Count; i++) colors[i] = color(positions[i], this.normals[i]);
     }
 
     /// <summary>The mesh, moved so its bounding box is centred on the origin.</summary>
     public Mesh Build(string name, bool withColors)
     {
-        var pos = _positions.ToArray();
+        var pos = positions.ToArray();
         Vector3 min = pos[0], max = pos[0];
         foreach (var p in pos)
         {
@@ -178,6 +178,6 @@ internal sealed class ShapeBuilder
         }
         var center = (min + max) * 0.5f;
         for (int i = 0; i < pos.Length; i++) pos[i] -= center;
-        return Mesh.FromArrays(name, pos, _normals.ToArray(), _uvs.ToArray(), withColors ? _colors.ToArray() : null, [_triangles.ToArray()]);
+        return Mesh.FromArrays(name, pos, this.normals.ToArray(), this.uvs.ToArray(), withColors ? colors.ToArray() : null, [this.triangles.ToArray()]);
     }
 }

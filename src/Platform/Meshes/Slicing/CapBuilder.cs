@@ -23,43 +23,43 @@ internal sealed class CapBuilder
 
     private const byte EdgeOpen = 0, EdgeWalked = 1, EdgeCancelled = 2;
 
-    private readonly PointWelder _welder = new();
-    private readonly PolygonTriangulator _triangulator = new();
-    private Vector3[] _points3 = new Vector3[256];
-    private Vector2[] _points2 = new Vector2[256];
-    private int[] _firstOut = new int[256];
+    private readonly PointWelder welder = new();
+    private readonly PolygonTriangulator triangulator = new();
+    private Vector3[] points3 = new Vector3[256];
+    private Vector2[] points2 = new Vector2[256];
+    private int[] firstOut = new int[256];
 
-    private int[] _edgeFrom = new int[256];
-    private int[] _edgeTo = new int[256];
-    private int[] _edgeNext = new int[256];
-    private byte[] _edgeState = new byte[256];
-    private int _edgeCount;
+    private int[] edgeFrom = new int[256];
+    private int[] edgeTo = new int[256];
+    private int[] edgeNext = new int[256];
+    private byte[] edgeState = new byte[256];
+    private int edgeCount;
 
-    private readonly IntList _loopIds = new(256);
-    private Loop[] _loops = new Loop[16];
-    private int _loopCount;
+    private readonly IntList loopIds = new(256);
+    private Loop[] loops = new Loop[16];
+    private int loopCount;
 
-    private Vector3 _origin, _u, _v;
-    private float _tolerance;
+    private Vector3 origin, u, v;
+    private float tolerance;
 
     /// <summary>Cap triangles, three point ids each, counter-clockwise in the plane frame (u, v).</summary>
     public readonly IntList Triangles = new(256);
 
-    public int PointCount => _welder.Count;
-    public Vector3[] Points3 => _points3;
-    public Vector2[] Points2 => _points2;
+    public int PointCount => welder.Count;
+    public Vector3[] Points3 => points3;
+    public Vector2[] Points2 => points2;
 
     /// <summary>Starts a cap on the plane through origin spanned by u and v (u x v is the normal).</summary>
     public void Begin(Vector3 origin, Vector3 u, Vector3 v, float tolerance)
     {
-        _origin = origin;
-        _u = u;
-        _v = v;
-        _tolerance = tolerance;
-        _welder.Clear(tolerance);
-        _edgeCount = 0;
-        _loopIds.Clear();
-        _loopCount = 0;
+        this.origin = origin;
+        this.u = u;
+        this.v = v;
+        this.tolerance = tolerance;
+        welder.Clear(tolerance);
+        edgeCount = 0;
+        loopIds.Clear();
+        loopCount = 0;
         Triangles.Clear();
     }
 
@@ -71,47 +71,47 @@ internal sealed class CapBuilder
         if (ia == ib) return;
         // A surface that only touches the plane along an edge gives the edge twice, once each
         // way; the two cancel.
-        for (int e = _firstOut[ib]; e >= 0; e = _edgeNext[e])
+        for (int e = firstOut[ib]; e >= 0; e = edgeNext[e])
         {
-            if (_edgeState[e] == EdgeOpen && _edgeTo[e] == ia)
+            if (edgeState[e] == EdgeOpen && edgeTo[e] == ia)
             {
-                _edgeState[e] = EdgeCancelled;
+                edgeState[e] = EdgeCancelled;
                 return;
             }
         }
-        int id = _edgeCount++;
-        if (id == _edgeFrom.Length)
+        int id = edgeCount++;
+        if (id == edgeFrom.Length)
         {
             int cap = id * 2;
-            Array.Resize(ref _edgeFrom, cap);
-            Array.Resize(ref _edgeTo, cap);
-            Array.Resize(ref _edgeNext, cap);
-            Array.Resize(ref _edgeState, cap);
+            Array.Resize(ref edgeFrom, cap);
+            Array.Resize(ref edgeTo, cap);
+            Array.Resize(ref edgeNext, cap);
+            Array.Resize(ref edgeState, cap);
         }
-        _edgeFrom[id] = ia;
-        _edgeTo[id] = ib;
-        _edgeState[id] = EdgeOpen;
-        _edgeNext[id] = _firstOut[ia];
-        _firstOut[ia] = id;
+        edgeFrom[id] = ia;
+        edgeTo[id] = ib;
+        edgeState[id] = EdgeOpen;
+        edgeNext[id] = firstOut[ia];
+        firstOut[ia] = id;
     }
 
     private int AddPoint(Vector3 p)
     {
-        var d = p - _origin;
-        var q = new Vector2(Vector3.Dot(d, _u), Vector3.Dot(d, _v));
-        int id = _welder.Weld(q, out bool added);
+        var d = p - this.origin;
+        var q = new Vector2(Vector3.Dot(d, this.u), Vector3.Dot(d, this.v));
+        int id = welder.Weld(q, out bool added);
         if (added)
         {
-            if (id == _points3.Length)
+            if (id == points3.Length)
             {
                 int cap = id * 2;
-                Array.Resize(ref _points3, cap);
-                Array.Resize(ref _points2, cap);
-                Array.Resize(ref _firstOut, cap);
+                Array.Resize(ref points3, cap);
+                Array.Resize(ref points2, cap);
+                Array.Resize(ref firstOut, cap);
             }
-            _points3[id] = p;
-            _points2[id] = q;
-            _firstOut[id] = -1;
+            points3[id] = p;
+            points2[id] = q;
+            firstOut[id] = -1;
         }
         return id;
     }
@@ -120,38 +120,38 @@ internal sealed class CapBuilder
     public void Build()
     {
         WalkLoops();
-        if (_loopCount == 0) return;
+        if (loopCount == 0) return;
         Classify();
-        for (int o = 0; o < _loopCount; o++)
+        for (int o = 0; o < loopCount; o++)
         {
-            ref var outer = ref _loops[o];
+            ref var outer = ref this.loops[o];
             if (outer.Skip || (outer.Depth & 1) != 0) continue;
-            _triangulator.Begin(_points2);
-            _triangulator.SetOuter(Ids(o));
-            for (int h = 0; h < _loopCount; h++)
+            triangulator.Begin(points2);
+            triangulator.SetOuter(Ids(o));
+            for (int h = 0; h < loopCount; h++)
             {
-                ref var hole = ref _loops[h];
-                if (!hole.Skip && hole.Parent == o && (hole.Depth & 1) != 0) _triangulator.AddHole(Ids(h));
+                ref var hole = ref this.loops[h];
+                if (!hole.Skip && hole.Parent == o && (hole.Depth & 1) != 0) triangulator.AddHole(Ids(h));
             }
-            _triangulator.Triangulate(Triangles);
+            triangulator.Triangulate(Triangles);
         }
     }
 
-    private Span<int> Ids(int loop) => _loopIds.Items.AsSpan(_loops[loop].Start, _loops[loop].Count);
+    private Span<int> Ids(int loop) => loopIds.Items.AsSpan(this.loops[loop].Start, this.loops[loop].Count);
 
     private void WalkLoops()
     {
-        for (int e0 = 0; e0 < _edgeCount; e0++)
+        for (int e0 = 0; e0 < edgeCount; e0++)
         {
-            if (_edgeState[e0] != EdgeOpen) continue;
-            int start = _loopIds.Count;
-            int first = _edgeFrom[e0];
-            _edgeState[e0] = EdgeWalked;
+            if (edgeState[e0] != EdgeOpen) continue;
+            int start = loopIds.Count;
+            int first = edgeFrom[e0];
+            edgeState[e0] = EdgeWalked;
             bool closed = false;
             int e = e0;
             while (true)
             {
-                _loopIds.Add(_edgeFrom[e]);
+                loopIds.Add(edgeFrom[e]);
                 int next = NextEdge(e, e0);
                 if (next == e0)
                 {
@@ -159,14 +159,14 @@ internal sealed class CapBuilder
                     break;
                 }
                 if (next < 0) break;
-                _edgeState[next] = EdgeWalked;
+                edgeState[next] = EdgeWalked;
                 e = next;
             }
-            int count = _loopIds.Count - start;
+            int count = loopIds.Count - start;
             // An open chain means the surface has a gap there; capping it would invent faces.
             if (!closed || count < 3)
             {
-                _loopIds.Count = start;
+                loopIds.Count = start;
                 continue;
             }
             AddLoop(start, count);
@@ -185,27 +185,27 @@ internal sealed class CapBuilder
     /// </remarks>
     private int NextEdge(int e, int e0)
     {
-        int p = _edgeTo[e];
-        int best = p == _edgeFrom[e0] ? e0 : -1;
+        int p = edgeTo[e];
+        int best = p == edgeFrom[e0] ? e0 : -1;
         int candidates = best >= 0 ? 1 : 0;
-        for (int c = _firstOut[p]; c >= 0; c = _edgeNext[c])
+        for (int c = firstOut[p]; c >= 0; c = edgeNext[c])
         {
-            if (_edgeState[c] != EdgeOpen) continue;
+            if (edgeState[c] != EdgeOpen) continue;
             if (candidates++ == 0) best = c;
         }
         if (candidates <= 1) return best;
 
-        var at = _points2[p];
-        var back = _points2[_edgeFrom[e]] - at;
+        var at = points2[p];
+        var back = points2[edgeFrom[e]] - at;
         float bestTurn = float.MaxValue;
         best = -1;
-        for (int c = _firstOut[p]; c >= 0; c = _edgeNext[c])
+        for (int c = firstOut[p]; c >= 0; c = edgeNext[c])
         {
-            if (_edgeState[c] != EdgeOpen) continue;
-            float turn = CounterClockwiseTurn(back, _points2[_edgeTo[c]] - at);
+            if (edgeState[c] != EdgeOpen) continue;
+            float turn = CounterClockwiseTurn(back, points2[edgeTo[c]] - at);
             if (turn < bestTurn) { bestTurn = turn; best = c; }
         }
-        if (p == _edgeFrom[e0] && CounterClockwiseTurn(back, _points2[_edgeTo[e0]] - at) <= bestTurn) best = e0;
+        if (p == edgeFrom[e0] && CounterClockwiseTurn(back, points2[edgeTo[e0]] - at) <= bestTurn) best = e0;
         return best;
     }
 
@@ -218,16 +218,16 @@ internal sealed class CapBuilder
 
     private void AddLoop(int start, int count)
     {
-        if (_loopCount == _loops.Length) Array.Resize(ref _loops, _loopCount * 2);
-        var ids = _loopIds.Items.AsSpan(start, count);
-        Vector2 min = _points2[ids[0]], max = min;
+        if (loopCount == this.loops.Length) Array.Resize(ref this.loops, loopCount * 2);
+        var ids = loopIds.Items.AsSpan(start, count);
+        Vector2 min = points2[ids[0]], max = min;
         for (int i = 1; i < ids.Length; i++)
         {
-            min = Vector2.Min(min, _points2[ids[i]]);
-            max = Vector2.Max(max, _points2[ids[i]]);
+            min = Vector2.Min(min, points2[ids[i]]);
+            max = Vector2.Max(max, points2[ids[i]]);
         }
-        float area2 = Geometry2D.SignedArea2(ids, _points2);
-        _loops[_loopCount++] = new Loop
+        float area2 = Geometry2D.SignedArea2(ids, points2);
+        this.loops[loopCount++] = new Loop
         {
             Start = start,
             Count = count,
@@ -235,35 +235,35 @@ internal sealed class CapBuilder
             Min = min,
             Max = max,
             Parent = -1,
-            Skip = MathF.Abs(area2) <= _tolerance * _tolerance,
+            Skip = MathF.Abs(area2) <= this.tolerance * this.tolerance,
         };
     }
 
     private void Classify()
     {
-        for (int i = 0; i < _loopCount; i++)
+        for (int i = 0; i < loopCount; i++)
         {
-            ref var li = ref _loops[i];
+            ref var li = ref this.loops[i];
             if (li.Skip) continue;
             var ids = Ids(i);
             // The middle of an edge: unlike a vertex it cannot be a point where two outlines touch.
-            var probe = (_points2[ids[0]] + _points2[ids[1]]) * 0.5f;
+            var probe = (points2[ids[0]] + points2[ids[1]]) * 0.5f;
             int depth = 0, parent = -1;
-            for (int j = 0; j < _loopCount; j++)
+            for (int j = 0; j < loopCount; j++)
             {
                 if (j == i) continue;
-                ref var lj = ref _loops[j];
+                ref var lj = ref this.loops[j];
                 if (lj.Skip || probe.X < lj.Min.X || probe.X > lj.Max.X || probe.Y < lj.Min.Y || probe.Y > lj.Max.Y) continue;
-                if (!Geometry2D.InPolygon(probe, Ids(j), _points2)) continue;
+                if (!Geometry2D.InPolygon(probe, Ids(j), points2)) continue;
                 depth++;
-                if (parent < 0 || MathF.Abs(lj.Area2) < MathF.Abs(_loops[parent].Area2)) parent = j;
+                if (parent < 0 || MathF.Abs(lj.Area2) < MathF.Abs(this.loops[parent].Area2)) parent = j;
             }
             li.Depth = depth;
             li.Parent = parent;
         }
-        for (int i = 0; i < _loopCount; i++)
+        for (int i = 0; i < loopCount; i++)
         {
-            ref var li = ref _loops[i];
+            ref var li = ref this.loops[i];
             if (li.Skip) continue;
             bool wantCcw = (li.Depth & 1) == 0;
             if ((li.Area2 > 0f) != wantCcw)

@@ -15,21 +15,21 @@ internal struct EdgeCut
 /// </summary>
 internal sealed class EdgeCutTable
 {
-    private long[] _keys = new long[1024];
-    private int[] _stamps = new int[1024];
-    private EdgeCut[] _values = new EdgeCut[1024];
-    private int _mask = 1023;
-    private int _shift = 54;
-    private int _count;
-    private int _generation = 1;
+    private long[] keys = new long[1024];
+    private int[] stamps = new int[1024];
+    private EdgeCut[] values = new EdgeCut[1024];
+    private int mask = 1023;
+    private int shift = 54;
+    private int count;
+    private int generation = 1;
 
     public void Clear()
     {
-        _count = 0;
-        if (++_generation == int.MaxValue)
+        count = 0;
+        if (++this.generation == int.MaxValue)
         {
-            Array.Clear(_stamps);
-            _generation = 1;
+            Array.Clear(this.stamps);
+            this.generation = 1;
         }
     }
 
@@ -39,49 +39,49 @@ internal sealed class EdgeCutTable
     /// <summary>The entry for a key, added (zeroed) when missing; valid until the next call.</summary>
     public ref EdgeCut GetOrAdd(long key, out bool exists)
     {
-        if ((_count + 1) * 2 > _keys.Length) Grow();
+        if ((count + 1) * 2 > this.keys.Length) Grow();
         int slot = Slot(key);
-        while (_stamps[slot] == _generation)
+        while (this.stamps[slot] == this.generation)
         {
-            if (_keys[slot] == key)
+            if (this.keys[slot] == key)
             {
                 exists = true;
-                return ref _values[slot];
+                return ref this.values[slot];
             }
-            slot = (slot + 1) & _mask;
+            slot = (slot + 1) & mask;
         }
-        _stamps[slot] = _generation;
-        _keys[slot] = key;
-        _values[slot] = default;
-        _count++;
+        this.stamps[slot] = this.generation;
+        this.keys[slot] = key;
+        this.values[slot] = default;
+        count++;
         exists = false;
-        return ref _values[slot];
+        return ref this.values[slot];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Slot(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> _shift);
+    private int Slot(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> shift);
 
     private void Grow()
     {
-        var keys = _keys;
-        var stamps = _stamps;
-        var values = _values;
-        int gen = _generation;
+        var keys = this.keys;
+        var stamps = this.stamps;
+        var values = this.values;
+        int gen = this.generation;
         int cap = keys.Length * 2;
-        _keys = new long[cap];
-        _stamps = new int[cap];
-        _values = new EdgeCut[cap];
-        _mask = cap - 1;
-        _shift--;
-        _generation = 1;
+        this.keys = new long[cap];
+        this.stamps = new int[cap];
+        this.values = new EdgeCut[cap];
+        mask = cap - 1;
+        shift--;
+        this.generation = 1;
         for (int i = 0; i < keys.Length; i++)
         {
             if (stamps[i] != gen) continue;
             int slot = Slot(keys[i]);
-            while (_stamps[slot] == 1) slot = (slot + 1) & _mask;
-            _stamps[slot] = 1;
-            _keys[slot] = keys[i];
-            _values[slot] = values[i];
+            while (this.stamps[slot] == 1) slot = (slot + 1) & mask;
+            this.stamps[slot] = 1;
+            this.keys[slot] = keys[i];
+            this.values[slot] = values[i];
         }
     }
 }

@@ -10,44 +10,44 @@ namespace Platform.MeshSlicing;
 /// </summary>
 internal sealed class PolygonTriangulator
 {
-    private Vector2[] _points = [];
-    private readonly IntList _poly = new(256);
-    private readonly IntList _holeIds = new(64);
-    private readonly IntList _holeStarts = new(8);
-    private int[] _prev = new int[256];
-    private int[] _next = new int[256];
+    private Vector2[] points = [];
+    private readonly IntList poly = new(256);
+    private readonly IntList holeIds = new(64);
+    private readonly IntList holeStarts = new(8);
+    private int[] prev = new int[256];
+    private int[] next = new int[256];
     // Reflex corners, the only ones that can lie inside an ear: sorted by x so an ear test looks
     // only at those under the ear's box. Clipping only ever turns reflex corners convex (rounding
     // aside), so removal is a flag and the rare newcomer goes to a short unsorted list.
-    private bool[] _isReflex = new bool[256];
-    private bool[] _listed = new bool[256];
-    private float[] _reflexX = new float[256];
-    private int[] _reflexNodes = new int[256];
-    private int _reflexCount;
-    private readonly IntList _lateReflex = new(16);
-    private float[] _sortKeys = new float[256];
-    private int[] _sortNodes = new int[256];
-    private bool[] _holeDone = new bool[8];
-    private float _areaEps;
+    private bool[] isReflex = new bool[256];
+    private bool[] listed = new bool[256];
+    private float[] reflexX = new float[256];
+    private int[] reflexNodes = new int[256];
+    private int reflexCount;
+    private readonly IntList lateReflex = new(16);
+    private float[] sortKeys = new float[256];
+    private int[] sortNodes = new int[256];
+    private bool[] holeDone = new bool[8];
+    private float areaEps;
 
     public void Begin(Vector2[] points)
     {
-        _points = points;
-        _poly.Clear();
-        _holeIds.Clear();
-        _holeStarts.Clear();
+        this.points = points;
+        poly.Clear();
+        holeIds.Clear();
+        holeStarts.Clear();
     }
 
     public void SetOuter(ReadOnlySpan<int> ids)
     {
-        _poly.Clear();
-        for (int i = 0; i < ids.Length; i++) _poly.Add(ids[i]);
+        poly.Clear();
+        for (int i = 0; i < ids.Length; i++) poly.Add(ids[i]);
     }
 
     public void AddHole(ReadOnlySpan<int> ids)
     {
-        _holeStarts.Add(_holeIds.Count);
-        for (int i = 0; i < ids.Length; i++) _holeIds.Add(ids[i]);
+        holeStarts.Add(holeIds.Count);
+        for (int i = 0; i < ids.Length; i++) holeIds.Add(ids[i]);
     }
 
     /// <summary>Appends the triangles (three point ids each) to the output.</summary>
@@ -61,32 +61,32 @@ internal sealed class PolygonTriangulator
 
     private void MeasureScale()
     {
-        var pts = _points;
-        var ids = _poly.Items;
+        var pts = this.points;
+        var ids = poly.Items;
         Vector2 min = pts[ids[0]], max = min;
-        for (int i = 1; i < _poly.Count; i++)
+        for (int i = 1; i < poly.Count; i++)
         {
             min = Vector2.Min(min, pts[ids[i]]);
             max = Vector2.Max(max, pts[ids[i]]);
         }
         var size = max - min;
         float s = MathF.Max(size.X, size.Y);
-        _areaEps = s * s * 1e-9f;
+        areaEps = s * s * 1e-9f;
     }
 
     private ReadOnlySpan<int> Hole(int h)
     {
-        int start = _holeStarts.Items[h];
-        int end = h + 1 < _holeStarts.Count ? _holeStarts.Items[h + 1] : _holeIds.Count;
-        return _holeIds.Items.AsSpan(start, end - start);
+        int start = holeStarts.Items[h];
+        int end = h + 1 < holeStarts.Count ? holeStarts.Items[h + 1] : holeIds.Count;
+        return holeIds.Items.AsSpan(start, end - start);
     }
 
     private void BridgeHoles()
     {
-        int holeCount = _holeStarts.Count;
+        int holeCount = holeStarts.Count;
         if (holeCount == 0) return;
-        if (_holeDone.Length < holeCount) _holeDone = new bool[holeCount * 2];
-        Array.Clear(_holeDone, 0, holeCount);
+        if (holeDone.Length < holeCount) holeDone = new bool[holeCount * 2];
+        Array.Clear(holeDone, 0, holeCount);
         // Rightmost holes first: their bridges then rarely have to pass around later ones.
         for (int done = 0; done < holeCount; done++)
         {
@@ -94,11 +94,11 @@ internal sealed class PolygonTriangulator
             float bestX = float.NegativeInfinity;
             for (int h = 0; h < holeCount; h++)
             {
-                if (_holeDone[h]) continue;
+                if (holeDone[h]) continue;
                 float x = RightmostX(Hole(h), out _);
                 if (best < 0 || x > bestX) { best = h; bestX = x; }
             }
-            _holeDone[best] = true;
+            holeDone[best] = true;
             Bridge(best);
         }
     }
@@ -106,10 +106,10 @@ internal sealed class PolygonTriangulator
     private float RightmostX(ReadOnlySpan<int> hole, out int index)
     {
         index = 0;
-        float x = _points[hole[0]].X;
+        float x = this.points[hole[0]].X;
         for (int i = 1; i < hole.Length; i++)
         {
-            float xi = _points[hole[i]].X;
+            float xi = this.points[hole[i]].X;
             if (xi > x) { x = xi; index = i; }
         }
         return x;
@@ -120,24 +120,24 @@ internal sealed class PolygonTriangulator
         var hole = Hole(h);
         RightmostX(hole, out int m);
         int mid = hole[m];
-        var mp = _points[mid];
-        int n = _poly.Count;
-        if (_sortKeys.Length < n)
+        var mp = this.points[mid];
+        int n = poly.Count;
+        if (sortKeys.Length < n)
         {
-            _sortKeys = new float[n * 2];
-            _sortNodes = new int[n * 2];
+            sortKeys = new float[n * 2];
+            sortNodes = new int[n * 2];
         }
-        var ids = _poly.Items;
+        var ids = poly.Items;
         for (int k = 0; k < n; k++)
         {
-            _sortKeys[k] = Vector2.DistanceSquared(_points[ids[k]], mp);
-            _sortNodes[k] = k;
+            sortKeys[k] = Vector2.DistanceSquared(this.points[ids[k]], mp);
+            sortNodes[k] = k;
         }
-        Array.Sort(_sortKeys, _sortNodes, 0, n);
-        int chosen = _sortNodes[0];
+        Array.Sort(sortKeys, sortNodes, 0, n);
+        int chosen = sortNodes[0];
         for (int i = 0; i < n; i++)
         {
-            int k = _sortNodes[i];
+            int k = sortNodes[i];
             if (CanBridge(k, mid, h))
             {
                 chosen = k;
@@ -146,42 +146,42 @@ internal sealed class PolygonTriangulator
         }
         // Insert "hole from m round to m, then the bridge vertex again" after the chosen node.
         int insert = hole.Length + 2;
-        _poly.EnsureCapacity(n + insert);
-        ids = _poly.Items;
+        poly.EnsureCapacity(n + insert);
+        ids = poly.Items;
         Array.Copy(ids, chosen + 1, ids, chosen + 1 + insert, n - chosen - 1);
         int w = chosen + 1;
         for (int i = 0; i <= hole.Length; i++) ids[w++] = hole[(m + i) % hole.Length];
         ids[w] = ids[chosen];
-        _poly.Count = n + insert;
+        poly.Count = n + insert;
     }
 
     private bool CanBridge(int k, int mid, int current)
     {
-        var ids = _poly.Items;
-        int n = _poly.Count;
+        var ids = poly.Items;
+        int n = poly.Count;
         int vid = ids[k];
         if (vid == mid) return true;
-        var v = _points[vid];
-        var m = _points[mid];
-        var p = _points[ids[k == 0 ? n - 1 : k - 1]];
-        var nx = _points[ids[k == n - 1 ? 0 : k + 1]];
+        var v = this.points[vid];
+        var m = this.points[mid];
+        var p = this.points[ids[k == 0 ? n - 1 : k - 1]];
+        var nx = this.points[ids[k == n - 1 ? 0 : k + 1]];
         if (!InWedge(v, nx, p, m)) return false;
         for (int i = 0; i < n; i++)
         {
             int a = ids[i], b = ids[i + 1 == n ? 0 : i + 1];
             if (a == vid || b == vid || a == mid || b == mid) continue;
-            if (SegmentsTouch(v, m, _points[a], _points[b])) return false;
+            if (SegmentsTouch(v, m, this.points[a], this.points[b])) return false;
         }
-        for (int h = 0; h < _holeStarts.Count; h++)
+        for (int h = 0; h < holeStarts.Count; h++)
         {
             // Holes bridged earlier are part of the outline now and were checked above.
-            if (h != current && _holeDone[h]) continue;
+            if (h != current && holeDone[h]) continue;
             var hole = Hole(h);
             for (int i = 0; i < hole.Length; i++)
             {
                 int a = hole[i], b = hole[i + 1 == hole.Length ? 0 : i + 1];
                 if (a == vid || b == vid || a == mid || b == mid) continue;
-                if (SegmentsTouch(v, m, _points[a], _points[b])) return false;
+                if (SegmentsTouch(v, m, this.points[a], this.points[b])) return false;
             }
         }
         return true;
@@ -197,54 +197,54 @@ internal sealed class PolygonTriangulator
 
     private void RemoveRepeats()
     {
-        var ids = _poly.Items;
+        var ids = poly.Items;
         int w = 0;
-        for (int i = 0; i < _poly.Count; i++)
+        for (int i = 0; i < poly.Count; i++)
         {
             if (w > 0 && ids[w - 1] == ids[i]) continue;
             ids[w++] = ids[i];
         }
         while (w > 1 && ids[w - 1] == ids[0]) w--;
-        _poly.Count = w;
+        poly.Count = w;
     }
 
     private void ClipEars(IntList output)
     {
-        int n = _poly.Count;
+        int n = poly.Count;
         if (n < 3) return;
-        if (_prev.Length < n)
+        if (this.prev.Length < n)
         {
             int cap = n * 2;
-            _prev = new int[cap];
-            _next = new int[cap];
-            _isReflex = new bool[cap];
-            _listed = new bool[cap];
-            _reflexX = new float[cap];
-            _reflexNodes = new int[cap];
+            this.prev = new int[cap];
+            this.next = new int[cap];
+            isReflex = new bool[cap];
+            listed = new bool[cap];
+            reflexX = new float[cap];
+            reflexNodes = new int[cap];
         }
         for (int i = 0; i < n; i++)
         {
-            _prev[i] = i == 0 ? n - 1 : i - 1;
-            _next[i] = i == n - 1 ? 0 : i + 1;
+            this.prev[i] = i == 0 ? n - 1 : i - 1;
+            this.next[i] = i == n - 1 ? 0 : i + 1;
         }
-        _reflexCount = 0;
-        _lateReflex.Clear();
-        var ids = _poly.Items;
+        reflexCount = 0;
+        lateReflex.Clear();
+        var ids = poly.Items;
         for (int i = 0; i < n; i++)
         {
             bool reflex = !IsConvex(i);
-            _isReflex[i] = reflex;
-            _listed[i] = reflex;
+            isReflex[i] = reflex;
+            listed[i] = reflex;
             if (!reflex) continue;
-            _reflexX[_reflexCount] = _points[ids[i]].X;
-            _reflexNodes[_reflexCount++] = i;
+            reflexX[reflexCount] = this.points[ids[i]].X;
+            reflexNodes[reflexCount++] = i;
         }
-        Array.Sort(_reflexX, _reflexNodes, 0, _reflexCount);
+        Array.Sort(reflexX, reflexNodes, 0, reflexCount);
 
         int remaining = n, cur = 0, stall = 0;
         while (remaining > 3)
         {
-            int a = _prev[cur], c = _next[cur];
+            int a = this.prev[cur], c = this.next[cur];
             if (IsEar(a, cur, c))
             {
                 ClipNode(cur, output);
@@ -259,23 +259,23 @@ internal sealed class PolygonTriangulator
                 // No clean ear left (rounding, touching outlines): clip the least harmful vertex so
                 // the cap still closes.
                 cur = ForcedNode(cur, remaining);
-                int after = _next[cur];
+                int after = this.next[cur];
                 ClipNode(cur, output);
                 remaining--;
                 stall = 0;
                 cur = after;
             }
         }
-        Emit(_prev[cur], cur, _next[cur], output);
+        Emit(this.prev[cur], cur, this.next[cur], output);
     }
 
     private void ClipNode(int b, IntList output)
     {
-        int a = _prev[b], c = _next[b];
+        int a = this.prev[b], c = this.next[b];
         Emit(a, b, c, output);
-        _next[a] = c;
-        _prev[c] = a;
-        _isReflex[b] = false;
+        this.next[a] = c;
+        this.prev[c] = a;
+        isReflex[b] = false;
         UpdateReflex(a);
         UpdateReflex(c);
     }
@@ -283,12 +283,12 @@ internal sealed class PolygonTriangulator
     private int ForcedNode(int start, int remaining)
     {
         int node = start;
-        for (int i = 0; i < remaining; i++, node = _next[node])
+        for (int i = 0; i < remaining; i++, node = this.next[node])
         {
-            if (MathF.Abs(CrossAt(node)) <= _areaEps) return node;
+            if (MathF.Abs(CrossAt(node)) <= areaEps) return node;
         }
         node = start;
-        for (int i = 0; i < remaining; i++, node = _next[node])
+        for (int i = 0; i < remaining; i++, node = this.next[node])
         {
             if (CrossAt(node) > 0f) return node;
         }
@@ -297,7 +297,7 @@ internal sealed class PolygonTriangulator
 
     private void Emit(int a, int b, int c, IntList output)
     {
-        var ids = _poly.Items;
+        var ids = poly.Items;
         int ia = ids[a], ib = ids[b], ic = ids[c];
         if (ia == ib || ib == ic || ia == ic) return;
         output.AddTriangle(ia, ib, ic);
@@ -305,8 +305,8 @@ internal sealed class PolygonTriangulator
 
     private float CrossAt(int i)
     {
-        var ids = _poly.Items;
-        return Cross(_points[ids[_prev[i]]], _points[ids[i]], _points[ids[_next[i]]]);
+        var ids = poly.Items;
+        return Cross(this.points[ids[this.prev[i]]], this.points[ids[i]], this.points[ids[this.next[i]]]);
     }
 
     private bool IsConvex(int i) => CrossAt(i) > 0f;
@@ -314,28 +314,28 @@ internal sealed class PolygonTriangulator
     private bool IsEar(int a, int b, int c)
     {
         if (!IsConvex(b)) return false;
-        var ids = _poly.Items;
+        var ids = poly.Items;
         int ia = ids[a], ib = ids[b], ic = ids[c];
-        Vector2 pa = _points[ia], pb = _points[ib], pc = _points[ic];
+        Vector2 pa = this.points[ia], pb = this.points[ib], pc = this.points[ic];
         var min = Vector2.Min(pa, Vector2.Min(pb, pc));
         var max = Vector2.Max(pa, Vector2.Max(pb, pc));
         int k = LowerBound(min.X);
-        for (; k < _reflexCount && _reflexX[k] <= max.X; k++)
+        for (; k < reflexCount && reflexX[k] <= max.X; k++)
         {
-            if (Blocks(_reflexNodes[k], a, c, ia, ib, ic, pa, pb, pc, min, max)) return false;
+            if (Blocks(reflexNodes[k], a, c, ia, ib, ic, pa, pb, pc, min, max)) return false;
         }
-        for (int i = 0; i < _lateReflex.Count; i++)
+        for (int i = 0; i < lateReflex.Count; i++)
         {
-            if (Blocks(_lateReflex.Items[i], a, c, ia, ib, ic, pa, pb, pc, min, max)) return false;
+            if (Blocks(lateReflex.Items[i], a, c, ia, ib, ic, pa, pb, pc, min, max)) return false;
         }
         return true;
     }
 
     private bool Blocks(int node, int a, int c, int ia, int ib, int ic, Vector2 pa, Vector2 pb, Vector2 pc, Vector2 min, Vector2 max)
     {
-        if (!_isReflex[node] || node == a || node == c) return false;
-        int id = _poly.Items[node];
-        var p = _points[id];
+        if (!isReflex[node] || node == a || node == c) return false;
+        int id = poly.Items[node];
+        var p = this.points[id];
         if (p.Y < min.Y || p.Y > max.Y || p.X < min.X || p.X > max.X) return false;
         // Bridges repeat points; a repeat of a corner is not inside the ear.
         if (id == ia || id == ib || id == ic) return false;
@@ -344,11 +344,11 @@ internal sealed class PolygonTriangulator
 
     private int LowerBound(float x)
     {
-        int lo = 0, hi = _reflexCount;
+        int lo = 0, hi = reflexCount;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_reflexX[mid] < x) lo = mid + 1;
+            if (reflexX[mid] < x) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -357,11 +357,11 @@ internal sealed class PolygonTriangulator
     private void UpdateReflex(int i)
     {
         bool reflex = !IsConvex(i);
-        _isReflex[i] = reflex;
-        if (reflex && !_listed[i])
+        isReflex[i] = reflex;
+        if (reflex && !listed[i])
         {
-            _listed[i] = true;
-            _lateReflex.Add(i);
+            listed[i] = true;
+            lateReflex.Add(i);
         }
     }
 }

@@ -2,15 +2,15 @@ namespace Platform.Tests.UI.Text;
 
 public sealed class FontLocatorTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "font-locator-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = Path.Combine(Path.GetTempPath(), "font-locator-" + Guid.NewGuid().ToString("N"));
 
-    public FontLocatorTests() => Directory.CreateDirectory(Path.Combine(_root, "nested"));
+    public FontLocatorTests() => Directory.CreateDirectory(Path.Combine(root, "nested"));
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => Directory.Delete(root, recursive: true);
 
     private string Touch(string relative)
     {
-        string path = Path.Combine(_root, relative);
+        string path = Path.Combine(root, relative);
         File.WriteAllBytes(path, Array.Empty<byte>());
         return path;
     }
@@ -32,8 +32,8 @@ public sealed class FontLocatorTests : IDisposable
         string bold = Touch("nested/FooSans-Bold.TTF");
         string regular = Touch("nested/FooSans.ttf");
 
-        Assert.Equal(regular, FontLocator.Search(_root, bold: false));
-        Assert.Equal(bold, FontLocator.Search(_root, bold: true));
+        Assert.Equal(regular, FontLocator.Search(root, bold: false));
+        Assert.Equal(bold, FontLocator.Search(root, bold: true));
     }
 
     [Fact]
@@ -42,9 +42,9 @@ public sealed class FontLocatorTests : IDisposable
         string only = Touch("Decorative-Serif.ttf");
         Touch("readme.txt");
 
-        Assert.Equal(only, FontLocator.Search(_root, bold: false));
-        Assert.Null(FontLocator.Search(_root, bold: true));
-        Assert.Null(FontLocator.Search(Path.Combine(_root, "missing"), bold: false));
+        Assert.Equal(only, FontLocator.Search(root, bold: false));
+        Assert.Null(FontLocator.Search(root, bold: true));
+        Assert.Null(FontLocator.Search(Path.Combine(root, "missing"), bold: false));
     }
 
     [Fact]

@@ -15,25 +15,25 @@ public sealed class TextGenerator
     private const float WrapTolerance = 1e-3f;
     private const int TabSpaces = 4;
 
-    private LayoutItem[] _items = new LayoutItem[64];
-    private int _itemCount;
-    private TextLine[] _lines = new TextLine[8];
-    private int _lineCount;
-    private Color32[] _colorStack = new Color32[4];
-    private float[] _sizeStack = new float[4];
-    private int _visibleGlyphs;
+    private LayoutItem[] items = new LayoutItem[64];
+    private int itemCount;
+    private TextLine[] lines = new TextLine[8];
+    private int lineCount;
+    private Color32[] colorStack = new Color32[4];
+    private float[] sizeStack = new float[4];
+    private int visibleGlyphs;
 
     /// <summary>Number of lines of the last layout.</summary>
-    public int LineCount => _lineCount;
+    public int LineCount => lineCount;
 
     /// <summary>Number of glyphs that drew a quad in the last layout.</summary>
-    public int VisibleGlyphCount => _visibleGlyphs;
+    public int VisibleGlyphCount => visibleGlyphs;
 
     /// <summary>A line of the last layout.</summary>
     public TextLine GetLine(int index)
     {
-        if ((uint)index >= (uint)_lineCount) throw new ArgumentOutOfRangeException(nameof(index));
-        return _lines[index];
+        if ((uint)index >= (uint)lineCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return this.lines[index];
     }
 
     /// <summary>Replaces the contents of <paramref name="output"/> with the triangle stream of the text.</summary>
@@ -44,7 +44,7 @@ public sealed class TextGenerator
     {
         output.Clear();
         Layout(text, settings, settings.horizontalOverflow == HorizontalWrapMode.Wrap);
-        output.EnsureCapacity(6 * _visibleGlyphs);
+        output.EnsureCapacity(6 * visibleGlyphs);
         Emit(output);
     }
 
@@ -56,7 +56,7 @@ public sealed class TextGenerator
     {
         Layout(text, settings, wrap: false);
         float widest = 0f;
-        for (int i = 0; i < _lineCount; i++) widest = MathF.Max(widest, _lines[i].Width);
+        for (int i = 0; i < lineCount; i++) widest = MathF.Max(widest, this.lines[i].Width);
         return widest;
     }
 
@@ -80,14 +80,14 @@ public sealed class TextGenerator
     private float BlockHeight()
     {
         float height = 0f;
-        for (int i = 0; i < _lineCount; i++) height += _lines[i].Height;
+        for (int i = 0; i < lineCount; i++) height += this.lines[i].Height;
         return height;
     }
 
     private void ReadItems(ReadOnlySpan<char> text, TextSettings settings)
     {
-        _itemCount = 0;
-        _visibleGlyphs = 0;
+        itemCount = 0;
+        visibleGlyphs = 0;
         if (text.IsEmpty) return;
 
         Color32 baseColor = settings.color;
@@ -118,15 +118,15 @@ public sealed class TextGenerator
 
             bool bold = boldDepth > 0;
             var face = bold && settings.boldFont != null ? settings.boldFont : settings.font;
-            float size = sizeDepth > 0 ? _sizeStack[sizeDepth - 1] : settings.fontSize;
+            float size = sizeDepth > 0 ? sizeStack[sizeDepth - 1] : settings.fontSize;
 
-            if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            ref var item = ref _items[_itemCount++];
+            if (itemCount == this.items.Length) Array.Resize(ref this.items, this.items.Length * 2);
+            ref var item = ref this.items[itemCount++];
             item.face = face;
             item.codepoint = codepoint;
             item.size = size;
             item.x = 0f;
-            item.color = colorDepth > 0 ? _colorStack[colorDepth - 1] : baseColor;
+            item.color = colorDepth > 0 ? colorStack[colorDepth - 1] : baseColor;
             item.flags = bold ? UIVertexFlags.Bold : UIVertexFlags.None;
 
             if (codepoint == '\n')
@@ -156,7 +156,7 @@ public sealed class TextGenerator
                 else
                 {
                     item.kind = LayoutItemKind.Glyph;
-                    _visibleGlyphs++;
+                    visibleGlyphs++;
                 }
             }
         }
@@ -177,17 +177,17 @@ public sealed class TextGenerator
                 boldDepth--;
                 return true;
             case RichTextTag.Kind.Color:
-                if (colorDepth == _colorStack.Length) Array.Resize(ref _colorStack, colorDepth * 2);
+                if (colorDepth == colorStack.Length) Array.Resize(ref colorStack, colorDepth * 2);
                 // The label's own alpha still applies, so fading a label fades its coloured words too.
-                _colorStack[colorDepth++] = tag.color.WithAlpha(tag.color.a * settings.color.a);
+                colorStack[colorDepth++] = tag.color.WithAlpha(tag.color.a * settings.color.a);
                 return true;
             case RichTextTag.Kind.EndColor:
                 if (colorDepth == 0) return false;
                 colorDepth--;
                 return true;
             case RichTextTag.Kind.Size:
-                if (sizeDepth == _sizeStack.Length) Array.Resize(ref _sizeStack, sizeDepth * 2);
-                _sizeStack[sizeDepth++] = tag.size;
+                if (sizeDepth == sizeStack.Length) Array.Resize(ref sizeStack, sizeDepth * 2);
+                sizeStack[sizeDepth++] = tag.size;
                 return true;
             case RichTextTag.Kind.EndSize:
                 if (sizeDepth == 0) return false;
@@ -200,15 +200,15 @@ public sealed class TextGenerator
 
     private void BreakLines(TextSettings settings, bool wrap)
     {
-        _lineCount = 0;
-        if (_itemCount == 0) return;
+        lineCount = 0;
+        if (itemCount == 0) return;
 
         float maxWidth = settings.rectSize.X;
         int i = 0, lineStart = 0, breakRun = -1, previousGlyph = -1;
         float pen = 0f;
-        while (i < _itemCount)
+        while (i < itemCount)
         {
-            ref var item = ref _items[i];
+            ref var item = ref this.items[i];
             if (item.kind == LayoutItemKind.LineBreak)
             {
                 AddLine(lineStart, i - lineStart, pen, settings, i);
@@ -223,7 +223,7 @@ public sealed class TextGenerator
             float x = pen;
             if (settings.kerning && item.kind == LayoutItemKind.Glyph && previousGlyph >= 0)
             {
-                ref var previous = ref _items[previousGlyph];
+                ref var previous = ref this.items[previousGlyph];
                 if (ReferenceEquals(previous.face, item.face) && previous.size == item.size)
                     x += item.face.Kerning(previous.glyph, item.glyph) * item.size;
             }
@@ -233,9 +233,9 @@ public sealed class TextGenerator
                 if (breakRun > lineStart)
                 {
                     // Break before the last run of spaces; the spaces themselves belong to neither line.
-                    AddLine(lineStart, breakRun - lineStart, _items[breakRun].x, settings, -1);
+                    AddLine(lineStart, breakRun - lineStart, this.items[breakRun].x, settings, -1);
                     int next = breakRun;
-                    while (next < i && _items[next].kind == LayoutItemKind.Space) next++;
+                    while (next < i && this.items[next].kind == LayoutItemKind.Space) next++;
                     lineStart = next;
                     i = next;
                 }
@@ -252,11 +252,11 @@ public sealed class TextGenerator
 
             item.x = x;
             pen = x + item.advance;
-            if (item.kind == LayoutItemKind.Space && (i == lineStart || _items[i - 1].kind != LayoutItemKind.Space)) breakRun = i;
+            if (item.kind == LayoutItemKind.Space && (i == lineStart || this.items[i - 1].kind != LayoutItemKind.Space)) breakRun = i;
             previousGlyph = item.kind == LayoutItemKind.Glyph ? i : -1;
             i++;
         }
-        AddLine(lineStart, _itemCount - lineStart, pen, settings, -1);
+        AddLine(lineStart, itemCount - lineStart, pen, settings, -1);
     }
 
     /// <summary>Records a line; its height comes from its items, or the line break's style (or the base style) when empty.</summary>
@@ -264,16 +264,16 @@ public sealed class TextGenerator
     {
         float ascent = 0f, lineHeight = 0f;
         bool styled = false;
-        for (int k = first; k < first + count; k++) Measure(ref _items[k], ref ascent, ref lineHeight, ref styled);
-        if (terminator >= 0) Measure(ref _items[terminator], ref ascent, ref lineHeight, ref styled);
+        for (int k = first; k < first + count; k++) Measure(ref this.items[k], ref ascent, ref lineHeight, ref styled);
+        if (terminator >= 0) Measure(ref this.items[terminator], ref ascent, ref lineHeight, ref styled);
         if (!styled)
         {
             ascent = settings.font.Ascender * settings.fontSize;
             lineHeight = settings.font.LineHeight * settings.fontSize;
         }
 
-        if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
-        ref var line = ref _lines[_lineCount++];
+        if (lineCount == this.lines.Length) Array.Resize(ref this.lines, this.lines.Length * 2);
+        ref var line = ref this.lines[lineCount++];
         line = default;
         line.FirstItem = first;
         line.ItemCount = count;
@@ -298,9 +298,9 @@ public sealed class TextGenerator
 
         float block = BlockHeight();
         float bandTop = row == 0 ? top : row == 1 ? (top + bottom) * 0.5f + block * 0.5f : bottom + block;
-        for (int i = 0; i < _lineCount; i++)
+        for (int i = 0; i < lineCount; i++)
         {
-            ref var line = ref _lines[i];
+            ref var line = ref this.lines[i];
             line.Top = bandTop;
             line.Baseline = bandTop - line.Ascent;
             bandTop -= line.Height;
@@ -310,13 +310,13 @@ public sealed class TextGenerator
 
     private void Emit(List<UIVertex> output)
     {
-        for (int l = 0; l < _lineCount; l++)
+        for (int l = 0; l < lineCount; l++)
         {
-            ref var line = ref _lines[l];
+            ref var line = ref this.lines[l];
             int end = line.FirstItem + line.ItemCount;
             for (int k = line.FirstItem; k < end; k++)
             {
-                ref var item = ref _items[k];
+                ref var item = ref this.items[k];
                 if (item.kind != LayoutItemKind.Glyph) continue;
 
                 var box = item.face.Bounds(item.glyph).Scaled(item.size);

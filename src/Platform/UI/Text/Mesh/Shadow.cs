@@ -14,18 +14,18 @@ public class Shadow : BaseMeshEffect
     /// <summary>When true a copy's alpha is the effect alpha times the source vertex's alpha.</summary>
     public bool useGraphicAlpha = true;
 
-    private readonly List<UIVertex> _stream = new();
+    private readonly List<UIVertex> stream = new();
 
     public override int SettingsHash() => HashCode.Combine(effectColor, effectDistance, useGraphicAlpha);
 
     public override void ModifyMesh(VertexHelper vh)
     {
         if (!IsActive()) return;
-        vh.GetUIVertexStream(_stream);
-        ApplyShadow(_stream, effectColor, 0, _stream.Count, effectDistance.X, effectDistance.Y);
+        vh.GetUIVertexStream(stream);
+        ApplyShadow(stream, effectColor, 0, stream.Count, effectDistance.X, effectDistance.Y);
         vh.Clear();
-        vh.AddUIVertexTriangleStream(_stream);
-        _stream.Clear();
+        vh.AddUIVertexTriangleStream(stream);
+        stream.Clear();
     }
 
     /// <summary>

@@ -5,38 +5,38 @@ internal sealed class CharacterMap
 {
     private const int DirectCount = 256;
 
-    private readonly int[] _starts;
-    private readonly int[] _ends;
-    private readonly int[] _firstGlyphs;
+    private readonly int[] starts;
+    private readonly int[] ends;
+    private readonly int[] firstGlyphs;
     // Most game text is Latin; a direct table skips the search for it.
-    private readonly int[] _direct = new int[DirectCount];
+    private readonly int[] direct = new int[DirectCount];
 
     private CharacterMap(int[] starts, int[] ends, int[] firstGlyphs)
     {
-        _starts = starts;
-        _ends = ends;
-        _firstGlyphs = firstGlyphs;
-        for (int c = 0; c < DirectCount; c++) _direct[c] = Search(c);
+        this.starts = starts;
+        this.ends = ends;
+        this.firstGlyphs = firstGlyphs;
+        for (int c = 0; c < DirectCount; c++) this.direct[c] = Search(c);
     }
 
-    public int RunCount => _starts.Length;
+    public int RunCount => this.starts.Length;
 
     public int Lookup(int codepoint)
     {
-        if ((uint)codepoint < DirectCount) return _direct[codepoint];
+        if ((uint)codepoint < DirectCount) return this.direct[codepoint];
         return Search(codepoint);
     }
 
     private int Search(int codepoint)
     {
-        int lo = 0, hi = _ends.Length - 1;
+        int lo = 0, hi = this.ends.Length - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_ends[mid] < codepoint) lo = mid + 1;
+            if (this.ends[mid] < codepoint) lo = mid + 1;
             else hi = mid - 1;
         }
-        if (lo < _ends.Length && _starts[lo] <= codepoint) return _firstGlyphs[lo] + (codepoint - _starts[lo]);
+        if (lo < this.ends.Length && this.starts[lo] <= codepoint) return this.firstGlyphs[lo] + (codepoint - this.starts[lo]);
         return 0;
     }
 
@@ -133,17 +133,17 @@ internal sealed class CharacterMap
     /// <summary>Collects codepoint-glyph pairs in increasing codepoint order and merges consecutive ones.</summary>
     private sealed class RunBuilder
     {
-        private readonly List<int> _starts = new();
-        private readonly List<int> _ends = new();
-        private readonly List<int> _glyphs = new();
+        private readonly List<int> starts = new();
+        private readonly List<int> ends = new();
+        private readonly List<int> glyphs = new();
 
         public void Add(int codepoint, int glyph)
         {
             if (glyph == 0) return;
-            int last = _starts.Count - 1;
-            if (last >= 0 && _ends[last] == codepoint - 1 && _glyphs[last] + (codepoint - _starts[last]) == glyph)
+            int last = this.starts.Count - 1;
+            if (last >= 0 && this.ends[last] == codepoint - 1 && this.glyphs[last] + (codepoint - this.starts[last]) == glyph)
             {
-                _ends[last] = codepoint;
+                this.ends[last] = codepoint;
                 return;
             }
             AddRun(codepoint, codepoint, glyph);
@@ -151,11 +151,11 @@ internal sealed class CharacterMap
 
         public void AddRun(int start, int end, int glyph)
         {
-            _starts.Add(start);
-            _ends.Add(end);
-            _glyphs.Add(glyph);
+            this.starts.Add(start);
+            this.ends.Add(end);
+            this.glyphs.Add(glyph);
         }
 
-        public CharacterMap Build() => new(_starts.ToArray(), _ends.ToArray(), _glyphs.ToArray());
+        public CharacterMap Build() => new(this.starts.ToArray(), this.ends.ToArray(), this.glyphs.ToArray());
     }
 }

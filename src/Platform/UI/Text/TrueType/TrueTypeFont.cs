@@ -3,11 +3,11 @@ namespace Platform;
 /// <summary>Metrics of a TrueType font: line metrics, advances, glyph boxes and kerning, all in font units.</summary>
 public sealed class TrueTypeFont
 {
-    private readonly ushort[] _advances;
-    private readonly short[] _bearings;
-    private readonly short[] _boxes;
-    private readonly CharacterMap _map;
-    private readonly Dictionary<uint, short>? _kerning;
+    private readonly ushort[] advances;
+    private readonly short[] bearings;
+    private readonly short[] boxes;
+    private readonly CharacterMap map;
+    private readonly Dictionary<uint, short>? kerning;
 
     internal TrueTypeFont(string? sourcePath, int unitsPerEm, int ascender, int descender, int lineGap,
         ushort[] advances, short[] bearings, short[] boxes, CharacterMap map, Dictionary<uint, short>? kerning)
@@ -17,11 +17,11 @@ public sealed class TrueTypeFont
         Ascender = ascender;
         Descender = descender;
         LineGap = lineGap;
-        _advances = advances;
-        _bearings = bearings;
-        _boxes = boxes;
-        _map = map;
-        _kerning = kerning;
+        this.advances = advances;
+        this.bearings = bearings;
+        this.boxes = boxes;
+        this.map = map;
+        this.kerning = kerning;
     }
 
     /// <summary>The file the font was loaded from, or null when it came from bytes.</summary>
@@ -40,10 +40,10 @@ public sealed class TrueTypeFont
     public int LineGap { get; }
 
     /// <summary>Number of glyphs in the font.</summary>
-    public int GlyphCount => _advances.Length;
+    public int GlyphCount => this.advances.Length;
 
     /// <summary>True when the font carries horizontal kerning pairs.</summary>
-    public bool HasKerning => _kerning != null;
+    public bool HasKerning => this.kerning != null;
 
     /// <summary>Reads a font file; null when it cannot be read or is not a usable TrueType font.</summary>
     public static TrueTypeFont? Load(string path)
@@ -77,26 +77,26 @@ public sealed class TrueTypeFont
     }
 
     /// <summary>Glyph of a Unicode codepoint; 0 (the missing-glyph box) when the font has none.</summary>
-    public int GlyphIndex(int codepoint) => _map.Lookup(codepoint);
+    public int GlyphIndex(int codepoint) => this.map.Lookup(codepoint);
 
     /// <summary>Horizontal advance of a glyph in font units; 0 for an index outside the font.</summary>
-    public int AdvanceWidth(int glyph) => (uint)glyph < (uint)_advances.Length ? _advances[glyph] : 0;
+    public int AdvanceWidth(int glyph) => (uint)glyph < (uint)this.advances.Length ? this.advances[glyph] : 0;
 
     /// <summary>Left side bearing of a glyph in font units.</summary>
-    public int LeftSideBearing(int glyph) => (uint)glyph < (uint)_bearings.Length ? _bearings[glyph] : 0;
+    public int LeftSideBearing(int glyph) => (uint)glyph < (uint)this.bearings.Length ? this.bearings[glyph] : 0;
 
     /// <summary>Bounding box of a glyph's outline in font units; empty for glyphs without one.</summary>
     public GlyphBounds GlyphBox(int glyph)
     {
-        if ((uint)glyph >= (uint)_advances.Length) return GlyphBounds.Empty;
+        if ((uint)glyph >= (uint)this.advances.Length) return GlyphBounds.Empty;
         int i = 4 * glyph;
-        return new GlyphBounds(_boxes[i], _boxes[i + 1], _boxes[i + 2], _boxes[i + 3]);
+        return new GlyphBounds(this.boxes[i], this.boxes[i + 1], this.boxes[i + 2], this.boxes[i + 3]);
     }
 
     /// <summary>Kerning adjustment between two neighbouring glyphs in font units (negative pulls them together).</summary>
     public int Kerning(int left, int right)
     {
-        if (_kerning == null || (uint)left > 0xFFFF || (uint)right > 0xFFFF) return 0;
-        return _kerning.TryGetValue(((uint)left << 16) | (uint)right, out short value) ? value : 0;
+        if (this.kerning == null || (uint)left > 0xFFFF || (uint)right > 0xFFFF) return 0;
+        return this.kerning.TryGetValue(((uint)left << 16) | (uint)right, out short value) ? value : 0;
     }
 }
