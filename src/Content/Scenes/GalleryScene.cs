@@ -4,7 +4,7 @@ namespace Content;
 
 /// <summary>
 /// A developer's test bed that shows one of every renderer feature: each shader kind, a textured mesh, a
-/// vertex-coloured mesh, sub-meshes with their own materials, blending, a sprite, a confetti burst with a chime, background music, and a rippling
+/// vertex-coloured mesh, sub-meshes with their own materials, a cut block's two box pieces, blending, a sprite, a confetti burst with a chime, background music, and a rippling
 /// wall of a few hundred blocks.
 /// With <see cref="MeasuringBlocks"/> (the command line's --gallery-blocks) or the environment variable
 /// <see cref="BlocksVariable"/> set (say to 5000) it shows only a wall of that many blocks of different colours
@@ -82,6 +82,19 @@ public static class GalleryScene
         var glass = Shape("Glass cube", cube, new Material(ShaderKind.LitColor, new Color(0.75f, 0.95f, 1f, 0.4f)), new Vector3(-2f, 1.4f, -0.2f), 1.2f);
         glass.Transform.EulerAngles = new Vector3(15f, 25f, 0f);
         Shape("Ghost ball", sphere, new Material(ShaderKind.LitColor, new Color(1f, 0.5f, 0.8f, 0.5f)), new Vector3(-1.45f, 0.85f, -1f), 0.55f);
+
+        // A block cut straight across: two box pieces of the grass block's own mesh, the kept one square to the
+        // axes and its cut toward the camera, the other tumbling as a falling half does.
+        var cutMat = new Material(ShaderKind.CutFace, new Color(1f, 0.9f, 0.62f));
+        BoxCut.Split(new Vector3(-0.5f), new Vector3(0.5f), new Vector3(0f, 0f, 0.1f), Vector3.UnitZ, out var far, out var near);
+        var kept = Shape("Kept half", cube, grassMat, new Vector3(0.2f, -1.1f, 0f), 1.1f);
+        kept.GetComponent<MeshRenderer>()!.SharedMaterials = new[] { grassMat, cutMat };
+        kept.GetComponent<MeshRenderer>()!.Piece = far;
+        var thrown = Shape("Falling half", cube, grassMat, new Vector3(1.8f, -0.9f, -0.3f), 1.1f);
+        thrown.GetComponent<MeshRenderer>()!.SharedMaterials = new[] { grassMat, cutMat };
+        thrown.GetComponent<MeshRenderer>()!.Piece = near;
+        thrown.Transform.EulerAngles = new Vector3(30f, -40f, 10f);
+        thrown.AddComponent<GallerySpin>().DegreesPerSecond = new Vector3(35f, 50f, 0f);
 
         var badge = new SceneObject("Badge");
         badge.AddComponent<SpriteDisplay>().Sprite = Sprite.FromTexture(GalleryTextures.Badge(), 64f);

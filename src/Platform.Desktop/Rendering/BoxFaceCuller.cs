@@ -11,6 +11,8 @@ internal readonly record struct CullView(Vector3 Position, Vector3 Forward, floa
 /// seen from the camera (the set of such points is convex, so the corners decide for the whole face); blocks that
 /// stand flush, overlap or stick out unevenly from a wall are all handled alike. Software rendering here is bound
 /// by vertex work, so a wall of blocks costs about one or two faces per block instead of six.
+/// Box pieces (the halves of a cut block, <see cref="BoxPiece"/>) are blocks like any other; the one face of each
+/// that shows its cut takes the cut colour, and a cut lit as flesh goes into a run of its own after the skin's.
 /// </summary>
 internal sealed class BoxFaceCuller
 {
