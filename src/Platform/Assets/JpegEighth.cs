@@ -27,7 +27,14 @@ public static class JpegEighth
         public readonly int[] MaxCode = new int[18];
         public readonly int[] Offset = new int[18];
         public readonly byte[] Symbols = new byte[256];
-        public const int FastBits = 9;
+        /// <summary>
+        /// For a detail table: by the next <see cref="AcBits"/> bits, a whole coefficient to step over at once (its
+        /// code and its value bits): bits taken in the low five, positions advanced above them, the end of the block
+        /// in the top bit; 0 where the code is longer.
+        /// </summary>
+        public readonly ushort[] FastAc = new ushort[1 << AcBits];
+        public const int FastBits = 9, AcBits = 10;
+        public const int EndOfBlock = 0x8000;
 
         public Huffman(ReadOnlySpan<byte> counts, ReadOnlySpan<byte> symbols)
         {
@@ -43,6 +50,14 @@ public static class JpegEighth
                     {
                         int first = code << (FastBits - len), span = 1 << (FastBits - len);
                         for (int j = 0; j < span; j++) Fast[first + j] = (ushort)((len << 8) | Symbols[k]);
+                    }
+                    int rs = Symbols[k], size = rs & 15, run = rs >> 4;
+                    int taken = len + size;
+                    if (taken <= AcBits)
+                    {
+                        int entry = size == 0 ? (run == 15 ? taken | (16 << 5) : taken | EndOfBlock) : taken | ((run + 1) << 5);
+                        int first = code << (AcBits - len), span = 1 << (AcBits - len);
+                        for (int j = 0; j < span; j++) FastAc[first + j] = (ushort)entry;
                     }
                 }
                 MaxCode[len] = n > 0 ? code - 1 : -1;
@@ -236,6 +251,17 @@ public static class JpegEighth
             var ac = c.AcTable!;
             for (int k = 1; k < 64;)
             {
+                if (count < Huffman.AcBits) Fill();
+                int fast = ac.FastAc[(int)(bits >> (64 - Huffman.AcBits))];
+                if (fast != 0)
+                {
+                    int taken = fast & 31;
+                    bits <<= taken;
+                    count -= taken;
+                    if ((fast & Huffman.EndOfBlock) != 0) break;
+                    k += (fast >> 5) & 63;
+                    continue;
+                }
                 int rs = Decode(ac);
                 int run = rs >> 4, s = rs & 15;
                 if (s == 0)
