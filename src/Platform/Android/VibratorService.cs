@@ -36,7 +36,10 @@ public sealed class VibratorService
 
     private void Record(VibratorCallKind kind, long milliseconds)
     {
+        // The vibrator is process-wide, like the device it stands in for; each call is stamped with the running engine's frame.
+#pragma warning disable RS0030
         Engine? engine = Engine.HasCurrent ? Engine.Current : null;
+#pragma warning restore RS0030
         var call = new VibratorCall(kind, milliseconds, engine?.Clock.FrameCount ?? -1, engine?.Clock.RealTime ?? 0);
         if (calls.Count == HistoryCapacity) calls.RemoveAt(0);
         calls.Add(call);

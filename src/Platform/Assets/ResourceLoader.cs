@@ -102,7 +102,9 @@ public sealed class ResourceLoader
             if (kv.Value is T t && kv.Key.StartsWith(folder, StringComparison.Ordinal)) result.Add(t);
         string dir = Path.Combine(Root, folder);
         if (!Directory.Exists(dir)) return result;
-        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        var files = Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
         {
             string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
             rel = rel[..^".json".Length];
@@ -185,12 +187,4 @@ public sealed class ResourceLoader
 
     /// <summary>Forgets cached assets, so the next load reads the files again.</summary>
     public void ClearCache() { textures.Clear(); sprites.Clear(); assets.Clear(); }
-}
-
-/// <summary>The resource loader of the current engine.</summary>
-public static class Resources
-{
-    private static ResourceLoader S => Engine.Current.Resources;
-    public static T? Load<T>(string path) where T : class => S.Load<T>(path);
-    public static List<T> LoadAll<T>(string folder) where T : class => S.LoadAll<T>(folder);
 }

@@ -183,32 +183,10 @@ public sealed class InputState
     }
 }
 
-/// <summary>Input of the current engine.</summary>
-public static class Input
-{
-    private static InputState S => Engine.Current.Input;
-    public static int TouchCount => S.TouchCount;
-    public static bool PointerHeld => S.PointerHeld;
-    public static bool PointerDown => S.PointerDown;
-    public static bool PointerUp => S.PointerUp;
-    public static Vector2 PointerPosition => S.PointerPosition;
-    public static Vector2 KeyAxes => S.KeyAxes;
-    public static bool KeyHeld(GameKey key) => S.KeyHeld(key);
-    public static bool KeyPressed(GameKey key) => S.KeyPressed(key);
-    public static bool KeyReleased(GameKey key) => S.KeyReleased(key);
-}
-
 /// <summary>The window's drawable size in pixels.</summary>
 public sealed class ScreenInfo
 {
     public int Width { get; set; } = 720;
     public int Height { get; set; } = 1280;
     public float Dpi { get; set; } = 96f;
-}
-
-/// <summary>Screen size of the current engine.</summary>
-public static class Screen
-{
-    public static int Width => Engine.Current.Screen.Width;
-    public static int Height => Engine.Current.Screen.Height;
 }

@@ -21,7 +21,10 @@ internal sealed class OutsideClients
 
     public static OutsideClients Of(Engine engine) => table.GetValue(engine, static e => new OutsideClients(e));
 
+    /// <summary>The clients of the current engine, for game code that reads them the way a facade does.</summary>
+#pragma warning disable RS0030
     public static OutsideClients Current => Of(Engine.Current);
+#pragma warning restore RS0030
 
     public Engine Engine => engine;
     public AnalyticsJournal Journal { get; }

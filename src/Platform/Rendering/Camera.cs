@@ -22,7 +22,9 @@ public sealed class Camera : Component
     protected internal override void Detached() => Engine.Tracked<Camera>().Remove(this);
 
     /// <summary>The camera that draws the scene: the lowest depth among live active cameras.</summary>
+#pragma warning disable RS0030 // a facade over the current engine, for game code
     public static Camera? Main => MainIn(Engine.Current);
+#pragma warning restore RS0030
 
     /// <summary>The camera that draws <paramref name="engine"/>'s scene: the lowest depth among its live active cameras.</summary>
     public static Camera? MainIn(Engine engine)

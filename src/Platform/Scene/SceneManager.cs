@@ -27,7 +27,12 @@ public sealed class SceneManager
     public void Register(SceneDefinition scene) => catalog[scene.BuildIndex] = scene;
     public void Register(int buildIndex, string name, Action<Engine> recipe) => Register(new SceneDefinition(buildIndex, name, recipe));
     public bool Has(int buildIndex) => catalog.ContainsKey(buildIndex);
-    public SceneDefinition? Find(string name) => catalog.Values.FirstOrDefault(d => string.Equals(d.Name, name, StringComparison.OrdinalIgnoreCase));
+    public SceneDefinition? Find(string name)
+    {
+        foreach (var d in catalog.Values)
+            if (string.Equals(d.Name, name, StringComparison.OrdinalIgnoreCase)) return d;
+        return null;
+    }
 
     /// <summary>Asks for the scene with <paramref name="buildIndex"/>; it loads at the start of the next frame.</summary>
     public void Load(int buildIndex)
@@ -55,11 +60,4 @@ public sealed class SceneManager
     }
 
     internal void Announce() => SceneLoaded?.Invoke(ActiveIndex, ActiveName);
-}
-
-/// <summary>Scene loading of the current engine.</summary>
-public static class Scenes
-{
-    public static void Load(int buildIndex) => Engine.Current.Scenes.Load(buildIndex);
-    public static int ActiveIndex => Engine.Current.Scenes.ActiveIndex;
 }

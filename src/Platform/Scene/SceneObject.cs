@@ -18,7 +18,9 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     /// <summary>Creates an object in the current engine's scene (or under construction in a template, see <see cref="CreateTemplate"/>).</summary>
+#pragma warning disable RS0030 // game code creates objects in the running engine, as the facades do
     public SceneObject(string name = "Object", bool ui = false) : this(name, ui, Engine.Current, false) { }
+#pragma warning restore RS0030
 
     internal SceneObject(string name, bool ui, Engine engine, bool template)
     {
@@ -33,12 +35,16 @@ public sealed class SceneObject
     }
 
     /// <summary>A template object kept out of the scene; instantiate it to bring copies to life.</summary>
+#pragma warning disable RS0030 // game code creates objects in the running engine, as the facades do
     public static SceneObject CreateTemplate(string name, bool ui = false) => new(name, ui, Engine.Current, true);
+#pragma warning restore RS0030
 
     /// <summary>Creates an object with the given parent (keeping a local identity pose), in the parent's template or scene.</summary>
     public static SceneObject Create(string name, Transform? parent, bool ui = false)
     {
+#pragma warning disable RS0030 // game code creates objects in the running engine, as the facades do
         var e = parent?.SceneObject.engine ?? Engine.Current;
+#pragma warning restore RS0030
         var o = new SceneObject(name, ui, e, parent?.SceneObject.isTemplate ?? false);
         if (parent != null) o.Transform.SetParent(parent, false);
         return o;

@@ -218,6 +218,8 @@ public sealed class PreferenceStore : IDisposable
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
+            // The background writer's snapshot, off the frame: sorted keys keep the file stable between saves.
+#pragma warning disable RS0030
             w.WriteStartObject("ints");
             foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
             w.WriteEndObject();
@@ -230,6 +232,7 @@ public sealed class PreferenceStore : IDisposable
             w.WriteEndObject();
             w.WriteStartObject("strings");
             foreach (var kv in strings.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+#pragma warning restore RS0030
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -331,20 +334,4 @@ public sealed class PreferenceStore : IDisposable
         WriteIfChanged();
         wake.Dispose();
     }
-}
-
-/// <summary>The preference store of the current engine.</summary>
-public static class Prefs
-{
-    private static PreferenceStore S => Engine.Current.Prefs;
-    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => S.SetInt(key, value);
-    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
-    public static void SetString(string key, string value) => S.SetString(key, value);
-    public static bool HasKey(string key) => S.HasKey(key);
-    public static void DeleteKey(string key) => S.DeleteKey(key);
-    public static void DeleteAll() => S.DeleteAll();
-    public static void Save() => S.Save();
 }
