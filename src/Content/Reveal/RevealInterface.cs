@@ -40,7 +40,7 @@ internal sealed class RevealInterface
     {
         var bar = ScreenKit.Rect("Top UI", root, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(460f, 130f));
         ScreenKit.Panel(bar, RevealLook.Pill, 65f);
-        LevelText = ScreenKit.LabelIn("Level", bar, "Level 1", Headline * 0.8f, RevealLook.Ink, bold: true);
+        LevelText = ScreenKit.LabelIn("Level", bar, "Level 1", SliceScreens.LevelLabelSize, RevealLook.Ink, bold: true);
         ScreenKit.Shade(LevelText, RevealLook.InkShadow, 4f);
         TopUI = bar.SceneObject;
     }

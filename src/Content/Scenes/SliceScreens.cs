@@ -17,6 +17,8 @@ public static class SliceScreens
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
+    /// <summary>Type size of both games' level labels.</summary>
+    public const float LevelLabelSize = Headline * 0.75f;
 
     /// <summary>Creates the screens; the scene recipe calls this before it creates the level catalogue.</summary>
     public static void Build(Engine engine)
@@ -59,10 +61,12 @@ public static class SliceScreens
         var header = Rect("Header", screen, Top, Vector2.Zero, new Vector2(1080, 260));
         header.Pivot = Top;
         game.holder = AddBase(header);
-        var pill = Rect("Pill", header, Top, new Vector2(0, -96), new Vector2(420, 104));
-        Panel(pill, Smoke, 52f);
-        var level = Rect("Level", pill, Middle, new Vector2(0, 4), new Vector2(420, 104));
-        Label(level, "Level: 1", Body + 8f, Paper, outline: true);
+        // The picture game's pill width and type size, so the two games' level labels read alike; a little higher, so
+        // the rating under it keeps its room.
+        var pill = Rect("Pill", header, Top, new Vector2(0, -86), new Vector2(460, 120));
+        Panel(pill, Smoke, 60f);
+        var level = Rect("Level", pill, Middle, new Vector2(0, 4), new Vector2(460, 120));
+        Label(level, "Level: 1", LevelLabelSize, Paper, outline: true);
         game.levelText = AddText(level);
 
         // The bar's frame sits 520 units above the bottom edge, so -400 rests it just above the edge, under the
