@@ -98,3 +98,67 @@ public sealed class RecordReplayTests
         Assert.False(Directory.Exists(data), "nothing should run, or touch the data folder, on a bad recording");
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class RecorderTests : IDisposable
+{
+    private readonly string file = Path.Combine(Path.GetTempPath(), $"trimslice-recorder-{Guid.NewGuid():N}.rec");
+
+    public void Dispose()
+    {
+        if (File.Exists(file)) File.Delete(file);
+    }
+
+    private static readonly float[] Deltas = [1f / 60f, 0.021f, 1f / 60f, 0.05f, 0.0083f, 1f / 60f, 0.1f, 1f / 60f];
+
+    /// <summary>What a frame left in the engine: its clock, game area and finger.</summary>
+    private static string Trace(Engine e) =>
+        $"{e.Clock.FrameCount} t={e.Clock.Time:R} area={e.Screen.Width}x{e.Screen.Height} held={e.Input.PointerHeld} at={e.Input.PointerPosition.X:R},{e.Input.PointerPosition.Y:R} axes={e.Input.KeyAxes}";
+
+    // A window's frames: each of its own length, the area resized on the way, a drag, a key and a lost focus.
+    [Fact]
+    public void Frames_of_their_own_length_and_a_resized_area_play_back_as_they_ran()
+    {
+        var recorded = new List<string>();
+        using (var engine = new Engine(new EngineOptions { Seed = 3 }).MakeCurrent())
+        {
+            var header = new RecordingHeader { Seed = 3, FrameTime = 1f / 60f, GameVersion = "test", ContentDigest = "sha256:00" };
+            using (var recorder = SessionRecorder.Start(engine, file, header))
+            {
+                for (int i = 0; i < Deltas.Length; i++)
+                {
+                    if (i == 3) { engine.Screen.Width = 540; engine.Screen.Height = 960; }
+                    var input = engine.Input;
+                    switch (i)
+                    {
+                        case 1: input.Enqueue(InputEvent.PointerDown(new Vector2(100.25f, 200.5f))); break;
+                        case 2: input.Enqueue(InputEvent.PointerMove(new Vector2(101f / 3f, 640f))); input.Enqueue(InputEvent.KeyDown(GameKey.Left)); break;
+                        case 4: input.Enqueue(InputEvent.PointerUp(new Vector2(539.9f, 0.1f))); input.Enqueue(InputEvent.Focus(false)); break;
+                        case 5: input.Enqueue(InputEvent.KeyUp(GameKey.Left)); input.Enqueue(InputEvent.Stick(new Vector2(0.3f, -0.7f))); break;
+                    }
+                    recorder.BeforeFrame(Deltas[i]);
+                    engine.Frame(Deltas[i]);
+                    recorder.AfterFrame();
+                    recorded.Add(Trace(engine));
+                }
+            }
+        }
+
+        var recording = RecordingReader.Read(file);
+        var replayed = new List<string>();
+        using (var engine = new Engine(new EngineOptions { Seed = 3 }).MakeCurrent())
+        {
+            var feeder = new ReplayFeeder(engine, recording, setsArea: true, warn: w => Assert.Fail(w));
+            while (!feeder.Done)
+            {
+                engine.Frame(feeder.BeforeFrame());
+                replayed.Add(Trace(engine));
+            }
+        }
+
+        Assert.Equal(recorded, replayed);
+        Assert.Equal(Deltas.Length, recording.Frames);
+        Assert.Contains(recording.Events, e => e.Kind == RecordedKind.Area && e.Frame == 4 && e.Width == 540);
+        Assert.Equal(Deltas.Count(d => d != 1f / 60f), recording.Events.Count(e => e.Kind == RecordedKind.FrameTime));
+    }
+}
