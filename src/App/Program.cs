@@ -133,7 +133,16 @@ public static class Program
                 return 2;
             }
         }
-        if (options.Record != null) (options, startPreferences) = SessionSetup.ForRecord(options);
+        if (options.Record != null)
+        {
+            // Refused before anything runs: a session played for nothing would be worse than no start.
+            if (SessionSetup.CannotWrite(options.Record) is { } problem)
+            {
+                Console.Error.WriteLine($"Cannot record to {options.Record}: {problem}");
+                return 2;
+            }
+            (options, startPreferences) = SessionSetup.ForRecord(options);
+        }
 
         var engine = GameHost.CreateEngine(options);
         SessionHooks? hooks = null;

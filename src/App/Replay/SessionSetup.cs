@@ -72,6 +72,22 @@ public static class SessionSetup
         return (options with { Seed = options.Seed ?? Random.Shared.Next(), Reset = false }, prefs);
     }
 
+    /// <summary>Why a recording cannot be written at <paramref name="path"/>, or null when it can (the file is made empty).</summary>
+    public static string? CannotWrite(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (new FileStream(path, FileMode.Create, FileAccess.Write)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     public static RecordingHeader Header(AppOptions options, string contentDigest, byte[]? startPreferences) => new()
     {
         GameVersion = ApplicationInfo.Version,

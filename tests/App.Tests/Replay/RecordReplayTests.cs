@@ -66,6 +66,24 @@ public sealed class RecordReplayTests
         Assert.Contains(warnings, w => w.Contains("other content (sha256:0123456789ab"));
     }
 
+    [Fact]
+    public void A_recording_that_cannot_be_written_stops_before_the_game_starts()
+    {
+        using var run = new SessionRun();
+        var blocked = run.File("a-file");
+        File.WriteAllText(blocked, "");
+        var error = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(error);
+        int code;
+        try { code = Program.Main(["--headless", "--frames", "10", "--record", Path.Combine(blocked, "session.rec"), "--data-dir", run.Data]); }
+        finally { Console.SetError(was); }
+
+        Assert.Equal(2, code);
+        Assert.StartsWith($"Cannot record to {Path.Combine(blocked, "session.rec")}: ", error.ToString());
+        Assert.False(Directory.Exists(run.Data));
+    }
+
     [Theory]
     [InlineData("cut", "truncated")]
     [InlineData("flip", "damaged")]
