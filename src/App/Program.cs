@@ -6,7 +6,12 @@ namespace App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Start(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // Start-up: the first scene's music is made on another core while the command line is read and the engine made.
+        Content.Options.OptionSounds.PrepareAhead();
+        return Start(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Reads the command line; help and usage errors go to the writers given (tests read them).</summary>
     internal static int Start(string[] args, TextWriter output, TextWriter error)

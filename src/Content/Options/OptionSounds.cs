@@ -17,6 +17,12 @@ public static class OptionSounds
     private static readonly Lazy<AudioClip> money = new(() => AudioSynth.Chime("cash", 1568f, 0.6f, 0.38f));
     private static readonly Lazy<AudioClip> music = new(() => AudioSynth.MusicLoop("garden loop", 84f, 0.22f));
 
+    /// <summary>
+    /// Starts synthesizing the music loop (some 80 ms of work, the largest of the first scene's build) on a worker
+    /// thread, so it is ready or nearly so when the scene asks for it; the first reader waits for the one result.
+    /// </summary>
+    public static void PrepareAhead() => ThreadPool.QueueUserWorkItem(static _ => _ = music.Value);
+
     public static AudioClip Click => click.Value;
     public static AudioClip Fall => hold.Value;
     public static AudioClip Success => success.Value;
