@@ -20,7 +20,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly Engine engine;
     private readonly SceneRenderer renderer;
-    private readonly UiRenderer ui;
+    private readonly UIPainter ui;
     private readonly DebugOverlay overlay;
     private readonly RaylibAudio? audio;
     private readonly PointerAndKeys devices = new(new RaylibDevices());
@@ -52,7 +52,7 @@ public sealed class DesktopHost : IDisposable
         if (settings.FitToMonitor) FitToMonitor(monitor, settings.Width, settings.Height);
 
         renderer = new SceneRenderer();
-        ui = new UiRenderer();
+        ui = new UIPainter();
         overlay = new DebugOverlay();
         if (settings.Audio)
         {

@@ -6,7 +6,7 @@ public static class SceneCatalog
     public const int Reveal = 0;
     public const int Slice = 1;
     public const int Gallery = 2;
-    public const int UiGallery = 3;
+    public const int UIGallery = 3;
 
     /// <summary>Options that change how scenes are authored (the App sets them from its command line).</summary>
     public static SceneSettings Settings { get; set; } = new();
@@ -16,19 +16,19 @@ public static class SceneCatalog
         engine.Scenes.Register(Reveal, "reveal", RevealScene.Build);
         engine.Scenes.Register(Slice, "slice", SliceScene.Build);
         engine.Scenes.Register(Gallery, "gallery", GalleryScene.Build);
-        engine.Scenes.Register(UiGallery, "ui", UiGalleryScene.Build);
+        engine.Scenes.Register(UIGallery, "ui", UIGalleryScene.Build);
     }
 
     /// <summary>Resolves "reveal", "slice", "gallery", "ui" or a build index; null when unknown.</summary>
     public static int? Resolve(string nameOrIndex)
     {
-        if (int.TryParse(nameOrIndex, out int i)) return i is >= 0 and <= UiGallery ? i : null;
+        if (int.TryParse(nameOrIndex, out int i)) return i is >= 0 and <= UIGallery ? i : null;
         return nameOrIndex.ToLowerInvariant() switch
         {
             "reveal" => Reveal,
             "slice" => Slice,
             "gallery" => Gallery,
-            "ui" => UiGallery,
+            "ui" => UIGallery,
             _ => null,
         };
     }

@@ -7,7 +7,8 @@ namespace Platform.Desktop.UI;
 /// <summary>
 /// Draws the UI toolkit's graphics back to front with rlgl, in window pixels: images as textured or plain
 /// triangle fans, texts glyph by glyph from font atlases rasterised at the pixel size the canvas scale gives.
-/// A batch is flushed whenever the texture changes, so every run of one texture is one draw call.
+/// A batch is flushed whenever the texture changes, so every run of one texture is one draw call. It runs once per
+/// frame after the scene renderer, with raylib's 2D state in window pixels (origin top-left) and nothing scissored.
 /// </summary>
 internal sealed class UIPainter : IDisposable
 {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Platform.MeshSlicing;
+using Platform.Meshes.Slicing;
 
 namespace Platform;
 

@@ -166,7 +166,7 @@ public sealed class RevealPlayTests : IDisposable
     [Fact]
     public void The_progress_bar_shows_the_share_of_blocks_cut_and_is_full_at_the_win()
     {
-        var bar = engine.FindObjectOfType<Content.Reveal.MowProgress>()!;
+        var bar = engine.FindObjectOfType<Content.Behaviours.MowProgress>()!;
         Input.Enqueue(InputEvent.KeyDown(GameKey.Tap));
         Step();
         var blocks = new List<SceneObject>(Game.levelspawn);

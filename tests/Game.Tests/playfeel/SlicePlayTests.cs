@@ -181,7 +181,7 @@ public sealed class SlicePlayTests : IDisposable
     {
         Tap("tap key");
         ReadyToCut();
-        var miss = world.Engine.FindObjectOfType<Content.Slicing.MissCue>()!;
+        var miss = world.Engine.FindObjectOfType<Content.Behaviours.MissCue>()!;
         var blade = cutter.cutter!.Transform;
         var mesh = cutter.objectToSlice!.Transform;
         // Park the blade at the end of its travel farther from the mesh: the plane passes beside it.
@@ -195,9 +195,9 @@ public sealed class SlicePlayTests : IDisposable
 
         Assert.Empty(log.Slices);
         Assert.Equal(thuds + 1, world.Engine.Audio.CountPlays(miss.clip!));
-        Assert.Equal(Content.Slicing.MissCue.Text, miss.label!.Text);
+        Assert.Equal(Content.Behaviours.MissCue.Text, miss.label!.Text);
         Assert.True(miss.label.SceneObject.ActiveInHierarchy);
-        Assert.True(world.StepUntil(() => !miss.Showing, Content.Slicing.MissCue.Seconds + 0.05f));
+        Assert.True(world.StepUntil(() => !miss.Showing, Content.Behaviours.MissCue.Seconds + 0.05f));
         Assert.True(world.StepUntil(() => cutter.canCut, 1.5f));
 
         // The next strike, over the mesh, is rated with the cue long gone.
@@ -211,7 +211,7 @@ public sealed class SlicePlayTests : IDisposable
     public void The_closed_cover_between_two_levels_carries_the_name_so_no_frame_is_one_flat_colour()
     {
         var splash = world.Engine.FindObjectOfType<Splash>(includeInactive: true)!;
-        var mark = world.Engine.FindObjectOfType<Content.Screens.FadeWith>(includeInactive: true)!;
+        var mark = world.Engine.FindObjectOfType<Content.Behaviours.FadeWith>(includeInactive: true)!;
         Events.RequestSplash.Call();
         bool closed = false;
         for (int i = 0; i < 120 && !closed; i++)

@@ -1,4 +1,4 @@
-using Platform.MeshSlicing;
+using Platform.Meshes.Slicing;
 
 namespace Platform.Tests.Meshes;
 

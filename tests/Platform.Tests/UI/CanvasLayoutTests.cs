@@ -5,7 +5,7 @@ namespace Platform.Tests.UI;
 [Collection(EngineCollection.Name)]
 public sealed class CanvasLayoutTests
 {
-    private static Vector2[] Corners(UiWorld ui, RectTransform rect)
+    private static Vector2[] Corners(UIWorld ui, RectTransform rect)
     {
         var corners = new Vector2[4];
         ui.Engine.UI.GetScreenCorners(rect, corners);
@@ -25,7 +25,7 @@ public sealed class CanvasLayoutTests
     [InlineData(1080, 2340, 1f, 1080f, 2340f)]
     public void The_canvas_keeps_the_screen_aspect_and_contains_the_whole_reference(int w, int h, float scale, float units_w, float units_h)
     {
-        using var ui = new UiWorld(w, h);
+        using var ui = new UIWorld(w, h);
 
         Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
         Assert.Equal(units_w, ui.Canvas.Size.X, 2);
@@ -38,8 +38,8 @@ public sealed class CanvasLayoutTests
     [InlineData(1080, 1920)]
     public void A_centred_child_lands_at_scale_times_its_reference_position(int w, int h)
     {
-        using var ui = new UiWorld(w, h);
-        var rect = UiWorld.Rect("box", ui.Root, new Vector2(100, 50), new Vector2(200, 100));
+        using var ui = new UIWorld(w, h);
+        var rect = UIWorld.Rect("box", ui.Root, new Vector2(100, 50), new Vector2(200, 100));
         float s = w / 1080f;
 
         var c = Corners(ui, rect);
@@ -54,8 +54,8 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void Anchors_and_pivot_place_a_child_against_the_top_left_corner()
     {
-        using var ui = new UiWorld(540, 960);
-        var rect = UiWorld.Rect("label", ui.Root, new Vector2(20, -30), new Vector2(100, 50));
+        using var ui = new UIWorld(540, 960);
+        var rect = UIWorld.Rect("label", ui.Root, new Vector2(20, -30), new Vector2(100, 50));
         rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         rect.Pivot = new Vector2(0, 1);
 
@@ -69,10 +69,10 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void A_stretched_child_follows_the_canvas_with_its_margins()
     {
-        using var ui = new UiWorld(540, 960);
-        var rect = UiWorld.Rect("panel", ui.Root, Vector2.Zero, new Vector2(-40, -40));
+        using var ui = new UIWorld(540, 960);
+        var rect = UIWorld.Rect("panel", ui.Root, Vector2.Zero, new Vector2(-40, -40));
         rect.SetAnchors(Vector2.Zero, Vector2.One);
-        var inner = UiWorld.Rect("inner", rect, Vector2.Zero, Vector2.Zero);
+        var inner = UIWorld.Rect("inner", rect, Vector2.Zero, Vector2.Zero);
         inner.SetAnchors(new Vector2(0.5f, 0f), new Vector2(1f, 0.5f));
 
         Assert.Equal(new Vector2(1040, 1880), rect.Size);
@@ -87,8 +87,8 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void A_screen_resize_refits_the_canvas_on_the_next_frame()
     {
-        using var ui = new UiWorld(540, 960);
-        var rect = UiWorld.Rect("panel", ui.Root, Vector2.Zero, Vector2.Zero);
+        using var ui = new UIWorld(540, 960);
+        var rect = UIWorld.Rect("panel", ui.Root, Vector2.Zero, Vector2.Zero);
         rect.SetAnchors(Vector2.Zero, Vector2.One);
 
         ui.Engine.Screen.Width = 960;
@@ -103,9 +103,9 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void A_moved_or_scaled_parent_carries_its_child_on_screen()
     {
-        using var ui = new UiWorld(540, 960);
-        var holder = UiWorld.Rect("holder", ui.Root, new Vector2(0, 500), new Vector2(400, 400));
-        var child = UiWorld.Rect("child", holder, new Vector2(100, 0), new Vector2(20, 20));
+        using var ui = new UIWorld(540, 960);
+        var holder = UIWorld.Rect("holder", ui.Root, new Vector2(0, 500), new Vector2(400, 400));
+        var child = UIWorld.Rect("child", holder, new Vector2(100, 0), new Vector2(20, 20));
         holder.LocalScale = new Vector3(2, 2, 1);
 
         var c = Corners(ui, child);
@@ -120,7 +120,7 @@ public sealed class CanvasLayoutTests
     [InlineData(768, 1024, 10f, 1000f)]
     public void Screen_and_canvas_coordinates_convert_both_ways(int w, int h, float px, float py)
     {
-        using var ui = new UiWorld(w, h);
+        using var ui = new UIWorld(w, h);
         var screen = new Vector2(px, py);
 
         var units = ui.Engine.UI.ScreenToCanvas(ui.Canvas, screen);
@@ -135,8 +135,8 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void A_rectangle_contains_the_screen_points_drawn_inside_it()
     {
-        using var ui = new UiWorld(540, 960);
-        var rect = UiWorld.Rect("box", ui.Root, Vector2.Zero, new Vector2(200, 100));
+        using var ui = new UIWorld(540, 960);
+        var rect = UIWorld.Rect("box", ui.Root, Vector2.Zero, new Vector2(200, 100));
         rect.LocalEulerAngles = new Vector3(0, 0, 90);
 
         // Turned a quarter, the box is 100 units wide and 200 tall about the screen centre (270, 480).

@@ -6,7 +6,7 @@ namespace Platform.Tests.UI;
 public sealed class PointerRoutingTests : IDisposable
 {
     // 540 x 960 pixels: the canvas is 1080 x 1920 units at half scale, so the screen centre (270, 480) is the canvas centre.
-    private readonly UiWorld ui = new(540, 960);
+    private readonly UIWorld ui = new(540, 960);
     private static readonly Vector2 Centre = new(270, 480);
 
     public void Dispose() => ui.Dispose();
@@ -117,7 +117,7 @@ public sealed class PointerRoutingTests : IDisposable
     {
         var panel = ui.Image("panel", Vector2.Zero, new Vector2(600, 600));
         var panelProbe = Handler<PointerProbe>(panel);
-        var button = UiWorld.Rect("button", panel.Transform, Vector2.Zero, new Vector2(400, 100));
+        var button = UIWorld.Rect("button", panel.Transform, Vector2.Zero, new Vector2(400, 100));
         var buttonProbe = button.SceneObject.AddComponent<PressProbe>();
         var clicker = button.SceneObject.AddComponent<Button>();
         int clicks = 0;
@@ -184,7 +184,7 @@ public sealed class PointerRoutingTests : IDisposable
     [Fact]
     public void Without_an_event_system_nothing_is_delivered_and_the_log_says_why()
     {
-        using var bare = new UiWorld(540, 960, eventSystem: false);
+        using var bare = new UIWorld(540, 960, eventSystem: false);
         var probe = bare.Image("button", Vector2.Zero, new Vector2(200, 200)).SceneObject.AddComponent<PointerProbe>();
 
         bare.Tap(Centre);

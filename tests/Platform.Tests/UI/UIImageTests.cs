@@ -5,7 +5,7 @@ namespace Platform.Tests.UI;
 [Collection(EngineCollection.Name)]
 public sealed class UIImageTests : IDisposable
 {
-    private readonly UiWorld ui = new(540, 960);
+    private readonly UIWorld ui = new(540, 960);
 
     public void Dispose() => ui.Dispose();
 

@@ -5,13 +5,13 @@ namespace Platform.Tests.UI;
 [Collection(EngineCollection.Name)]
 public sealed class UITextTests : IDisposable
 {
-    private readonly UiWorld ui = new(540, 960);
+    private readonly UIWorld ui = new(540, 960);
 
     public void Dispose() => ui.Dispose();
 
     private UIText Label(string text, float size = 50f, Vector2? rect = null)
     {
-        var label = UiWorld.Rect("label", ui.Root, Vector2.Zero, rect ?? new Vector2(600, 100)).SceneObject.AddComponent<UIText>();
+        var label = UIWorld.Rect("label", ui.Root, Vector2.Zero, rect ?? new Vector2(600, 100)).SceneObject.AddComponent<UIText>();
         label.Text = text;
         label.FontSize = size;
         return label;
@@ -132,8 +132,8 @@ public sealed class UITextTests : IDisposable
     [Fact]
     public void The_mesh_is_rebuilt_only_when_something_it_depends_on_changes()
     {
-        var parent = UiWorld.Rect("holder", ui.Root, Vector2.Zero, new Vector2(600, 200));
-        var label = UiWorld.Rect("label", parent, Vector2.Zero, new Vector2(600, 100)).SceneObject.AddComponent<UIText>();
+        var parent = UIWorld.Rect("holder", ui.Root, Vector2.Zero, new Vector2(600, 200));
+        var label = UIWorld.Rect("label", parent, Vector2.Zero, new Vector2(600, 100)).SceneObject.AddComponent<UIText>();
         label.Text = "score";
         label.GetMesh();
         int built = label.MeshVersion;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.MeshSlicing;
+namespace Platform.Meshes.Slicing;
 
 /// <summary>
 /// Closes a cut: welds the cut segments into outlines, sorts the outlines into outer ones and

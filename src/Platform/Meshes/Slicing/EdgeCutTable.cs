@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Platform.MeshSlicing;
+namespace Platform.Meshes.Slicing;
 
 /// <summary>The vertex pair made where a source edge crosses the plane, one per edge in each half.</summary>
 internal struct EdgeCut

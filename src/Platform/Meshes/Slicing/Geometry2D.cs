@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Platform.MeshSlicing;
+namespace Platform.Meshes.Slicing;
 
 /// <summary>Orientation and containment predicates in the plane; counter-clockwise is positive.</summary>
 internal static class Geometry2D

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Platform.MeshSlicing;
+namespace Platform.Meshes.Slicing;
 
 /// <summary>A growable int array reused from cut to cut.</summary>
 internal sealed class IntList

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.MeshSlicing;
+namespace Platform.Meshes.Slicing;
 
 /// <summary>
 /// Merges 2D points closer than a tolerance into one id, through a hash grid whose cells are two

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Platform.MeshSlicing.Geometry2D;
+using static Platform.Meshes.Slicing.Geometry2D;
 
-namespace Platform.MeshSlicing;
+namespace Platform.Meshes.Slicing;
 
 /// <summary>
 /// Triangulates one counter-clockwise outline with clockwise holes: each hole is joined to the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.MeshSlicing;
+namespace Platform.Meshes.Slicing;
 
 /// <summary>Working memory of one thread's cuts, kept so repeated cuts allocate only their output.</summary>
 internal sealed class SliceScratch

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Platform.MeshSlicing;
+namespace Platform.Meshes.Slicing;
 
 /// <summary>Growable vertex attribute arrays reused from cut to cut.</summary>
 internal sealed class SliceVertexList

@@ -1,4 +1,4 @@
-namespace Content;
+namespace Content.Behaviours;
 
 /// <summary>Colours a tab button by whether it takes presses: the shown tab (not interactable) reads as selected.</summary>
 public sealed class TabTint : Behaviour

@@ -1,4 +1,4 @@
-namespace Content.Reveal;
+namespace Content.Behaviours;
 
 /// <summary>Breathes its object's scale gently, in real time, so a hint draws the eye without moving.</summary>
 public sealed class Pulse : Behaviour

@@ -1,4 +1,4 @@
-namespace Content.Options;
+namespace Content.Behaviours;
 
 /// <summary>Turns the options button's gear a quarter turn on each press, so the press answers at once.</summary>
 public sealed class GearSpin : Behaviour

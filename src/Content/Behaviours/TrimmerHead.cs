@@ -1,4 +1,4 @@
-namespace Content.Reveal;
+namespace Content.Behaviours;
 
 /// <summary>The trimmer's spinning line: faces the wall whatever the shaft's angle and turns fast.</summary>
 public sealed class TrimmerHead : Behaviour

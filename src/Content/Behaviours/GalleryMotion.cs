@@ -1,4 +1,4 @@
-namespace Content;
+namespace Content.Behaviours;
 
 /// <summary>Turns its object steadily about an axis of its own.</summary>
 public sealed class GallerySpin : Behaviour

@@ -3,12 +3,12 @@ using Platform.Tests.Support;
 namespace Platform.Tests.UI;
 
 /// <summary>A headless engine with a screen of a chosen size, one canvas, an event system and the fixed-pitch face.</summary>
-internal sealed class UiWorld : IDisposable
+internal sealed class UIWorld : IDisposable
 {
     public readonly TestWorld World = new();
     public readonly Canvas Canvas;
 
-    public UiWorld(int width = 540, int height = 960, bool eventSystem = true)
+    public UIWorld(int width = 540, int height = 960, bool eventSystem = true)
     {
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;

@@ -1,4 +1,4 @@
-namespace Content.Reveal;
+namespace Content.Behaviours;
 
 /// <summary>Grows its object from a smaller size with a slight overshoot each time it is shown.</summary>
 public sealed class PopIn : Behaviour

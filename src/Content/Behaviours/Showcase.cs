@@ -1,6 +1,6 @@
 using Ostrel.Kest.Internal.DebugUI;
 
-namespace Content.Options;
+namespace Content.Behaviours;
 
 /// <summary>
 /// A hidden switch for pictures of the interface, read from <see cref="Variable"/> when the reveal scene is built:

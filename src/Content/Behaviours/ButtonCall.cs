@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Content;
+namespace Content.Behaviours;
 
 /// <summary>
 /// A click stored with a template: when the copy is created, its button calls the named public method of the target

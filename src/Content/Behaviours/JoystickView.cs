@@ -1,4 +1,4 @@
-namespace Content.Reveal;
+namespace Content.Behaviours;
 
 /// <summary>Draws the on-screen joystick with two interface images: the ring where the finger went down and the knob.</summary>
 public sealed class JoystickView : Behaviour

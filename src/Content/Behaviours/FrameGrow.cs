@@ -1,4 +1,6 @@
-namespace Content.Reveal;
+using Content.Reveal;
+
+namespace Content.Behaviours;
 
 /// <summary>
 /// Grows the photo frame with its rise at the win, from nothing at its starting height to full size at the top, so

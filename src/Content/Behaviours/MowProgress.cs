@@ -1,4 +1,4 @@
-namespace Content.Reveal;
+namespace Content.Behaviours;
 
 /// <summary>
 /// The slim bar under the level pill that fills with the share of the picture mown: it fades in when the level

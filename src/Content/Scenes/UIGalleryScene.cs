@@ -6,7 +6,7 @@ namespace Content;
 /// The UI toolkit's part of the gallery: one canvas with every kind of element the screens use, so a screenshot
 /// shows when drawing, layout or text breaks. Laid out in the 1080 x 1920 reference units.
 /// </summary>
-public static class UiGalleryScene
+public static class UIGalleryScene
 {
     private static readonly Color Ink = new(0.99f, 0.97f, 0.92f);
     private static readonly Color Outline = new(0.16f, 0.1f, 0.3f, 0.9f);

@@ -1,4 +1,4 @@
-namespace Content.Screens;
+namespace Content.Behaviours;
 
 /// <summary>Keeps its graphic's opacity a share of another graphic's, so a mark on a fading panel fades with it.</summary>
 public sealed class FadeWith : Behaviour

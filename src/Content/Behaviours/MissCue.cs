@@ -1,7 +1,8 @@
 using Content.Screens;
+using Content.Slicing;
 using Corvel.Core;
 
-namespace Content.Slicing;
+namespace Content.Behaviours;
 
 /// <summary>
 /// Answers a strike that hits nothing: a dull thud and a short "Miss" in the rating's place that pops in, wobbles and

@@ -1,4 +1,4 @@
-namespace Content.Reveal;
+namespace Content.Behaviours;
 
 /// <summary>Plays the options panel's success sound each time the win panel it sits on is shown.</summary>
 public sealed class WinChime : Behaviour

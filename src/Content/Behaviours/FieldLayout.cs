@@ -1,4 +1,6 @@
-namespace Content.Reveal;
+using Content.Reveal;
+
+namespace Content.Behaviours;
 
 /// <summary>
 /// Fits the field the controller has just built into what the blade can reach, centred there, and frames the

@@ -1,4 +1,4 @@
-namespace Content.Reveal;
+namespace Content.Behaviours;
 
 /// <summary>Stretches the trimmer's shaft from the machine's pivot (its parent) to the sliding head.</summary>
 public sealed class Telescope : Behaviour
