@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Platform;
 
 public abstract partial class Behaviour
@@ -87,6 +89,34 @@ public abstract partial class Behaviour
             if (lateDirty) { Compact(lateUpdaters, late: true); lateDirty = false; }
             Append(pendingUpdaters, updaters, late: false);
             Append(pendingLateUpdaters, lateUpdaters, late: true);
+            Validate();
+        }
+
+        /// <summary>
+        /// Debug builds check what the fast paths trust: <see cref="LeaveLists"/> clears a slot by the index the
+        /// behaviour holds without searching, so every listed behaviour must hold its own index.
+        /// </summary>
+        [Conditional("DEBUG")]
+        internal void Validate()
+        {
+            ValidateList(updaters, pendingUpdaters, late: false);
+            ValidateList(lateUpdaters, pendingLateUpdaters, late: true);
+        }
+
+        private static void ValidateList(List<Behaviour?> list, List<Behaviour?> pending, bool late)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b != null && (late ? b.lateUpdateSlot : b.updateSlot) != i)
+                    throw new InvalidOperationException($"{b} sits at {i} of the {(late ? "late" : "every-frame")} list but holds another slot.");
+            }
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var b = pending[i];
+                if (b != null && (late ? b.lateUpdateSlot : b.updateSlot) != PendingSlot(i))
+                    throw new InvalidOperationException($"{b} waits at {i} to join a per-frame list but holds another slot.");
+            }
         }
 
         private static void Compact(List<Behaviour?> list, bool late)

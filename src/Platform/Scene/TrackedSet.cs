@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Platform;
 
 /// <summary>The live components of one kind (renderers, cameras, colliders...), for systems that walk them every frame.</summary>
@@ -17,6 +19,7 @@ public sealed class TrackedSet<T> where T : Component
         index[item] = items.Count;
         items.Add(item);
         Version++;
+        Validate();
     }
 
     public void Remove(T item)
@@ -31,6 +34,17 @@ public sealed class TrackedSet<T> where T : Component
         }
         items.RemoveAt(last);
         Version++;
+        Validate();
+    }
+
+    /// <summary>Debug builds check that the index map, which removal trusts to swap without searching, matches the list.</summary>
+    [Conditional("DEBUG")]
+    internal void Validate()
+    {
+        if (index.Count != items.Count) throw new InvalidOperationException($"The set of {typeof(T).Name} lists {items.Count} items but indexes {index.Count}.");
+        for (int i = 0; i < items.Count; i++)
+            if (!index.TryGetValue(items[i], out int at) || at != i)
+                throw new InvalidOperationException($"{items[i]} sits at {i} of its set but is indexed elsewhere.");
     }
 
     public bool Contains(T item) => index.ContainsKey(item);

@@ -1,8 +1,13 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 
 namespace Platform.Meshes.Slicing;
 
 /// <summary>A growable int array reused from cut to cut.</summary>
+/// <remarks>
+/// The slicer writes <see cref="Items"/> and <see cref="Count"/> directly on its hot loops; it must keep
+/// <see cref="Count"/> within <see cref="Items"/>, which <see cref="Validate"/> checks in debug builds.
+/// </remarks>
 internal sealed class IntList
 {
     public int[] Items;
@@ -35,7 +40,17 @@ internal sealed class IntList
         Count += 3;
     }
 
-    public Span<int> AsSpan() => Items.AsSpan(0, Count);
+    public Span<int> AsSpan()
+    {
+        Validate();
+        return Items.AsSpan(0, Count);
+    }
+
+    [Conditional("DEBUG")]
+    public void Validate()
+    {
+        if (Count < 0 || Count > Items.Length) throw new InvalidOperationException($"An int list counts {Count} items in room for {Items.Length}.");
+    }
 
     public int[] ToArray() => Count == 0 ? [] : Items.AsSpan(0, Count).ToArray();
 }

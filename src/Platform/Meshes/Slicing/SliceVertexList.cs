@@ -1,9 +1,11 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Platform.Meshes.Slicing;
 
 /// <summary>Growable vertex attribute arrays reused from cut to cut.</summary>
+/// <remarks><see cref="Add"/> checks the room of <see cref="Positions"/> only: the four arrays always share one length.</remarks>
 internal sealed class SliceVertexList
 {
     public Vector3[] Positions = new Vector3[256];
@@ -38,5 +40,14 @@ internal sealed class SliceVertexList
         Array.Resize(ref Normals, cap);
         Array.Resize(ref Uvs, cap);
         Array.Resize(ref Colors, cap);
+        Validate();
+    }
+
+    [Conditional("DEBUG")]
+    private void Validate()
+    {
+        int n = Positions.Length;
+        if (Normals.Length != n || Uvs.Length != n || Colors.Length != n || Count > n)
+            throw new InvalidOperationException($"Vertex arrays of {n}, {Normals.Length}, {Uvs.Length} and {Colors.Length} hold {Count} vertices.");
     }
 }
