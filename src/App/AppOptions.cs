@@ -15,6 +15,8 @@ public sealed record AppOptions
     public bool Profile { get; init; }
     /// <summary>Hidden <c>--soak-report</c>: a line per level start with the live objects and the managed memory.</summary>
     public bool SoakReport { get; init; }
+    /// <summary>Hidden <c>--trace-prefs</c>: a line on standard output for every change of a stored integer.</summary>
+    public bool TracePrefs { get; init; }
     /// <summary>Initial window client size in pixels (<c>--window WxH</c>); null for the default window.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Blocks of the gallery's measuring wall (<c>--gallery-blocks N</c>); null for the usual gallery.</summary>

@@ -26,7 +26,7 @@ public static class DesktopRunner
         bool wantShot = options.Screenshot != null, shot = false;
         int drawn = 0;
         double startupSeconds = -1;
-        while ((frames < 0 || drawn < frames) && !(hooks?.ReplayDone ?? false))
+        while ((frames < 0 || drawn < frames) && !(hooks?.ReplayDone ?? false) && QuitSignals.Received == null)
         {
             if (!host.BeginFrame(out float delta)) break;
             if (host.SwitchedScene >= 0) hooks?.SceneSwitched(host.SwitchedScene);

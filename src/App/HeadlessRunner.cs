@@ -20,7 +20,7 @@ public static class HeadlessRunner
         IAutoPlayer? player = null;
         int playerScene = -1;
         bool loadedBefore = false;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && QuitSignals.Received == null; i++)
         {
             // Choosing a player is the host's business; the player's input and the frame are the game's.
             if (options.Autoplay && engine.Scenes.ActiveIndex != playerScene)

@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.Globalization;
 using App.Replay;
 using Content;
+using Platform.Desktop;
 
 namespace App;
 
@@ -37,12 +39,14 @@ public static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Also write debug lines to the log, such as each vibration." };
         // For long test runs (tools/soak): one line per level start with the live objects and the managed memory.
         var soakReport = new Option<bool>("--soak-report") { Hidden = true };
+        // For tests that check nothing is lost: a line on standard output for every change of a stored integer.
+        var tracePrefs = new Option<bool>("--trace-prefs") { Hidden = true };
         // For screenshots of given states: timed inputs and shots, through the player's input queue.
         var inputScript = new Option<string?>("--input-script") { Hidden = true };
 
         var root = new RootCommand("Trim & Slice: a picture-reveal mowing game and a slicing game, played with one finger.")
         {
-            scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile, soakReport,
+            scene, headless, frames, autoplay, dataDir, seed, screenshot, reset, alternate, profile, soakReport, tracePrefs,
             window, galleryBlocks, uncapped, pictures, myPictures, record, replay, summary, inputScript, verbose,
         };
         root.SetAction(parse =>
@@ -97,6 +101,7 @@ public static class Program
                 AlternatePictures = parse.GetValue(alternate),
                 Profile = parse.GetValue(profile),
                 SoakReport = parse.GetValue(soakReport),
+                TracePrefs = parse.GetValue(tracePrefs),
                 WindowSize = windowSize,
                 GalleryBlocks = parse.GetValue(galleryBlocks),
                 Uncapped = parse.GetValue(uncapped),
@@ -122,6 +127,11 @@ public static class Program
 
     public static int Run(AppOptions options)
     {
+        // One owner per data folder, decided before any of its files is opened: a second copy touches nothing.
+        var (outcome, folderLock) = DataFolderLock.Take(options.DataDirectory);
+        if (outcome == DataFolderLock.Outcome.OwnedByAnother) return AnotherCopyOwns(options);
+        using var heldLock = folderLock;
+        using var signals = QuitSignals.Listen();
         GalleryScene.MeasuringBlocks = options.GalleryBlocks;
         Recording? recording = null;
         byte[]? startPreferences = null;
@@ -150,8 +160,30 @@ public static class Program
         }
 
         var engine = GameHost.CreateEngine(options);
+        engine.Prefs.FolderRecreated += () =>
+        {
+            heldLock?.Renew();
+            engine.Log.Reopen();
+        };
+        if (options.TracePrefs)
+            engine.Prefs.Changed += key =>
+            {
+                if (engine.Prefs.TryGetInt(key, out int value)) Console.Out.WriteLine($"pref {key}={value.ToString(CultureInfo.InvariantCulture)}");
+            };
         SessionHooks? hooks = null;
         string? summaryText = null;
+        // Failures the windowing library cannot return from end the process from inside it, after the same goodbye.
+        WindowGuard.Stop = (reason, duringPlay) =>
+        {
+            if (duringPlay) engine.Log.Info($"Quit because {reason}: saving and stopping.");
+            else WindowCannotOpen(engine, reason);
+            Stopped(engine);
+            try { hooks?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            engine.Dispose();
+            heldLock?.Dispose();
+            Environment.Exit(duringPlay ? ExitCodes.Normal : ExitCodes.NoWindow);
+        };
         try
         {
             using var soak = options.SoakReport ? new Soak.SoakReport(engine, Console.Out) : null;
@@ -162,18 +194,25 @@ public static class Program
                 engine.Boot(options.Scene);
                 int code = options.Headless ? HeadlessRunner.Run(engine, options, Console.Out, hooks, journal) : DesktopRunner.Run(engine, options, hooks, journal);
                 journal.Finish();
-                long count = engine.Clock.FrameCount;
-                engine.Log.Info($"Stopped after {count} {(count == 1 ? "frame" : "frames")}.");
+                if (QuitSignals.Received is { } signal) engine.Log.Info($"Quit on {signal}: saving and stopping.");
+                Stopped(engine);
                 return code;
+            }
+            catch (WindowUnavailableException e)
+            {
+                WindowCannotOpen(engine, e.Message);
+                Stopped(engine);
+                return ExitCodes.NoWindow;
             }
             catch (Exception e)
             {
                 engine.Log.Exception(e);
                 Console.Error.WriteLine($"The game stopped because of an error: {e.Message}");
-                return 1;
+                return ExitCodes.Error;
             }
             finally
             {
+                WindowGuard.Stop = null;
                 // The recording is closed even when the game stopped on an error: that is the session to hand over.
                 try { hooks?.Dispose(); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -224,5 +263,35 @@ public static class Program
         {
             Console.Error.WriteLine($"Cannot write the session summary {path}: {e.Message}");
         }
+    }
+
+    /// <summary>The run's closing log line.</summary>
+    private static void Stopped(Engine engine)
+    {
+        long count = engine.Clock.FrameCount;
+        engine.Log.Info($"Stopped after {count} {(count == 1 ? "frame" : "frames")}.");
+    }
+
+    /// <summary>One clear line for the player, and the same in the log file.</summary>
+    private static void WindowCannotOpen(Engine engine, string line)
+    {
+        Console.Error.WriteLine(line);
+        engine.Log.Info(line);
+    }
+
+    private static int AnotherCopyOwns(AppOptions options)
+    {
+        string line = $"Another copy of {GameHost.ProductName} owns the data folder {options.DataDirectory}, so this one left it untouched and stopped. "
+            + "Close the other copy, or pick another folder with --data-dir DIR.";
+        Console.Error.WriteLine(line);
+        if (!options.Headless)
+        {
+            // The window is a courtesy: whatever happens to it, the answer stays the same.
+            WindowGuard.Stop = (_, _) => Environment.Exit(ExitCodes.DataFolderOwned);
+            try { MessageWindow.Show(GameHost.ProductName, line, options.Frames); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+            finally { WindowGuard.Stop = null; }
+        }
+        return ExitCodes.DataFolderOwned;
     }
 }

@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer renderer;
     private readonly UIPainter ui;
     private readonly DebugOverlay overlay;
+    private readonly SaveNotice saveNotice;
     private readonly RaylibAudio? audio;
     private readonly PointerAndKeys devices = new(new RaylibDevices());
     private readonly int monitorRefresh;
@@ -35,15 +36,17 @@ public sealed class DesktopHost : IDisposable
     {
         this.engine = engine;
         uncapped = settings.Uncapped;
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"The game window cannot open: {problem}.");
+        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(WindowGuard.CannotOpen(problem));
         RaylibLog.RouteTo(engine.Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync && !uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        WindowGuard.BeginOpening();
         Raylib.InitWindow(Math.Max(90, settings.Width), Math.Max(160, settings.Height), settings.Title);
+        WindowGuard.EndOpening();
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The game window could not be opened: no display or no OpenGL 3.3 driver was found.");
+            throw new WindowUnavailableException(WindowGuard.CannotOpen("no display or no OpenGL 3.3 driver was found: run it on a desktop, under xvfb-run, or with --headless"));
         WindowIcon.Apply(settings.IconPath, engine.Log);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -54,6 +57,7 @@ public sealed class DesktopHost : IDisposable
         renderer = new SceneRenderer();
         ui = new UIPainter();
         overlay = new DebugOverlay();
+        saveNotice = new SaveNotice();
         if (settings.Audio)
         {
             audio = RaylibAudio.Open(engine);
@@ -160,6 +164,7 @@ public sealed class DesktopHost : IDisposable
             ui.Draw(engine, Area, Stats);
             overlay.Draw(Area, Stats, renderer.FacesDrawn, renderer.FacesCovered, engine.Scenes.ActiveIndex);
             Haptics.HapticBuzz.Draw(Area);
+            saveNotice.Draw(Area, engine.Prefs.SaveFailing, Stats);
         }
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) saved = Screenshot.Save(screenshotPath, engine.Log);
@@ -201,6 +206,7 @@ public sealed class DesktopHost : IDisposable
             audio.Dispose();
         }
         overlay.Dispose();
+        saveNotice.Dispose();
         ui.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

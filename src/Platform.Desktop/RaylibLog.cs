@@ -13,9 +13,15 @@ internal static unsafe class RaylibLog
     private static LogService? target;
     private static bool installed;
 
-    public static void RouteTo(LogService log)
+    public static void RouteTo(LogService? log)
     {
         target = log;
+        Install();
+    }
+
+    /// <summary>Takes raylib's messages from now on, to the log when one was given, else to standard error.</summary>
+    public static void Install()
+    {
         if (installed) return;
         Raylib.SetTraceLogCallback(&Write);
         installed = true;
@@ -32,7 +38,10 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            string message = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            string raw = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            // While the window opens, a failure raylib would crash on right after is stopped here instead.
+            WindowGuard.Inspect(level, raw);
+            string message = "raylib: " + raw;
             var kind = (TraceLogLevel)level switch
             {
                 TraceLogLevel.Warning => LogLevel.Warning,

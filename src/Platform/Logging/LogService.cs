@@ -22,6 +22,7 @@ public sealed class LogService : IDisposable
     private long fileBytes;
     private bool fileCapped;
     private bool fileFailed;
+    private string? lastPath;
 
     /// <summary>False silences every message of the application.</summary>
     public bool Enabled { get; set; } = true;
@@ -40,31 +41,66 @@ public sealed class LogService : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            CloseFile();
+            fileCapped = false;
             try
             {
+                // Opening a FIFO to write blocks until someone reads it; a link would write somewhere else.
+                if (FileKind.NotARegularFile(path, followLinks: false) is { } kind)
+                    throw new IOException($"it is {kind}, not a regular file");
                 if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes / 2)
                 {
                     var old = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
                     File.Move(path, old, true);
                 }
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
                 fileBytes = stream.Length;
+                // A run that ended part-way through a line (a full disk, a kill) would have its last line glued to ours.
+                bool torn = false;
+                if (fileBytes > 0)
+                {
+                    stream.Position = fileBytes - 1;
+                    torn = stream.ReadByte() != '\n';
+                }
+                stream.Position = fileBytes;
                 file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                if (torn) { file.WriteLine(); fileBytes++; }
                 FilePath = path;
                 fileFailed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                file = null;
+                CloseFile();
                 FilePath = null;
                 fileFailed = true;
-                Console.Error.WriteLine($"Cannot write the log file {path}: {e.Message}");
+                Console.Error.WriteLine($"Cannot write the log file {path}: {e.Message.TrimEnd('.')}; log lines go to the console only.");
             }
         }
     }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
+
+    /// <summary>Opens the log file again (after its folder was made again, say); nothing when no file was asked for.</summary>
+    public void Reopen()
+    {
+        string? path;
+        lock (gate) path = FilePath ?? lastPath;
+        if (path != null) OpenFile(path);
+    }
+
+    private void CloseFile()
+    {
+        if (file == null) return;
+        if (FilePath != null) lastPath = FilePath;
+        // A full disk fails the last flush too; the lines are gone either way, the game must not be.
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        file = null;
+    }
+
+    /// <summary>A warning that also reaches the error output whatever the log file does: a problem the player must hear of.</summary>
+    public void Alert(string message) => Write(LogLevel.Warning, message, toConsole: true);
+
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -72,7 +108,9 @@ public sealed class LogService : IDisposable
     public void Exception(Exception e) =>
         Write(LogLevel.Exception, e.StackTrace is { Length: > 0 } trace ? $"{e.GetType().Name}: {e.Message}\n{trace}" : $"{e.GetType().Name}: {e.Message}");
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, toConsole: false);
+
+    private void Write(LogLevel level, string message, bool toConsole)
     {
         if (!Enabled || (level == LogLevel.Debug && !DebugEnabled)) return;
         var record = new LogRecord(level, message, DateTime.Now);
@@ -82,7 +120,7 @@ public sealed class LogService : IDisposable
             if (level >= LogLevel.Error) ErrorCount++;
             string line = $"{record.Time:yyyy-MM-dd HH:mm:ss.fff} [{Label(level)}] {message}";
             // Without the file, warnings (a folder that cannot be written, say) would otherwise reach nobody.
-            if (EchoToConsole || level >= LogLevel.Error || (fileFailed && level == LogLevel.Warning))
+            if (toConsole || EchoToConsole || level >= LogLevel.Error || (fileFailed && level == LogLevel.Warning))
             {
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
             }
@@ -101,7 +139,14 @@ public sealed class LogService : IDisposable
                         fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
                     }
                 }
-                catch (IOException) { fileCapped = true; }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // A full disk: said once where it can still be seen; later lines go to the console only.
+                    fileCapped = true;
+                    fileFailed = true;
+                    Console.Error.WriteLine($"Cannot write the log file {FilePath}: {e.Message.TrimEnd('.')}; later log lines go to the console only.");
+                    CloseFile();
+                }
             }
         }
         Written?.Invoke(record);
@@ -118,6 +163,6 @@ public sealed class LogService : IDisposable
 
     public void Dispose()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate) CloseFile();
     }
 }

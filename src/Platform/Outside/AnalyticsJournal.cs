@@ -13,6 +13,8 @@ public sealed class AnalyticsJournal
 {
     public const string FileName = "analytics.jsonl";
     public const string RotatedFileName = "analytics.1.jsonl";
+    /// <summary>Where pieces of lines cut short by a failed write are kept, one per line, out of the journal proper.</summary>
+    public const string TornFileName = "analytics.torn.txt";
 
     private readonly object gate = new();
     private readonly ArrayBufferWriter<byte> buffer = new(256);
@@ -117,22 +119,71 @@ public sealed class AnalyticsJournal
         var path = FilePath!;
         try
         {
+            // Opening a FIFO to write blocks until someone reads it; a link would write somewhere else.
+            if (FileKind.NotARegularFile(path, followLinks: false) is { } kind)
+                throw new IOException($"it is {kind}, not a regular file");
             var info = new FileInfo(path);
             if (info.Exists && info.Length + line.Length + 1 > MaxFileBytes)
                 File.Move(path, Path.Combine(info.DirectoryName!, RotatedFileName), true);
             // Events are rare (a handful per run): opening per line holds no handle between them.
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            stream.Write(line);
-            stream.WriteByte((byte)'\n');
-            stream.Flush();
+            using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            SetAsideTornEnd(stream, path);
+            stream.Position = stream.Length;
+            // One write of the line and its end, so a write cut short leaves one torn line, which the next append sets aside.
+            var whole = ArrayPool<byte>.Shared.Rent(line.Length + 1);
+            try
+            {
+                line.CopyTo(whole);
+                whole[line.Length] = (byte)'\n';
+                stream.Write(whole, 0, line.Length + 1);
+                stream.Flush();
+            }
+            finally { ArrayPool<byte>.Shared.Return(whole); }
             LineCount++;
+            failureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Report once: the game goes on without its record.
+            // Report once (until it works again): the game goes on without its record.
             if (failureReported) return;
             failureReported = true;
-            log?.Warning($"Cannot write the analytics journal {path}: {e.Message}");
+            string message = $"Cannot write the analytics journal {path}: {e.Message.TrimEnd('.')}.";
+            if (log != null) log.Alert(message); else Console.Error.WriteLine(message);
         }
+    }
+
+    /// <summary>
+    /// A file whose last line has no end (a write cut short by a full disk or a kill) is cut back to its last whole
+    /// line, so every line stays one whole JSON object; the torn piece is kept beside it in <see cref="TornFileName"/>.
+    /// </summary>
+    private void SetAsideTornEnd(FileStream stream, string path)
+    {
+        long length = stream.Length;
+        if (length == 0) return;
+        stream.Position = length - 1;
+        if (stream.ReadByte() == '\n') return;
+        // Find where the torn line starts: just after the last line end, or the start of the file.
+        var chunk = new byte[4096];
+        long end = length, start = 0;
+        while (end > 0)
+        {
+            int n = (int)Math.Min(chunk.Length, end);
+            stream.Position = end - n;
+            stream.ReadExactly(chunk, 0, n);
+            int at = Array.LastIndexOf(chunk, (byte)'\n', n - 1, n);
+            if (at >= 0) { start = end - n + at + 1; break; }
+            end -= n;
+        }
+        var torn = new byte[length - start];
+        stream.Position = start;
+        stream.ReadExactly(torn);
+        string aside = Path.Combine(Path.GetDirectoryName(path)!, TornFileName);
+        using (var keep = new FileStream(aside, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+        {
+            keep.Write(torn);
+            keep.WriteByte((byte)'\n');
+        }
+        stream.SetLength(start);
+        log?.Warning($"The analytics journal {path} ended in a torn line ({torn.Length} bytes); it was moved to {aside}.");
     }
 }
