@@ -100,6 +100,7 @@ public sealed class GameManager : Behaviour
     {
         pos = fellow!.Transform.Position;
         initcampos = camFellow!.Transform.Position;
+        KeepStoredLevelsSound();
         LoadLevel(Engine.Prefs.GetInt(LevelKey));
     }
 
@@ -338,6 +339,30 @@ public sealed class GameManager : Behaviour
         winPanel?.SetActive(true);
     }
 
+    /// <summary>
+    /// A damaged or hand-edited file may hold a picture outside 1..maxLevel or a shown level below 1: each is read as
+    /// the nearest sound value, said once in the log, and stored so.
+    /// </summary>
+    private void KeepStoredLevelsSound()
+    {
+        var prefs = Engine.Prefs;
+        int show = prefs.GetInt(ShowKey, 1);
+        if (show < 1)
+        {
+            Engine.Log.Warning($"The stored shown level {show} is out of range; it reads as 1.");
+            prefs.SetInt(ShowKey, 1);
+        }
+        // The player's own pictures wrap round their folder by themselves; the shipped ones have a fixed count.
+        if (myPictures != null) return;
+        int level = prefs.GetInt(LevelKey, 1);
+        int sound = Math.Clamp(level, 1, Math.Max(1, maxLevel));
+        if (sound != level)
+        {
+            Engine.Log.Warning($"The stored picture {level} is out of range (1 to {maxLevel}); it reads as {sound}.");
+            prefs.SetInt(LevelKey, sound);
+        }
+    }
+
     /// <summary>Leaves the level: after a win the next picture is stored, then scene 0 reloads.</summary>
     public void NextLevel()
     {
@@ -345,7 +370,9 @@ public sealed class GameManager : Behaviour
         if (realwin)
         {
             var prefs = Engine.Prefs;
-            prefs.SetInt(ShowKey, prefs.GetInt(ShowKey) + 1);
+            // The shown level stops at the top of the range instead of wrapping round to a negative one.
+            int show = prefs.GetInt(ShowKey);
+            prefs.SetInt(ShowKey, show == int.MaxValue ? show : show + 1);
             int level = prefs.GetInt(LevelKey);
             int last = myPictures != null ? myPictures.Count : maxLevel;
             prefs.SetInt(LevelKey, level < last ? level + 1 : 1);

@@ -18,7 +18,8 @@ public sealed class HPManager : Base
     public static int currentProgress;
     public static int maxProgress;
 
-    public static int GetHP() => Engine.Current.Prefs.GetInt(XpKey, 0);
+    /// <summary>The stored total; a negative one (a damaged or hand-edited file) reads as none.</summary>
+    public static int GetHP() => Math.Max(0, Engine.Current.Prefs.GetInt(XpKey, 0));
 
     public static void SetHP(int value)
     {

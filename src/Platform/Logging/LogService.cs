@@ -16,6 +16,8 @@ public sealed class LogService : IDisposable
 {
     /// <summary>Beyond this size the file is rotated at start and capped while running.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>Longest message kept whole; a longer one is cut there.</summary>
+    public const int MaxLineChars = 16 * 1024;
 
     private readonly object gate = new();
     private StreamWriter? file;
@@ -113,6 +115,9 @@ public sealed class LogService : IDisposable
     private void Write(LogLevel level, string message, bool toConsole)
     {
         if (!Enabled || (level == LogLevel.Debug && !DebugEnabled)) return;
+        // One huge message (a parser quoting a whole damaged file, say) would otherwise fill the capped file at once.
+        if (message.Length > MaxLineChars)
+            message = string.Concat(message.AsSpan(0, MaxLineChars), $"... ({message.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)} characters in all)");
         var record = new LogRecord(level, message, DateTime.Now);
         lock (gate)
         {

@@ -95,6 +95,12 @@ public sealed class PreferenceStore : IDisposable
         return defaultValue;
     }
 
+    /// <summary>The integer at <paramref name="key"/> when it holds one; no warning either way.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        lock (gate) return ints.TryGetValue(key, out value);
+    }
+
     /// <summary>The float at <paramref name="key"/>; a key of another type gives the default, with a warning.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {

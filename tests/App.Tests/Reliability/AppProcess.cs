@@ -10,14 +10,20 @@ namespace App.Tests.Reliability;
 internal sealed class AppProcess : IDisposable
 {
     private readonly StringBuilder output = new();
+    private readonly List<(long at, string line)> stamped = new();
     private readonly Process process;
     private readonly Action<string>? onOutputLine;
 
     /// <summary>Runs the game with <paramref name="arguments"/>.</summary>
-    public AppProcess(params string[] arguments) : this("TrimSlice.dll", null, arguments) { }
+    public AppProcess(params string[] arguments) : this("TrimSlice.dll", null, null, arguments) { }
+
+    /// <summary>Runs the game with <paramref name="environment"/> changes (a null value removes the variable).</summary>
+    public AppProcess(IReadOnlyDictionary<string, string?>? environment, params string[] arguments) : this("TrimSlice.dll", null, environment, arguments) { }
 
     /// <summary>Runs <paramref name="program"/>; each line it writes to standard output also goes to <paramref name="onOutputLine"/>.</summary>
-    public AppProcess(string program, Action<string>? onOutputLine, params string[] arguments)
+    public AppProcess(string program, Action<string>? onOutputLine, params string[] arguments) : this(program, onOutputLine, null, arguments) { }
+
+    private AppProcess(string program, Action<string>? onOutputLine, IReadOnlyDictionary<string, string?>? environment, string[] arguments)
     {
         this.onOutputLine = onOutputLine;
         var dll = Path.Combine(AppContext.BaseDirectory, program);
@@ -28,6 +34,12 @@ internal sealed class AppProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (environment != null)
+            foreach (var (name, value) in environment)
+            {
+                if (value == null) info.Environment.Remove(name);
+                else info.Environment[name] = value;
+            }
         info.ArgumentList.Add(dll);
         foreach (var a in arguments) info.ArgumentList.Add(a);
         process = new Process { StartInfo = info };
@@ -43,6 +55,7 @@ internal sealed class AppProcess : IDisposable
     }
 
     public bool HasExited => process.HasExited;
+    public int Id => process.Id;
     public int ExitCode => process.ExitCode;
 
     /// <summary>What the child wrote to standard output and standard error so far.</summary>
@@ -51,10 +64,21 @@ internal sealed class AppProcess : IDisposable
         get { lock (output) return output.ToString(); }
     }
 
+    /// <summary>Every line so far with the <see cref="Stopwatch"/> time it arrived at (never before the child wrote it).</summary>
+    public List<(long at, string line)> StampedLines()
+    {
+        lock (output) return new List<(long, string)>(stamped);
+    }
+
     private void Keep(string? line)
     {
         if (line == null) return;
-        lock (output) output.AppendLine(line);
+        long at = Stopwatch.GetTimestamp();
+        lock (output)
+        {
+            output.AppendLine(line);
+            stamped.Add((at, line));
+        }
     }
 
     /// <summary>SIGKILL on Unix: no exit handlers, no flushing, no last save.</summary>
@@ -62,6 +86,22 @@ internal sealed class AppProcess : IDisposable
     {
         if (!process.HasExited) process.Kill();
         process.WaitForExit();
+    }
+
+    /// <summary>Sends a real signal (SIGTERM, SIGINT, SIGHUP...) to the child.</summary>
+    public void Signal(int signal) => Assert.Equal(0, Unix.Kill(process.Id, signal));
+
+    /// <summary>Waits until the output holds <paramref name="fragment"/>; false after <paramref name="timeout"/>.</summary>
+    public bool WaitForOutput(string fragment, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (Output.Contains(fragment, StringComparison.Ordinal)) return true;
+            if (process.HasExited) return Output.Contains(fragment, StringComparison.Ordinal);
+            Thread.Sleep(20);
+        }
+        return false;
     }
 
     /// <summary>Waits for the child to end by itself; false if it is still running after <paramref name="timeout"/>.</summary>

@@ -104,4 +104,77 @@ public sealed class KillTests : IDisposable
             catch (JsonException e) { throw new Xunit.Sdk.XunitException($"analytics.jsonl line {number} is torn: {e.Message}\n{line}"); }
         }
     }
+
+    /// <summary>
+    /// The same lives, each ended at a random moment by SIGKILL, SIGTERM or SIGINT. After a SIGKILL nothing goes
+    /// back; after SIGTERM or SIGINT the game quits cleanly (exit 0) and every change it made more than 100 ms before
+    /// the signal is on disk: each stored integer holds the value it had then, or one it took after.
+    /// </summary>
+    [Fact]
+    public void Signals_at_random_moments_lose_no_change_made_before_them()
+    {
+        const int Lives = 24;
+        Directory.CreateDirectory(folder);
+        int seed = Environment.TickCount;
+        output.WriteLine($"signal-time seed {seed}");
+        var random = new Random(seed);
+        bool sigint = !Unix.IgnoresSigint();
+        if (!sigint) output.WriteLine("this run ignores SIGINT (a background job), and so would its children: SIGTERM and SIGKILL only");
+        var stored = new Progress(0, 0, 1, 1);
+        int clean = 0, checkedValues = 0;
+        long margin = System.Diagnostics.Stopwatch.Frequency / 10;
+        var clock = Stopwatch.StartNew();
+
+        for (int life = 1; life <= Lives; life++)
+        {
+            Assert.True(clock.Elapsed < Budget, $"only {life - 1} lives in {Budget.TotalSeconds} s");
+            string scene = life % 2 == 0 ? "reveal" : "slice";
+            int signal = random.Next(3) switch { 0 => Unix.SIGKILL, 1 => Unix.SIGTERM, _ => sigint ? Unix.SIGINT : Unix.SIGTERM };
+            using var game = new AppProcess("--headless", "--autoplay", "--trace-prefs", "--frames", "100000000", "--data-dir", folder, "--scene", scene);
+            Thread.Sleep(random.Next(500, 3000));
+            Assert.False(game.HasExited, $"the {scene} game stopped by itself in life {life}:\n{game.Output}");
+            long sent = Stopwatch.GetTimestamp();
+            if (signal == Unix.SIGKILL) game.Kill();
+            else game.Signal(signal);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"life {life} did not end after signal {signal}");
+
+            var now = Read(life);
+            string step = $"life {life} ({scene}, signal {signal}): from {stored} to {now}";
+            Assert.True(now.SliceLevel >= stored.SliceLevel && now.Xp >= stored.Xp && now.LevelShow >= stored.LevelShow, "progress went back, " + step);
+            stored = now;
+            if (signal == Unix.SIGKILL) continue;
+
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode} after signal {signal}, {step}:\n{game.Output}");
+            clean++;
+            // What each key held 100 ms before the signal, and every value it took after that.
+            var before = new Dictionary<string, int>();
+            var after = new Dictionary<string, HashSet<int>>();
+            foreach (var (at, line) in game.StampedLines())
+            {
+                if (!line.StartsWith("pref ", StringComparison.Ordinal)) continue;
+                int eq = line.IndexOf('=');
+                string key = line[5..eq];
+                int value = int.Parse(line[(eq + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+                if (at < sent - margin) before[key] = value;
+                else (after.TryGetValue(key, out var set) ? set : after[key] = new HashSet<int>()).Add(value);
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "preferences.json")));
+            var ints = doc.RootElement.GetProperty("ints");
+            foreach (var (key, value) in before)
+            {
+                Assert.True(ints.TryGetProperty(key, out var disk), $"{key} (={value} before the signal) is not on disk, {step}");
+                int onDisk = disk.GetInt32();
+                Assert.True(onDisk == value || (after.TryGetValue(key, out var later) && later.Contains(onDisk)),
+                    $"{key} is {onDisk} on disk but was {value} more than 100 ms before the signal, {step}");
+                checkedValues++;
+            }
+        }
+
+        output.WriteLine($"{Lives} lives in {clock.Elapsed.TotalSeconds:F1} s, {clean} ended by SIGTERM or SIGINT; {checkedValues} stored values checked; reached {stored}");
+        Assert.True(clean >= Lives / 4, $"only {clean} lives ended by SIGTERM or SIGINT");
+        Assert.True(checkedValues >= clean, $"only {checkedValues} values were traced before the signals");
+        string log = File.ReadAllText(Path.Combine(folder, "log.txt"));
+        Assert.DoesNotContain("[exception]", log);
+        Assert.DoesNotContain("[error]", log);
+    }
 }

@@ -16,7 +16,7 @@ public sealed class UnwritableDataFolderTests
         var outcome = run.Play(GameRun.Slice, Frames);
 
         Assert.Equal(Frames, outcome.Frames);
-        Assert.Contains("Progress is kept in memory only.", outcome.Line("Cannot save preferences to " + run.DataFile("preferences.json")));
+        Assert.Contains("Progress is kept in memory only", outcome.Line("Cannot save preferences to " + run.DataFile("preferences.json")));
         outcome.Line("Cannot write the analytics journal");
         Assert.True(outcome.Held["level"] >= 2, $"only {outcome.Held["level"]} levels finished");
         Assert.Empty(outcome.Errors());
@@ -33,7 +33,7 @@ public sealed class UnwritableDataFolderTests
         var outcome = run.Play(GameRun.Reveal, Frames);
 
         Assert.Equal(Frames, outcome.Frames);
-        outcome.Line("Cannot save preferences to");
+        Assert.Contains("a folder is in the way at " + run.DataFile("preferences.json"), outcome.Line("Cannot save preferences to"));
         outcome.Line("Cannot write the analytics journal");
         Assert.True(outcome.Held["LevelShow"] >= 2, $"still on level {outcome.Held["LevelShow"]}");
         Assert.True(Directory.Exists(run.DataFile("preferences.json")), "the folder in the way was removed");

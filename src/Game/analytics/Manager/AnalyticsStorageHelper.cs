@@ -14,13 +14,19 @@ public static class AnalyticsStorageHelper
     private const string InterstitialShownCountKey = "Kest_FSShownCount";
     private const string RewardedVideoShownCountKey = "Kest_RVShownCount";
 
-    public static int GetGameCount() => Prefs.GetInt(GameCountKey, 0);
+    // Counts read a negative stored value (a damaged or hand-edited file) as none and stop at the top of the range
+    // instead of wrapping round to a negative count.
+    private static int Count(string key) => Math.Max(0, Prefs.GetInt(key, 0));
 
-    public static void IncrementGameCount() => Prefs.SetInt(GameCountKey, GetGameCount() + 1);
+    private static int Next(int count) => count == int.MaxValue ? count : count + 1;
 
-    public static int GetSuccessfulGameCount() => Prefs.GetInt(SuccessfulGameCountKey, 0);
+    public static int GetGameCount() => Count(GameCountKey);
 
-    public static void IncrementSuccessfulGameCount() => Prefs.SetInt(SuccessfulGameCountKey, GetSuccessfulGameCount() + 1);
+    public static void IncrementGameCount() => Prefs.SetInt(GameCountKey, Next(GetGameCount()));
+
+    public static int GetSuccessfulGameCount() => Count(SuccessfulGameCountKey);
+
+    public static void IncrementSuccessfulGameCount() => Prefs.SetInt(SuccessfulGameCountKey, Next(GetSuccessfulGameCount()));
 
     /// <summary>Successes per game started, never above 1; 0 before the first game.</summary>
     public static double GetWinRate()
@@ -58,26 +64,26 @@ public static class AnalyticsStorageHelper
         return true;
     }
 
-    public static int GetAppLaunchCount() => Prefs.GetInt(AppLaunchCountKey, 0);
+    public static int GetAppLaunchCount() => Count(AppLaunchCountKey);
 
     public static bool IsFirstAppLaunch() => GetAppLaunchCount() == 1;
 
-    public static void IncrementAppLaunchCount() => Prefs.SetInt(AppLaunchCountKey, GetAppLaunchCount() + 1);
+    public static void IncrementAppLaunchCount() => Prefs.SetInt(AppLaunchCountKey, Next(GetAppLaunchCount()));
 
-    public static int GetInterstitialShownCount() => Prefs.GetInt(InterstitialShownCountKey, 0);
+    public static int GetInterstitialShownCount() => Count(InterstitialShownCountKey);
 
     public static int IncrementInterstitialShownCount()
     {
-        int count = GetInterstitialShownCount() + 1;
+        int count = Next(GetInterstitialShownCount());
         Prefs.SetInt(InterstitialShownCountKey, count);
         return count;
     }
 
-    public static int GetRewardedVideoShownCount() => Prefs.GetInt(RewardedVideoShownCountKey, 0);
+    public static int GetRewardedVideoShownCount() => Count(RewardedVideoShownCountKey);
 
     public static int IncrementRewardedVideoShownCount()
     {
-        int count = GetRewardedVideoShownCount() + 1;
+        int count = Next(GetRewardedVideoShownCount());
         Prefs.SetInt(RewardedVideoShownCountKey, count);
         return count;
     }

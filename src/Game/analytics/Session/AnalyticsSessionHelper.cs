@@ -70,7 +70,7 @@ public sealed class AnalyticsSessionHelper
         // A first run seeds the counter from the launches reported so far.
         if (Prefs.HasKey(SessionCountKey)) IncrementSessionCount();
         else Prefs.SetInt(SessionCountKey, AnalyticsStorageHelper.GetAppLaunchCount());
-        SessionCount = Prefs.GetInt(SessionCountKey, 0);
+        SessionCount = Math.Max(0, Prefs.GetInt(SessionCountKey, 0));
         ResetSession();
         RefreshCreationDate();
     }
@@ -101,7 +101,9 @@ public sealed class AnalyticsSessionHelper
 
     public void IncrementSessionCount()
     {
-        SessionCount = Prefs.GetInt(SessionCountKey, 0) + 1;
+        // A negative stored count reads as none; the top of the range is kept rather than wrapped round.
+        int stored = Math.Max(0, Prefs.GetInt(SessionCountKey, 0));
+        SessionCount = stored == int.MaxValue ? stored : stored + 1;
         Prefs.SetInt(SessionCountKey, SessionCount);
         KestLog.Log(TAG, "Session count incremented to: " + SessionCount.ToString(CultureInfo.InvariantCulture));
     }
