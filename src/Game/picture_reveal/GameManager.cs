@@ -346,16 +346,14 @@ public sealed class GameManager : Behaviour
     private void KeepStoredLevelsSound()
     {
         var prefs = Engine.Prefs;
-        int show = prefs.GetInt(ShowKey, 1);
-        if (show < 1)
+        if (prefs.TryGetInt(ShowKey, out int show) && show < 1)
         {
             Engine.Log.Warning($"The stored shown level {show} is out of range; it reads as 1.");
             prefs.SetInt(ShowKey, 1);
         }
         // The player's own pictures wrap round their folder by themselves; the shipped ones have a fixed count.
-        if (myPictures != null) return;
-        int level = prefs.GetInt(LevelKey, 1);
-        int sound = Math.Clamp(level, 1, Math.Max(1, maxLevel));
+        if (myPictures != null || maxLevel < 1 || !prefs.TryGetInt(LevelKey, out int level)) return;
+        int sound = Math.Clamp(level, 1, maxLevel);
         if (sound != level)
         {
             Engine.Log.Warning($"The stored picture {level} is out of range (1 to {maxLevel}); it reads as {sound}.");
