@@ -340,8 +340,8 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>
-    /// A damaged or hand-edited file may hold a picture outside 1..maxLevel or a shown level below 1: each is read as
-    /// the nearest sound value, said once in the log, and stored so.
+    /// A damaged or hand-edited file may hold a picture or a shown level below 1: each is read as the nearest sound
+    /// value, 1, said once in the log, and stored so.
     /// </summary>
     private void KeepStoredLevelsSound()
     {
@@ -351,14 +351,11 @@ public sealed class GameManager : Behaviour
             Engine.Log.Warning($"The stored shown level {show} is out of range; it reads as 1.");
             prefs.SetInt(ShowKey, 1);
         }
-        // The player's own pictures wrap round their folder by themselves; the shipped ones have a fixed count.
-        if (myPictures != null || maxLevel < 1 || !prefs.TryGetInt(LevelKey, out int level)) return;
-        int sound = Math.Clamp(level, 1, maxLevel);
-        if (sound != level)
-        {
-            Engine.Log.Warning($"The stored picture {level} is out of range (1 to {maxLevel}); it reads as {sound}.");
-            prefs.SetInt(LevelKey, sound);
-        }
+        // Below the first picture reads as the first. Past the last one (the player's own pictures wrap round their
+        // folder by themselves) the picture is missing, which counts as cleared and leads on to the first.
+        if (myPictures != null || !prefs.TryGetInt(LevelKey, out int level) || level >= 1) return;
+        Engine.Log.Warning($"The stored picture {level} is out of range; it reads as 1.");
+        prefs.SetInt(LevelKey, 1);
     }
 
     /// <summary>Leaves the level: after a win the next picture is stored, then scene 0 reloads.</summary>

@@ -36,7 +36,7 @@ public sealed class BadPreferencesTests
     [InlineData(GameRun.Slice, """{"ints":{"level":1e12}}""", "ignored entries of the wrong type or place: ints.level", "level", 2)]
     [InlineData(GameRun.Reveal, """{"strings":{"Level":"3","LevelShow":"3"}}""", "Preference \"LevelShow\" is stored as text (\"3\"), not as an integer; reading it gives the default 0.", "LevelShow", 2)]
     [InlineData(GameRun.Reveal, """{"ints":{"Level":"3","LevelShow":3}}""", "ignored entries of the wrong type or place: ints.Level", "LevelShow", 4)]
-    [InlineData(GameRun.Reveal, """{"ints":{"Level":0,"LevelShow":5}}""", "The stored picture 0 is out of range (1 to 12); it reads as 1.", "LevelShow", 6)]
+    [InlineData(GameRun.Reveal, """{"ints":{"Level":0,"LevelShow":5}}""", "The stored picture 0 is out of range; it reads as 1.", "LevelShow", 6)]
     public void A_value_of_the_wrong_type_or_range_is_reported_and_play_goes_on(int scene, string content, string expected, string key, int atLeast)
     {
         using var run = new GameRun();

@@ -53,7 +53,7 @@ public sealed class SecondCopyTests : IDisposable
         Assert.True(ints.GetProperty("level").GetInt32() > 100, $"the slicing level is {ints.GetProperty("level")}");
         Assert.False(ints.TryGetProperty("LevelShow", out _), "the second copy's picture game wrote progress");
         string log = File.ReadAllText(Path.Combine(folder, "log.txt"));
-        Assert.Single(log.Split('\n'), l => l.Contains("Trim & Slice starting", StringComparison.Ordinal));
+        Assert.Single(log.Split('\n'), l => l.Contains(" starting: scene ", StringComparison.Ordinal));
         Assert.DoesNotContain("scene 0", log);
     }
 

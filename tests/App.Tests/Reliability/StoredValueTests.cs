@@ -26,7 +26,7 @@ public sealed class StoredValueTests
     }
 
     [Theory]
-    [InlineData("""{"ints":{"Level":99,"LevelShow":5}}""", "The stored picture 99 is out of range (1 to 12); it reads as 12.", 6)]
+    [InlineData("""{"ints":{"Level":-7,"LevelShow":5}}""", "The stored picture -7 is out of range; it reads as 1.", 6)]
     [InlineData("""{"ints":{"Level":2,"LevelShow":-40}}""", "The stored shown level -40 is out of range; it reads as 1.", 2)]
     public void A_stored_picture_level_outside_its_range_reads_as_the_nearest_sound_one(string content, string said, int showAtLeast)
     {
