@@ -127,21 +127,27 @@ public static class Program
 
     public static int Run(AppOptions options)
     {
+        GalleryScene.MeasuringBlocks = options.GalleryBlocks;
+        Recording? recording = null;
+        byte[]? startPreferences = null;
+        // A recording that cannot be replayed stops the run before anything, the data folder included, is touched.
+        if (options.Replay != null)
+        {
+            try { recording = RecordingReader.Read(options.Replay); }
+            catch (RecordingException e)
+            {
+                Console.Error.WriteLine($"Cannot replay {e.Message}");
+                return 2;
+            }
+        }
         // One owner per data folder, decided before any of its files is opened: a second copy touches nothing.
         var (outcome, folderLock) = DataFolderLock.Take(options.DataDirectory);
         if (outcome == DataFolderLock.Outcome.OwnedByAnother) return AnotherCopyOwns(options);
         using var heldLock = folderLock;
         using var signals = QuitSignals.Listen();
-        GalleryScene.MeasuringBlocks = options.GalleryBlocks;
-        Recording? recording = null;
-        byte[]? startPreferences = null;
-        if (options.Replay != null)
+        if (recording != null)
         {
-            try
-            {
-                recording = RecordingReader.Read(options.Replay);
-                options = SessionSetup.ForReplay(options, recording);
-            }
+            try { options = SessionSetup.ForReplay(options, recording); }
             catch (RecordingException e)
             {
                 Console.Error.WriteLine($"Cannot replay {e.Message}");
