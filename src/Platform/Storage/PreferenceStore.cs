@@ -12,7 +12,7 @@ namespace Platform;
 /// unreadable file is kept aside under a new name and the store starts empty.
 /// </summary>
 /// <remarks>
-/// The game thread only records each change in a short list; the writer takes that list in one swap and applies it
+/// The game thread only records the latest change of each key; the writer takes those in one swap and applies them
 /// to a sorted copy of its own, which it serialises outside the lock, so a frame never waits for a big file. A save
 /// that fails (a full disk, a folder in the way) is reported once, shown through <see cref="SaveFailing"/>, and tried
 /// again every second until it works.
@@ -33,9 +33,11 @@ public sealed class PreferenceStore : IDisposable
     private readonly AutoResetEvent wake = new(false);
     private volatile bool stopping;
     private volatile bool saveFailing;
-    // Under gate: changes the writer has not taken yet, and the list it hands back for the next swap.
-    private List<Change> pending = new();
-    private List<Change>? spare = new();
+    // Under gate: the latest change of each key the writer has not taken yet (so a value set every frame takes one
+    // slot, whatever the frame rate), whether everything was deleted before them, and the map the writer hands back.
+    private Dictionary<string, Entry> pending = new(StringComparer.Ordinal);
+    private Dictionary<string, Entry>? spare = new(StringComparer.Ordinal);
+    private bool pendingClear;
     private long changeVersion;
     // The writer's own: its sorted copy of every entry and the version of the last write that reached disk.
     private readonly object writeGate = new();
@@ -48,8 +50,6 @@ public sealed class PreferenceStore : IDisposable
     private enum Kind : byte { Int, Float, Text, Delete, Clear }
 
     private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
-
-    private readonly record struct Change(string? Key, Entry Entry);
 
     /// <summary>An in-memory store that never touches the disk.</summary>
     public PreferenceStore() { }
@@ -214,8 +214,15 @@ public sealed class PreferenceStore : IDisposable
 
     private void Record(string? key, Entry entry)
     {
-        pending.Add(new Change(key, entry));
         changeVersion++;
+        // A store without a file has no writer to take the changes.
+        if (path == null) return;
+        if (key != null) pending[key] = entry;
+        else
+        {
+            pending.Clear();
+            pendingClear = true;
+        }
     }
 
     private void Announce(string key)
@@ -265,26 +272,25 @@ public sealed class PreferenceStore : IDisposable
         lock (writeGate)
         {
             long version;
-            List<Change> taken;
+            Dictionary<string, Entry> taken;
+            bool clear;
             lock (gate)
             {
                 version = changeVersion;
                 if (version == savedVersion) return;
                 taken = pending;
-                pending = spare ?? new List<Change>();
+                pending = spare ?? new Dictionary<string, Entry>(StringComparer.Ordinal);
                 spare = null;
+                clear = pendingClear;
+                pendingClear = false;
             }
             try
             {
-                for (int i = 0; i < taken.Count; i++)
+                if (clear) copy.Clear();
+                foreach (var (key, entry) in taken)
                 {
-                    var c = taken[i];
-                    switch (c.Entry.Kind)
-                    {
-                        case Kind.Delete: copy.Remove(c.Key!); break;
-                        case Kind.Clear: copy.Clear(); break;
-                        default: copy[c.Key!] = c.Entry; break;
-                    }
+                    if (entry.Kind == Kind.Delete) copy.Remove(key);
+                    else copy[key] = entry;
                 }
             }
             finally
