@@ -7,8 +7,8 @@ public static class ExitCodes
     public const int Normal = 0;
     /// <summary>The game stopped because of an error (or a screenshot asked for could not be written).</summary>
     public const int Error = 1;
-    /// <summary>Every usage error of the command line: a short line and "see --help".</summary>
-    public const int Usage = 2;
+    /// <summary>Every usage error of the command line: a short line and "see --help" (the code the usage errors use).</summary>
+    public const int Usage = UsageErrors.ExitCode;
     /// <summary>The game window cannot open: no display, or the windowing layer or OpenGL failed to start.</summary>
     public const int NoWindow = 3;
     /// <summary>Another running copy owns the data folder; this one touched nothing.</summary>

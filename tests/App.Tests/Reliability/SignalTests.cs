@@ -22,7 +22,7 @@ public sealed class SignalTests : IDisposable
         Assert.Equal(0, game.ExitCode);
         string log = File.ReadAllText(Path.Combine(folder, "log.txt"));
         Assert.Contains(because, log);
-        Assert.Matches(@"\[info\] Stopped after \d+ frames\.\s*$", log);
+        Assert.Matches(@"\[info\] Stopped after \d+ frames?\.\s*$", log);
         using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "preferences.json")));
         var ints = prefs.RootElement.GetProperty("ints");
         if (levelPlayed) Assert.True(ints.TryGetProperty("level", out var level) && level.GetInt32() >= 1, "no slicing level was saved: " + ints);

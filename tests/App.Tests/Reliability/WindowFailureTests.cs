@@ -34,6 +34,6 @@ public sealed class WindowFailureTests : IDisposable
         string log = File.ReadAllText(Path.Combine(folder, "log.txt"));
         Assert.DoesNotContain("[exception]", log);
         Assert.Contains(line.Trim(), log);
-        Assert.Matches(@"Stopped after \d+ frames\.\s*$", log);
+        Assert.Matches(@"Stopped after \d+ frames?\.\s*$", log);
     }
 }
