@@ -64,7 +64,11 @@ public sealed class PreferenceStore : IDisposable
         foreach (var kv in floats) copy[kv.Key] = new Entry(Kind.Float, 0, kv.Value, null);
         foreach (var kv in strings) copy[kv.Key] = new Entry(Kind.Text, 0, 0, kv.Value);
         // A first run leaves a readable file at once, so tools can rely on it existing.
-        if (!File.Exists(filePath)) changeVersion++;
+        if (!File.Exists(filePath))
+        {
+            changeVersion++;
+            wake.Set();
+        }
         writer = new Thread(WriterLoop) { IsBackground = true, Name = "preferences writer" };
         writer.Start();
     }
