@@ -33,6 +33,7 @@ public static unsafe partial class WindowGuard
     internal static void EndOpening()
     {
         opening = false;
+        DisplayProbe.Release();
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             try { XSetIOErrorHandler(&OnDisplayLost); }

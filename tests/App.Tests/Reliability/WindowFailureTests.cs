@@ -36,4 +36,23 @@ public sealed class WindowFailureTests : IDisposable
         Assert.Contains(line.Trim(), log);
         Assert.Matches(@"Stopped after \d+ frames?\.\s*$", log);
     }
+
+    /// <summary>
+    /// An X server started for one program resets itself whenever its last client leaves, and for that moment refuses
+    /// new ones: quick launches on such a server (as under xvfb-run) once crashed about one in ten.
+    /// </summary>
+    [SkippableFact]
+    public void Quick_launches_on_a_server_that_resets_between_clients_all_open_their_window()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the X display is a Linux matter here");
+        using var x = XServer.Start();
+        Skip.If(x == null, "Xvfb is not installed, so there is no display to launch on");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = x!.Display, ["WAYLAND_DISPLAY"] = null };
+        for (int i = 0; i < 20; i++)
+        {
+            using var game = new AppProcess(environment, "--frames", "3", "--data-dir", Path.Combine(folder, i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"launch {i + 1} did not finish");
+            Assert.True(game.ExitCode == 0, $"launch {i + 1} of 20 ended with exit {game.ExitCode}:\n{game.Output}");
+        }
+    }
 }
