@@ -131,7 +131,9 @@ public sealed class KillTests : IDisposable
             string scene = life % 2 == 0 ? "reveal" : "slice";
             int signal = random.Next(3) switch { 0 => Unix.SIGKILL, 1 => Unix.SIGTERM, _ => sigint ? Unix.SIGINT : Unix.SIGTERM };
             using var game = new AppProcess("--headless", "--autoplay", "--trace-prefs", "--frames", "100000000", "--data-dir", folder, "--scene", scene);
-            Thread.Sleep(random.Next(500, 3000));
+            // The random moment counts from the game's first stored change, so a slow start on a busy machine does not eat the life.
+            game.WaitForOutput("pref ", TimeSpan.FromSeconds(30));
+            Thread.Sleep(random.Next(200, 2500));
             Assert.False(game.HasExited, $"the {scene} game stopped by itself in life {life}:\n{game.Output}");
             long sent = Stopwatch.GetTimestamp();
             if (signal == Unix.SIGKILL) game.Kill();

@@ -16,7 +16,7 @@ public sealed class SecondCopyTests : IDisposable
 
     private AppProcess StartOwner()
     {
-        var owner = new AppProcess("--headless", "--autoplay", "--frames", "100000000", "--scene", "slice", "--data-dir", folder);
+        var owner = new AppProcess("--headless", "--autoplay", "--trace-prefs", "--frames", "100000000", "--scene", "slice", "--data-dir", folder);
         string prefs = Path.Combine(folder, "preferences.json");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!File.Exists(prefs) && clock.Elapsed < TimeSpan.FromSeconds(30) && !owner.HasExited) Thread.Sleep(20);
@@ -45,7 +45,8 @@ public sealed class SecondCopyTests : IDisposable
             AssertRefused(second, folder);
 
         // The owner plays on and its progress is what ends up on disk, not the second copy's start.
-        Thread.Sleep(1000);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!owner.Output.Contains("pref level=10", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
         owner.Signal(Unix.SIGTERM);
         Assert.True(owner.WaitForExit(TimeSpan.FromSeconds(30)), "the owner did not quit on SIGTERM");
         Assert.Equal(0, owner.ExitCode);

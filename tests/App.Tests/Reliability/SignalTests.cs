@@ -16,16 +16,23 @@ public sealed class SignalTests : IDisposable
         catch (IOException) { }
     }
 
-    private void AssertCleanQuit(AppProcess game, string because, bool levelPlayed = true)
+    private void AssertCleanQuit(AppProcess game, string because)
     {
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"the game did not quit ({because}):\n{game.Output}");
         Assert.Equal(0, game.ExitCode);
         string log = File.ReadAllText(Path.Combine(folder, "log.txt"));
         Assert.Contains(because, log);
         Assert.Matches(@"\[info\] Stopped after \d+ frames?\.\s*$", log);
+        // The final save: every stored integer is on disk as the game last set it, however late that was.
+        var last = new Dictionary<string, int>();
+        foreach (var (_, line) in game.StampedLines())
+            if (line.StartsWith("pref ", StringComparison.Ordinal) && line.IndexOf('=') is var eq and > 5)
+                last[line[5..eq]] = int.Parse(line[(eq + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.NotEmpty(last);
         using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "preferences.json")));
         var ints = prefs.RootElement.GetProperty("ints");
-        if (levelPlayed) Assert.True(ints.TryGetProperty("level", out var level) && level.GetInt32() >= 1, "no slicing level was saved: " + ints);
+        foreach (var (key, value) in last)
+            Assert.True(ints.TryGetProperty(key, out var disk) && disk.GetInt32() == value, $"{key} was last set to {value}, the file holds {ints}");
     }
 
     [SkippableTheory]
@@ -36,8 +43,10 @@ public sealed class SignalTests : IDisposable
     {
         Skip.IfNot(Unix.IsUnix, "signals are a Unix matter");
         Skip.If(signal == Unix.SIGINT && Unix.IgnoresSigint(), "this test run ignores SIGINT (a background job), and so would the game it starts");
-        using var game = new AppProcess("--headless", "--autoplay", "--frames", "100000000", "--scene", "slice", "--data-dir", folder);
-        Thread.Sleep(2500);
+        using var game = new AppProcess("--headless", "--autoplay", "--trace-prefs", "--frames", "100000000", "--scene", "slice", "--data-dir", folder);
+        // In the middle of play: a level or two done (however busy the machine), then the signal.
+        Assert.True(game.WaitForOutput("pref level=", TimeSpan.FromSeconds(60)), "no level finished:\n" + game.Output);
+        Thread.Sleep(700);
         Assert.False(game.HasExited, game.Output);
 
         game.Signal(signal);
@@ -51,15 +60,13 @@ public sealed class SignalTests : IDisposable
         using var x = XServer.Start();
         Skip.If(x == null, "Xvfb is not installed, so there is no display to lose");
         var display = new Dictionary<string, string?> { ["DISPLAY"] = x!.Display };
-        using var game = new AppProcess(display, "--autoplay", "--scene", "slice", "--data-dir", folder);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        string log = Path.Combine(folder, "log.txt");
-        while (clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited && !(File.Exists(log) && File.ReadAllText(log).Contains("Window open", StringComparison.Ordinal))) Thread.Sleep(50);
+        using var game = new AppProcess(display, "--autoplay", "--trace-prefs", "--scene", "slice", "--data-dir", folder);
+        Assert.True(game.WaitForOutput("pref level=", TimeSpan.FromSeconds(60)), "no level finished in the window:\n" + game.Output);
+        Thread.Sleep(700);
         Assert.False(game.HasExited, game.Output);
-        Thread.Sleep(2000);
 
         x.Stop();
 
-        AssertCleanQuit(game, "Quit because the display closed: saving and stopping.", levelPlayed: false);
+        AssertCleanQuit(game, "Quit because the display closed: saving and stopping.");
     }
 }
