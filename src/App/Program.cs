@@ -140,6 +140,12 @@ public static class Program
                 return 2;
             }
         }
+        // Refused before anything runs: a session played for nothing would be worse than no start.
+        if (options.Record != null && SessionSetup.CannotWrite(options.Record) is { } problem)
+        {
+            Console.Error.WriteLine($"Cannot record to {options.Record}: {problem}");
+            return 2;
+        }
         // One owner per data folder, decided before any of its files is opened: a second copy touches nothing.
         var (outcome, folderLock) = DataFolderLock.Take(options.DataDirectory);
         if (outcome == DataFolderLock.Outcome.OwnedByAnother) return AnotherCopyOwns(options);
@@ -154,16 +160,7 @@ public static class Program
                 return 2;
             }
         }
-        if (options.Record != null)
-        {
-            // Refused before anything runs: a session played for nothing would be worse than no start.
-            if (SessionSetup.CannotWrite(options.Record) is { } problem)
-            {
-                Console.Error.WriteLine($"Cannot record to {options.Record}: {problem}");
-                return 2;
-            }
-            (options, startPreferences) = SessionSetup.ForRecord(options);
-        }
+        if (options.Record != null) (options, startPreferences) = SessionSetup.ForRecord(options);
 
         var engine = GameHost.CreateEngine(options);
         engine.Prefs.FolderRecreated += () =>

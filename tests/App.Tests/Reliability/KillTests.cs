@@ -51,6 +51,12 @@ public sealed class KillTests : IDisposable
         }
     }
 
+    private static void WaitForFile(string file, AppProcess game)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(file) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(20);
+    }
+
     [Fact]
     public void Killing_the_game_at_random_moments_never_loses_progress_or_tears_a_file()
     {
@@ -68,6 +74,8 @@ public sealed class KillTests : IDisposable
             string scene = kills % 2 == 0 ? "reveal" : "slice";
             // Far more frames than a life lasts, so every run ends by the kill.
             using var game = new AppProcess("--headless", "--autoplay", "--frames", "100000000", "--data-dir", folder, "--scene", scene);
+            // The first life's moments count from its first file, so a slow start on a busy machine is no lost kill.
+            if (kills == 0) WaitForFile(Path.Combine(folder, "preferences.json"), game);
             Thread.Sleep(random.Next(500, 3000));
             Assert.False(game.HasExited, $"the {scene} game stopped by itself before kill {kills + 1} (exit {(game.HasExited ? game.ExitCode : 0)}):\n{game.Output}");
             game.Kill();
