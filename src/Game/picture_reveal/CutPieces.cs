@@ -11,7 +11,7 @@ internal sealed class CutPieces
     /// Falling halves made ahead at most: a blade at full steering speed cuts a few blocks a frame, so about a
     /// thousand are in the air at once; beyond this more are made as needed.
     /// </summary>
-    private const int FallingAhead = 1500;
+    public const int FallingAhead = 1500;
     /// <summary>A falling half shrinks to this share of its size over <see cref="ShrinkSeconds"/>, evenly.</summary>
     private const float ShrinkTo = 0.85f, ShrinkSeconds = 0.5f;
 

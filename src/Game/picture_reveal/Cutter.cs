@@ -38,7 +38,14 @@ public sealed class Cutter : Behaviour
     private CutPieces? pieces;
 
     /// <summary>Makes the halves a field of <paramref name="blocks"/> blocks will need, so its cuts make nothing new.</summary>
-    public void PreparePieces(int blocks, bool keepHalves) => Pieces().Prepare(blocks, keepHalves);
+    public void PreparePieces(int blocks, bool keepHalves)
+    {
+        Pieces().Prepare(blocks, keepHalves);
+        // The halves join these two parents as they are cut: room for all of them now, so no cut grows a list.
+        if (keepHalves) diPool?.EnsureChildCapacity(blocks);
+        var field = (gameManager ?? GameManager.instance)?.grassPool;
+        field?.EnsureChildCapacity(field.ChildCount + Math.Min(blocks, CutPieces.FallingAhead));
+    }
 
     private CutPieces Pieces() => pieces ??= new CutPieces(Engine, mat!);
 
