@@ -71,6 +71,29 @@ public sealed class CutterTests
         Assert.Equal(2.14f, rig.Blade.Transform.Position.Y, 2);
     }
 
+    [Fact]
+    public void Each_mesh_enters_at_its_own_depth_within_the_range()
+    {
+        var (world, rig) = Start(6);
+        using var _ = world;
+        rig.Cutter.objectToSliceMinLocalPosZ = -0.5f;
+        rig.Cutter.objectToSliceMaxLocalPosZ = 0.5f;
+        rig.Release();
+        var depths = new List<float>();
+
+        for (int i = 0; i < 6; i++)
+        {
+            Assert.True(world.StepUntil(() => rig.Cutter.canCut, 3f));
+            depths.Add(rig.Holder.Transform.LocalPosition.Z);
+            // Strike at the mesh, wherever it stands, so every mesh is cut and the next one comes.
+            rig.BladeZ = rig.Holder.Transform.Position.Z;
+            rig.Release();
+        }
+
+        Assert.All(depths, z => Assert.InRange(z, -0.5f, 0.5f));
+        Assert.True(depths.Distinct().Count() >= 5, $"depths {string.Join(", ", depths)}");
+    }
+
     [Theory]
     [InlineData(-1f, 1f, -0.5f, 0.5f, 1f, 0.5f)]
     [InlineData(1f, -1f, 0.5f, -0.5f, 1f, 0.5f)]

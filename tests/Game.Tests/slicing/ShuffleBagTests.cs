@@ -55,4 +55,27 @@ public sealed class ShuffleBagTests
         Assert.NotEqual(Enumerable.Range(0, 10), items);
         Assert.Equal(Enumerable.Range(0, 10), items.OrderBy(i => i));
     }
+
+    // Every order of a small bag is about as likely as any other: a shuffle that leaves an element in place too
+    // rarely or too often, or leaves a bag of two alone, shows at once.
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(3, 6)]
+    public void Every_order_of_a_small_bag_comes_up_about_equally_often(int size, int orders)
+    {
+        var items = Enumerable.Range(0, size).ToArray();
+        var bag = new ExlusiveRandom<int>(items, new Random(5));
+        var seen = new Dictionary<string, int>();
+        const int shuffles = 6000;
+
+        for (int i = 0; i < shuffles; i++)
+        {
+            bag.Shuffle();
+            var key = string.Join(",", items);
+            seen[key] = seen.GetValueOrDefault(key) + 1;
+        }
+
+        Assert.Equal(orders, seen.Count);
+        Assert.All(seen.Values, n => Assert.InRange(n, shuffles / orders * 0.85, shuffles / orders * 1.15));
+    }
 }
