@@ -30,11 +30,14 @@ public sealed class CanvasElementTests
         Assert.Equal(new[] { "StartShowing", "FinishShowing" }, p.calls);
     }
 
-    [Fact]
-    public void Hide_during_the_showing_phase_cuts_it_off()
+    // With a long hide the showing phase's end falls inside the hiding: it must not run there either.
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.6f)]
+    public void Hide_during_the_showing_phase_cuts_it_off(float hideTime)
     {
         using var w = new ScreenWorld();
-        var p = Hidden(w, 0.5f, 0.3f);
+        var p = Hidden(w, 0.5f, hideTime);
         p.DoShow();
         w.StepSeconds(0.2f);
 
@@ -45,6 +48,25 @@ public sealed class CanvasElementTests
         w.StepSeconds(1f);
         Assert.Equal(new[] { "StartShowing", "StartHiding", "FinishHiding" }, p.calls);
         Assert.False(p.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Showing_during_the_hiding_phase_keeps_the_element(bool instant)
+    {
+        using var w = new ScreenWorld();
+        var p = Hidden(w, 0.1f, 0.5f);
+        p.DoShow();
+        w.StepSeconds(0.2f);
+        p.DoHide();
+        w.StepSeconds(0.2f);
+
+        if (instant) p.DoInstantShow(); else p.DoShow();
+        w.StepSeconds(1f);
+
+        Assert.Equal(new[] { "StartShowing", "FinishShowing", "StartHiding", "StartShowing", "FinishShowing" }, p.calls);
+        Assert.True(p.SceneObject.ActiveSelf);
     }
 
     [Theory]
