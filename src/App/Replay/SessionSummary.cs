@@ -10,8 +10,8 @@ namespace App.Replay;
 
 /// <summary>
 /// A readable account of what a session did, for bug reports and for the golden sessions the tests replay: per
-/// slicing level its number, meshes, every cut's shares, rating word and the progress after it, and the XP total it
-/// ended on; per picture its Level and LevelShow, its blocks, when it started and how long it took to clear, and
+/// slicing level its number, meshes, the start screen's texts, every cut's shares, rating word and the progress after
+/// it, every miss, and the XP total it ended on; per picture its Level and LevelShow, its blocks, when it started and how long it took to clear, and
 /// what it stored next; then the final preferences. Each entry carries the frame it happened in, so two summaries
 /// can be compared and their first difference placed.
 /// </summary>
@@ -36,6 +36,7 @@ public sealed partial class SessionSummary : IDisposable
         onStart = OnLevelStart;
         onFinish = OnLevelFinish;
         onFilled = OnXpFilled;
+        onMiss = OnMiss;
         Events.SuccessfulSlice = Events.SuccessfulSlice + onCut;
         Events.GameStart = Events.GameStart + onStart;
         Events.GameFinish = Events.GameFinish + onFinish;
@@ -87,7 +88,27 @@ public sealed partial class SessionSummary : IDisposable
     public void AfterFrame()
     {
         FlushRating();
+        WatchCutter();
         WatchPicture();
+    }
+
+    private Tessaro.Cutter? cutter;
+    private readonly Action? onMiss;
+
+    /// <summary>Hears the slicing cutter's misses; it is looked up again only while the slicing scene has none heard.</summary>
+    private void WatchCutter()
+    {
+        if (cutter != null && cutter.IsAlive) return;
+        cutter = null;
+        if (engine.Scenes.ActiveIndex != Content.SceneCatalog.Slice) return;
+        cutter = engine.FindObjectOfType<Tessaro.Cutter>();
+        if (cutter != null) cutter.Missed += onMiss;
+    }
+
+    private void OnMiss()
+    {
+        FlushRating();
+        Line($"  miss at frame {I(Frame)}");
     }
 
     private void FlushRating()
@@ -223,5 +244,6 @@ public sealed partial class SessionSummary : IDisposable
         Events.GameStart = Events.GameStart - onStart;
         Events.GameFinish = Events.GameFinish - onFinish;
         Events.HpFilled = Events.HpFilled - onFilled;
+        if (cutter != null) cutter.Missed -= onMiss;
     }
 }

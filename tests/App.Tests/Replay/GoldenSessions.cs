@@ -20,7 +20,8 @@ internal static class GoldenSessions
     [
         new("slice-ordinary", SceneCatalog.Slice, 1250, false, null, AutoPlayers.For),
         new("slice-uneven-and-misses", SceneCatalog.Slice, 1500, false, null,
-            (scene, engine) => scene == SceneCatalog.Slice ? new SliceAutoPlayer(n => Offsets[n % Offsets.Length]) : null),
+            // With the mute key pressed and let go early on: the sound option is stored off, the vibration on.
+            (scene, engine) => scene == SceneCatalog.Slice ? new KeyTaps(new SliceAutoPlayer(n => Offsets[n % Offsets.Length]), (60, GameKey.Mute)) : null),
         new("reveal-ordinary", SceneCatalog.Reveal, 800, false, null, AutoPlayers.For),
         // From the last picture, so clearing it wraps round to the first while the shown number goes on.
         new("reveal-wrap", SceneCatalog.Reveal, 800, false, "{\"ints\":{\"Level\":LAST,\"LevelShow\":41,\"Sound\":1,\"Haptic\":1},\"floats\":{},\"strings\":{}}", AutoPlayers.For),
@@ -74,6 +75,23 @@ internal static class GoldenSessions
         Directory.CreateDirectory(Path.GetDirectoryName(Shipped(s.Name + ".rec"))!);
         File.Copy(recording, Shipped(s.Name + ".rec"), true);
         File.Copy(summary, Shipped(s.Name + ".summary.txt"), true);
+    }
+}
+
+/// <summary>Another player's input, with game keys pressed at given frames and let go two frames later.</summary>
+internal sealed class KeyTaps(IAutoPlayer inner, params (int frame, GameKey key)[] taps) : IAutoPlayer
+{
+    private int frame;
+
+    public void BeforeFrame(Engine engine)
+    {
+        frame++;
+        foreach (var (at, key) in taps)
+        {
+            if (frame == at) engine.Input.Enqueue(InputEvent.KeyDown(key));
+            if (frame == at + 2) engine.Input.Enqueue(InputEvent.KeyUp(key));
+        }
+        inner.BeforeFrame(engine);
     }
 }
 
