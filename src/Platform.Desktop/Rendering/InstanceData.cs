@@ -6,7 +6,7 @@ namespace Platform.Desktop.Rendering;
 /// <summary>
 /// What one drawn copy of a mesh needs: its world matrix (System.Numerics layout, read by the shader as four
 /// column vectors, which makes it the transposed matrix OpenGL expects), its colour and two kind-specific vectors
-/// (a texture rectangle, the slicable band's two points, or the grass block's two tints).
+/// (a texture rectangle or two material vectors, as the kind's <see cref="InstanceVectors"/> say).
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct InstanceData

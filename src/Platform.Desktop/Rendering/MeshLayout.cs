@@ -84,7 +84,7 @@ internal sealed class MeshLayout
 
     private (int[] vertices, ushort[] indices)?[]? compact;
 
-    /// <summary>Mesh height for the grass tint: lowest y and 1 / height.</summary>
+    /// <summary>Mesh height for height tints: lowest y and 1 / height.</summary>
     public Vector2 HeightRange => new(BoundsMin.Y, BoundsMax.Y - BoundsMin.Y > 1e-6f ? 1f / (BoundsMax.Y - BoundsMin.Y) : 0f);
 
     public static MeshLayout Of(Mesh mesh) =>
