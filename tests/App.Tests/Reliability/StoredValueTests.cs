@@ -8,6 +8,9 @@ namespace App.Tests.Reliability;
 public sealed class StoredValueTests
 {
     private const int Frames = 3000;
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public StoredValueTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
 
     [Theory]
     [InlineData(GameRun.Reveal, """{"ints":{"Level":1,"LevelShow":2147483647}}""", "LevelShow", 2147483647)]
@@ -84,6 +87,7 @@ public sealed class StoredValueTests
                 Thread.Sleep(4);
             }
             double worstMs = worst * 1000.0 / Stopwatch.Frequency;
+            output.WriteLine($"{store.WriteCount - writesBefore} writes of a million keys; the longest change and read took {worstMs:0.000} ms");
             Assert.True(store.WriteCount - writesBefore >= 2, $"only {store.WriteCount - writesBefore} writes in the time");
             Assert.True(worstMs < 50, $"a change or read waited {worstMs:0.0} ms");
         }
