@@ -50,8 +50,8 @@ public sealed class Engine : IDisposable
         Clock = new Clock();
         Input = new InputState();
         Screen = new ScreenInfo();
-        Routines = new RoutineRunner(this);
-        DelayedCalls = new DelayedCallScheduler(this);
+        Routines = new RoutineRunner(Clock, Fault);
+        DelayedCalls = new DelayedCallScheduler(Clock, Log, Fault);
         Scenes = new SceneManager(this);
         Tweens = new TweenService(Random.Fork());
         Tweens.LogSink = (level, message) => Log.Write(level == TweenLogLevel.Error ? LogLevel.Error : level == TweenLogLevel.Warning ? LogLevel.Warning : LogLevel.Info, message);

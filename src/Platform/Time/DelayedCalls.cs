@@ -26,14 +26,22 @@ public sealed class DelayedCallScheduler
 {
     private const int MaxLanes = 8;
 
-    private readonly Engine engine;
+    private readonly Clock clock;
+    private readonly LogService log;
+    private readonly Action<Exception> fault;
     private readonly PriorityQueue<DelayedCall, (double due, long seq)> queue = new();
     private readonly Lane[] lanes = new Lane[MaxLanes];
     private int laneCount;
     private long sequence;
     private int live;
 
-    internal DelayedCallScheduler(Engine engine) { this.engine = engine; }
+    /// <summary>A scheduler on <paramref name="clock"/>'s game time that warns in <paramref name="log"/> and reports a call's fault to <paramref name="fault"/>.</summary>
+    internal DelayedCallScheduler(Clock clock, LogService log, Action<Exception> fault)
+    {
+        this.clock = clock;
+        this.log = log;
+        this.fault = fault;
+    }
 
     /// <summary>Calls scheduled and not yet fired or cancelled.</summary>
     public int PendingCount => live;
@@ -43,7 +51,7 @@ public sealed class DelayedCallScheduler
         var action = owner.typeInfo.FindCall(methodName);
         if (action == null)
         {
-            engine.Log.Warning($"Trying to call method {owner.GetType().Name}.{methodName} couldn't be called.");
+            log.Warning($"Trying to call method {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
         var call = new DelayedCall
@@ -51,7 +59,7 @@ public sealed class DelayedCallScheduler
             owner = owner,
             name = methodName,
             action = action,
-            due = engine.Clock.Time + Math.Max(0f, delay),
+            due = clock.Time + Math.Max(0f, delay),
             repeat = repeat,
         };
         (owner.delayedCalls ??= new List<DelayedCall>()).Add(call);
@@ -114,7 +122,7 @@ public sealed class DelayedCallScheduler
 
     internal void Tick()
     {
-        double now = engine.Clock.Time;
+        double now = clock.Time;
         while (true)
         {
             // The earliest due call among the heap and the lanes' heads, ties by scheduling order.
@@ -146,7 +154,7 @@ public sealed class DelayedCallScheduler
                 owner.delayedCalls?.Remove(call);
             }
             try { call.action!(owner); }
-            catch (Exception e) { engine.Fault(e); }
+            catch (Exception e) { fault(e); }
         }
     }
 

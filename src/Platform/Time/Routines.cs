@@ -31,11 +31,17 @@ public sealed class Routine
 /// <summary>Runs every waiting routine of an engine; resumed once per frame after the every-frame calls.</summary>
 public sealed class RoutineRunner
 {
-    private readonly Engine engine;
+    private readonly Clock clock;
+    private readonly Action<Exception> fault;
     private readonly List<Routine> running = new();
     private readonly List<Routine> added = new();
 
-    internal RoutineRunner(Engine engine) { this.engine = engine; }
+    /// <summary>A runner that reads game and real time from <paramref name="clock"/> and reports a routine's fault to <paramref name="fault"/>.</summary>
+    internal RoutineRunner(Clock clock, Action<Exception> fault)
+    {
+        this.clock = clock;
+        this.fault = fault;
+    }
 
     public int Count => running.Count + added.Count;
 
@@ -82,14 +88,14 @@ public sealed class RoutineRunner
     {
         var body = r.body;
         if (body == null) return;
-        r.lastStepFrame = engine.Clock.FrameCount;
+        r.lastStepFrame = clock.FrameCount;
         bool more;
         try { more = body.MoveNext(); }
         catch (Exception e)
         {
             // A routine that failed cannot be resumed: it ends here, and its owner's other work goes on.
             Stop(r);
-            engine.Fault(e);
+            fault(e);
             return;
         }
         if (!more) { Stop(r); return; }
@@ -100,10 +106,10 @@ public sealed class RoutineRunner
                 r.resumeAt = double.NegativeInfinity; r.waitFor = null;
                 break;
             case WaitSeconds w:
-                r.realTime = false; r.resumeAt = engine.Clock.Time + w.Seconds; r.waitFor = null;
+                r.realTime = false; r.resumeAt = clock.Time + w.Seconds; r.waitFor = null;
                 break;
             case WaitRealSeconds w:
-                r.realTime = true; r.resumeAt = engine.Clock.RealTime + w.Seconds; r.waitFor = null;
+                r.realTime = true; r.resumeAt = clock.RealTime + w.Seconds; r.waitFor = null;
                 break;
             case Routine other:
                 r.waitFor = other; r.resumeAt = double.NegativeInfinity;
@@ -120,7 +126,7 @@ public sealed class RoutineRunner
     internal void Tick()
     {
         if (added.Count > 0) { running.AddRange(added); added.Clear(); }
-        int frame = engine.Clock.FrameCount;
+        int frame = clock.FrameCount;
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
@@ -132,7 +138,7 @@ public sealed class RoutineRunner
             }
             else if (r.resumeAt != double.NegativeInfinity)
             {
-                double now = r.realTime ? engine.Clock.RealTime : engine.Clock.Time;
+                double now = r.realTime ? clock.RealTime : clock.Time;
                 if (now < r.resumeAt) continue;
             }
             Step(r);
