@@ -100,6 +100,22 @@ public sealed class StartupTests
         Assert.Empty(w.Errors);
     }
 
+    [Fact]
+    public void The_start_up_sets_the_tween_service_as_the_game_needs_it()
+    {
+        using var w = new TestWorld();
+        AutoLoader.LoadAutoLoadableObjects();
+        var tweens = w.Engine.Tweens;
+
+        // Faults in tween callbacks go to the engine's own handling, not swallowed by the service; room for the
+        // game's busiest screens without growing; a tween made without an ease is linear; dead tweens are reused.
+        Assert.False(tweens.UseSafeMode);
+        Assert.Equal((500, 100), (tweens.TweensCapacity, tweens.SequencesCapacity));
+        Assert.Equal(Ease.Linear, tweens.DefaultEaseType);
+        Assert.False(tweens.DefaultTimeScaleIndependent);
+        Assert.True(tweens.RecycleAllByDefault);
+    }
+
     private static int BootScene(Engine e)
     {
         if (!e.Scenes.Has(0)) e.Scenes.Register(0, "empty", _ => new SceneObject("thing"));
