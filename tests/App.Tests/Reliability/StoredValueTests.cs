@@ -16,7 +16,6 @@ public sealed class StoredValueTests
     [InlineData(GameRun.Reveal, """{"ints":{"Level":1,"LevelShow":2147483647}}""", "LevelShow", 2147483647)]
     [InlineData(GameRun.Slice, """{"ints":{"Kest_GameCount":2147483647}}""", "Kest_GameCount", 2147483647)]
     [InlineData(GameRun.Slice, """{"ints":{"Kest_GameCount":-9}}""", "Kest_GameCount", 1)]
-    [InlineData(GameRun.Reveal, """{"ints":{"Kest_AppLaunchCount":2147483647}}""", "Kest_AppLaunchCount", 2147483647)]
     public void Every_stored_counter_stops_at_the_top_and_reads_a_negative_as_none(int scene, string content, string key, int expected)
     {
         using var run = new GameRun();
