@@ -22,9 +22,7 @@ public sealed class TweenManager : IAutoLoadable
     private static void InitializeTweening()
     {
         var tweens = Engine.Current.Tweens;
-        // Recycled: every cut, screen and colour change makes tweens, and play must not leave garbage behind. Safe
-        // here because no game code keeps a tween past its death (a Base drops its record of a sequence when it dies).
-        tweens.Init(recycleAllByDefault: true, useSafeMode: false, LogBehaviour.ErrorsOnly);
+        tweens.Init(recycleAllByDefault: false, useSafeMode: false, LogBehaviour.ErrorsOnly);
         tweens.SetTweensCapacity(500, 100);
         tweens.DefaultEaseType = Ease.Linear;
         tweens.DefaultTimeScaleIndependent = false;

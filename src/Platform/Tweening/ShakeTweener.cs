@@ -27,14 +27,15 @@ internal sealed class ShakeTweener : Tweener
         snapping = snap;
         fadeOut = fade;
         mode = randomnessMode;
+        // At least one swing out and back, however short the shake. The path's room is taken here, in the frame that
+        // makes the shake, so a fresh shake that starts later inside a sequence allocates nothing when it starts.
+        segments = Math.Max(2, (int)MathF.Round(vibrato * (float)duration));
+        if (points.Length < segments + 1) points = new Vector3[segments + 1];
     }
 
     internal override void Begin()
     {
         start = access.Read();
-        // At least one swing out and back, however short the shake.
-        segments = Math.Max(2, (int)MathF.Round(vibrato * (float)duration));
-        if (points.Length < segments + 1) points = new Vector3[segments + 1];
         ShakePath.Build(points.AsSpan(0, segments + 1), strength, randomness, fadeOut, mode, service!.random01);
     }
 

@@ -78,6 +78,9 @@ public sealed class TweenService
     /// <summary>Living tweeners and sequences.</summary>
     public int TotalActiveTweens => aliveTweeners + aliveSequences;
 
+    /// <summary>Tweens and sequences built new so far because no killed one of their type waited in a pool.</summary>
+    public long FreshlyMadeCount { get; private set; }
+
     /// <summary>Killed tweens and sequences waiting in the pools.</summary>
     public int PooledCount
     {
@@ -109,6 +112,7 @@ public sealed class TweenService
     /// <summary>A new empty sequence, playing from the next update.</summary>
     public Sequence CreateSequence()
     {
+        if (sequencePool.Count == 0) FreshlyMadeCount++;
         Sequence s = sequencePool.Get();
         s.Initialize(this, sequencePool);
         if (++aliveSequences > sequencesCapacity)
@@ -250,6 +254,7 @@ public sealed class TweenService
     internal T SpawnTweener<T>() where T : Tweener, new()
     {
         TweenPool<T> pool = PoolOf<T>();
+        if (pool.Count == 0) FreshlyMadeCount++;
         T t = pool.Get();
         t.Initialize(this, pool);
         if (++aliveTweeners > tweensCapacity)

@@ -34,9 +34,13 @@ public sealed class SteadyPlayAllocationTests
             {
                 bool armed = cutter.canCut;
                 int cuts = slices, loads = game.Engine.Scenes.LoadCount;
+                long fresh = game.Engine.Tweens.FreshlyMadeCount;
                 long bytes = game.AllocatedOverOneFedFrame();
                 bool struck = armed && !cutter.canCut;
-                log.Add(frame, bytes, excluded: struck || slices != cuts || game.Engine.Scenes.LoadCount != loads);
+                // The game starts its tweening with recycling off, so a frame that builds a tween builds a new object;
+                // only those frames pay for it, every other frame stays at nothing.
+                bool madeTween = game.Engine.Tweens.FreshlyMadeCount != fresh;
+                log.Add(frame, bytes, excluded: struck || madeTween || slices != cuts || game.Engine.Scenes.LoadCount != loads);
             });
 
             Assert.True(done, "two more levels should have been played");

@@ -147,4 +147,52 @@ public class CapacityAndRecyclingTests
         Assert.Equal(0, allocated);
         Assert.Equal(0, s.TotalActiveTweens);
         Assert.True(s.PooledCount >= 200 + 40);
-    }}
+    }
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 2)]
+    public void Only_tweens_and_sequences_that_find_no_killed_one_of_their_type_count_as_freshly_made(bool recycle, int madeAgain)
+    {
+        var s = Probe.NewService(recycle);
+        var p = new Probe();
+        p.Float(s, 1f, 0.1f);
+        s.CreateSequence().AppendInterval(0.1f);
+        Assert.Equal(2, s.FreshlyMadeCount);
+        s.Update(1f, 1f);
+
+        p.Float(s, 2f, 0.1f);
+        s.CreateSequence().AppendInterval(0.1f);
+        // A tween of another type never takes a pooled one of the first type.
+        s.Shake(() => p.Position, v => p.Position = v, 0.1f);
+
+        Assert.Equal(2 + madeAgain + 1, s.FreshlyMadeCount);
+    }
+
+    [Fact]
+    public void With_recycling_off_fresh_tweens_that_start_later_inside_a_sequence_allocate_nothing_when_they_start()
+    {
+        var s = Probe.NewService(recycle: false);
+        var start = new Vector3(1f, 2f, 3f);
+        var p = new Probe { Position = start };
+        long least = long.MaxValue;
+        for (int round = 0; round < Allocations.Rounds && least != 0; round++)
+        {
+            long made = s.FreshlyMadeCount;
+            s.CreateSequence()
+                .AppendInterval(0.05f)
+                .Append(s.Shake(() => p.Position, v => p.Position = v, 0.4f, 0.1f, 14, 45f))
+                .Append(p.Float(s, round + 1, 0.1f));
+            Assert.Equal(made + 3, s.FreshlyMadeCount);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Probe.Step(s, 40);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            Assert.Equal(0, s.TotalActiveTweens);
+            Assert.Equal(start, p.Position);
+            Assert.Equal(round + 1, p.Value);
+        }
+
+        Assert.Equal(0, least);
+    }
+}
