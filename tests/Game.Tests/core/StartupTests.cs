@@ -108,12 +108,13 @@ public sealed class StartupTests
         var tweens = w.Engine.Tweens;
 
         // Faults in tween callbacks go to the engine's own handling, not swallowed by the service; room for the
-        // game's busiest screens without growing; a tween made without an ease is linear; dead tweens are reused.
+        // game's busiest screens without growing; a tween made without an ease is linear; dead tweens are not
+        // reused, so a tween the game still holds is never quietly turned into another one.
         Assert.False(tweens.UseSafeMode);
         Assert.Equal((500, 100), (tweens.TweensCapacity, tweens.SequencesCapacity));
         Assert.Equal(Ease.Linear, tweens.DefaultEaseType);
         Assert.False(tweens.DefaultTimeScaleIndependent);
-        Assert.True(tweens.RecycleAllByDefault);
+        Assert.False(tweens.RecycleAllByDefault);
     }
 
     private static int BootScene(Engine e)
