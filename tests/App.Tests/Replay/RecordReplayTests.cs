@@ -33,7 +33,10 @@ public sealed class RecordReplayTests
         Assert.Equal(0, replayed.ExitCode);
         Assert.Equal(recorded.Preferences, replayed.Preferences);
         Assert.Equal(recorded.Analytics, replayed.Analytics);
-        Assert.Equal(recorded.Log, replayed.Log);
+        // The pictures folder is read on a worker, so its lines may land a little earlier or later among the game's
+        // own: those are compared as a set, everything else line by line.
+        Assert.Equal(GameThreadLines(recorded.Log), GameThreadLines(replayed.Log));
+        Assert.Equal(WorkerLines(recorded.Log), WorkerLines(replayed.Log));
         var summary = File.ReadAllText(recorded.File("summary.txt"));
         Assert.Null(SessionSummary.Compare(summary, File.ReadAllText(replayed.File("summary.txt"))));
         // The session did something worth repeating: a finished level or a cleared picture, and its progress stored.
@@ -115,6 +118,12 @@ public sealed class RecordReplayTests
         Assert.Contains(reason, error.ToString());
         Assert.False(Directory.Exists(data), "nothing should run, or touch the data folder, on a bad recording");
     }
+
+    private static bool FromPictureWorker(string line) => line.Contains("pictures folder", StringComparison.Ordinal) || line.Contains("] Picture ", StringComparison.Ordinal);
+
+    private static string[] GameThreadLines(string[] log) => log.Where(l => !FromPictureWorker(l)).ToArray();
+
+    private static string[] WorkerLines(string[] log) => log.Where(FromPictureWorker).Order(StringComparer.Ordinal).ToArray();
 }
 
 [Collection(EngineCollection.Name)]
