@@ -129,9 +129,12 @@ public sealed class LevelFlowTests
         Assert.Empty(rig.Blocks);
         rig.World.StepSeconds(2f);
         Assert.False(rig.Game.realwin);
+        // The progress bar reads nothing mown (not a 0/0) until the win fills it.
+        Assert.Equal(0f, rig.Game.MownShare);
 
         rig.Touch();
         Assert.True(rig.Game.realwin);
+        Assert.Equal(1f, rig.Game.MownShare);
         Assert.Contains(rig.World.Log, r => r.Level == LogLevel.Warning && r.Message.Contains("no grass to cut", StringComparison.Ordinal));
         rig.World.StepSeconds(1.75f);
         Assert.True(rig.WinPanel.ActiveSelf);

@@ -11,6 +11,9 @@ public sealed class LevelLoadingTests
     [InlineData(300, 220, 50, false, 6, 36, 0.1388889f)]
     [InlineData(250, 320, 20, true, 5, 64, 0.109375f)]
     [InlineData(300, 2, 50, false, 6, 0, float.PositiveInfinity)]
+    // A strip taller than four rows per column plants only its lowest four rows per column.
+    [InlineData(100, 400, 50, false, 2, 200, 0.025f)]
+    [InlineData(100, 402, 50, false, 2, 200, 0.025f)]
     public void The_grid_keeps_the_pictures_aspect(int w, int h, int columns, bool alternate, int stride, int rows, float spacing)
     {
         using var rig = new RevealRig(RevealRig.Opaque(w, h), alternate ? "Grils/tu1" : "Texs/tu1", g => { g.边长 = columns; g.擦边图 = alternate; });
@@ -132,6 +135,8 @@ public sealed class LevelLoadingTests
     [InlineData(2, 2, null)]
     [InlineData(2048, 2048, null)]
     [InlineData(2049, 2048, "is 2049 x 2048 pixels; every pixel is sampled, so the level loads slowly")]
+    [InlineData(100, 400, null)]
+    [InlineData(100, 402, "is 100 x 402 pixels, a strip of 201 rows of grass; only the lowest 200 rows are planted")]
     public void An_odd_sized_picture_loads_and_says_what_is_odd(int w, int h, string? warning)
     {
         using var rig = new RevealRig(RevealRig.Opaque(w, h));
