@@ -222,6 +222,51 @@ public sealed class PreferenceStoreTests : IDisposable
             Warnings().Select(w => w.Message));
     }
 
+    // Every switch of type, both ways: the old map lets the key go, in memory and in the file.
+    [Theory]
+    [InlineData("int", "float")]
+    [InlineData("int", "string")]
+    [InlineData("float", "int")]
+    [InlineData("float", "string")]
+    [InlineData("string", "int")]
+    [InlineData("string", "float")]
+    public void A_key_changing_type_leaves_its_old_map(string first, string second)
+    {
+        static void Set(PreferenceStore store, string type)
+        {
+            if (type == "int") store.SetInt("k", 7);
+            else if (type == "float") store.SetFloat("k", 0.5f);
+            else store.SetString("k", "seven");
+        }
+        using (var store = Open())
+        {
+            Set(store, first);
+            Set(store, second);
+
+            Assert.Equal(second == "int" ? 7 : -1, store.GetInt("k", -1));
+            Assert.Equal(second == "float" ? 0.5f : -1f, store.GetFloat("k", -1f));
+            Assert.Equal(second == "string" ? "seven" : "none", store.GetString("k", "none"));
+        }
+
+        var root = ReadFile();
+        Assert.Equal(second == "int", root.GetProperty("ints").TryGetProperty("k", out _));
+        Assert.Equal(second == "float", root.GetProperty("floats").TryGetProperty("k", out _));
+        Assert.Equal(second == "string", root.GetProperty("strings").TryGetProperty("k", out _));
+    }
+
+    [Fact]
+    public void A_null_key_or_text_is_refused_as_an_argument_and_nothing_changes()
+    {
+        using var store = Open();
+        store.SetString("k", "x");
+
+        Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));
+        Assert.Throws<ArgumentNullException>(() => store.SetString(null!, "y"));
+        Assert.Throws<ArgumentNullException>(() => store.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => store.SetFloat(null!, 1f));
+        Assert.Equal("x", store.GetString("k"));
+    }
+
     [Fact]
     public void Only_real_changes_are_written_and_the_file_lists_keys_in_order()
     {
