@@ -55,45 +55,7 @@ shot=$work/shot.png
 xvfb-run -a -s "-screen 0 1280x1440x24" \
   "$work/bin/TrimSlice" --autoplay --frames 300 --screenshot "$shot" --data-dir "$work/windowed" >"$work/windowed.out"
 no_errors "$work/windowed/log.txt"
-python3 - "$shot" <<'PY'
-import struct, sys, zlib
-data = open(sys.argv[1], "rb").read()
-if data[:8] != b"\x89PNG\r\n\x1a\n":
-    sys.exit("the screenshot is not a PNG")
-pos, idat = 8, b""
-while pos < len(data):
-    length, = struct.unpack(">I", data[pos:pos + 4])
-    tag, body = data[pos + 4:pos + 8], data[pos + 8:pos + 8 + length]
-    pos += 12 + length
-    if tag == b"IHDR":
-        width, height, depth, kind = struct.unpack(">IIBB", body[:10])
-    elif tag == b"IDAT":
-        idat += body
-bpp = {2: 3, 6: 4}[kind]
-raw, stride, prev, counts, i = zlib.decompress(idat), width * bpp, None, {}, 0
-prev = bytearray(stride)
-for y in range(height):
-    f, line = raw[i], bytearray(raw[i + 1:i + 1 + stride])
-    i += 1 + stride
-    for x in range(stride):
-        a = line[x - bpp] if x >= bpp else 0
-        b, c = prev[x], (prev[x - bpp] if x >= bpp else 0)
-        if f == 1: line[x] = (line[x] + a) & 255
-        elif f == 2: line[x] = (line[x] + b) & 255
-        elif f == 3: line[x] = (line[x] + ((a + b) >> 1)) & 255
-        elif f == 4:
-            p = a + b - c
-            pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
-            line[x] = (line[x] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
-    for x in range(0, stride, bpp * 4):
-        key = bytes(line[x:x + 3])
-        counts[key] = counts.get(key, 0) + 1
-    prev = line
-total, top = sum(counts.values()), max(counts.values())
-print(f"packaged game's screenshot {width}x{height}: {len(counts)} colours sampled, the commonest covers {100 * top / total:.1f}%")
-if width < 100 or height < 100 or len(counts) < 64 or top > 0.9 * total:
-    sys.exit("the screenshot is (nearly) one flat colour: nothing was drawn")
-PY
+python3 "$repo/.ci/screenshot_check.py" "$shot" "packaged game's screenshot"
 echo "windowed run through a link: clean log, a real picture"
 
 # The same seeded sessions with the ordinary build and with the package must leave the same files.
