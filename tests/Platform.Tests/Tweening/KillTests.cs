@@ -111,6 +111,26 @@ public class KillTests
         Assert.False(seq.IsActive);
     }
 
+    // An endless yoyo shows which loop's end it jumped to (even loops end back at the start value); exactly at a loop's end it stays.
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(0.75f, 0f)]
+    [InlineData(1.25f, 10f)]
+    [InlineData(1.5f, 10f)]
+    public void Completing_an_endless_tween_ends_the_loop_it_is_in(float played, float value)
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        int completes = 0;
+        var t = p.Float(s, 10f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completes++);
+        if (played > 0f) s.Update(played, played);
+
+        t.Kill(complete: true);
+
+        Assert.Equal(value, p.Value, 4);
+        Assert.Equal(1, completes);
+    }
+
     [Fact]
     public void The_kill_callback_runs_whatever_way_the_tween_dies()
     {
