@@ -1,3 +1,6 @@
+using Platform.Meshes.Shapes;
+using Platform.Scene;
+
 namespace App;
 
 /// <summary>What the command line asked for.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using App.Autoplay;
 using App.Replay;
 using Platform.Desktop;
+using Platform.Scene;
 
 namespace App;
 

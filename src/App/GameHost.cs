@@ -1,4 +1,8 @@
 using Content;
+using Platform.Assets;
+using Platform.Scene;
+using Platform.Storage;
+using Platform.Application;
 
 namespace App;
 

@@ -1,6 +1,7 @@
 using Content;
 using Corvel.Core;
 using Tessaro;
+using Platform.Scene;
 using RevealManager = global::GameManager;
 
 namespace App;

@@ -1,4 +1,5 @@
 using Corvel.Core;
+using Platform.Scene;
 
 namespace App;
 

@@ -5,6 +5,7 @@ using Platform.Desktop.Overlay;
 using Platform.Desktop.Rendering;
 using Platform.Desktop.UI;
 using Raylib_cs;
+using Platform.Scene;
 
 namespace Platform.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Platform.Logging;
 
 namespace Platform.Desktop;
 
@@ -38,7 +39,7 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            string raw = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            string raw = Raylib_cs.Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
             // While the window opens, a failure raylib would crash on right after is stopped here instead.
             WindowGuard.Inspect(level, raw);
             string message = "raylib: " + raw;

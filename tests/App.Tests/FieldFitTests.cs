@@ -1,4 +1,5 @@
 using App.Tests.Allocation;
+using Platform.Scene;
 
 namespace App.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Scene;
 
 namespace App.Tests;
 

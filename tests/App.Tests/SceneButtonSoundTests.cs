@@ -1,4 +1,6 @@
 using App.Tests.Allocation;
+using Platform.Scene;
+using Platform.UI;
 
 namespace App.Tests;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Platform.Logging;
 
 namespace Platform.Desktop.Tests;
 

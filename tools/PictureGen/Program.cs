@@ -4,6 +4,7 @@ using PictureGen.Pictures;
 using PictureGen.Png;
 using PictureGen.Preview;
 using Tools.Png;
+using Platform.UI;
 
 namespace PictureGen;
 

@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
 
 namespace Benchmarks.Meshes;
 

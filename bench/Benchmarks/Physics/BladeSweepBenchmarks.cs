@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Physics;
+using Platform.Scene;
 
 namespace Benchmarks.Physics;
 

@@ -1,5 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Desktop.Rendering;
+using Platform.Meshes;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Benchmarks.Reveal;
 

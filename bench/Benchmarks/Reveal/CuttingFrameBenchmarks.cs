@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Scene;
 
 namespace Benchmarks.Reveal;
 

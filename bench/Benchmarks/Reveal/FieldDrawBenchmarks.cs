@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Benchmarks.Reveal;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Content.Reveal;
+using Platform.Scene;
 
 namespace Benchmarks.Reveal;
 

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Content.Reveal;
 using Platform.Tests.Support;
+using Platform.Assets;
+using Platform.Scene;
 
 namespace Benchmarks.Reveal;
 

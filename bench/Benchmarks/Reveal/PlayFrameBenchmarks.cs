@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Content;
+using Platform.Scene;
 
 namespace Benchmarks.Reveal;
 

@@ -1,3 +1,5 @@
+using Platform.Assets;
+
 namespace Benchmarks.Reveal;
 
 /// <summary>Level pictures made in code: opaque colour ramps of any size, so the field is full.</summary>

@@ -1,4 +1,5 @@
 using Content;
+using Platform.Scene;
 
 namespace Benchmarks.Reveal;
 

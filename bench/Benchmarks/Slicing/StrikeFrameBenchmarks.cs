@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Content;
 using Corvel.Core;
+using Platform.Scene;
 
 namespace Benchmarks.Slicing;
 

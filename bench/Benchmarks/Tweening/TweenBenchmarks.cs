@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Benchmarks.Tweening;
 

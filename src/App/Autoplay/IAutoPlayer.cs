@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace App.Autoplay;
 
 /// <summary>A built-in player: before each frame it decides what the finger (and the keys) do, as a person would.</summary>

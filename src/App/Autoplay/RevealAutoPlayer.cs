@@ -1,3 +1,7 @@
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.UI;
+
 namespace App.Autoplay;
 
 /// <summary>

@@ -1,5 +1,8 @@
 using Tessaro;
 using Tessaro.UI;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace App.Autoplay;
 

@@ -1,3 +1,5 @@
+using Platform.Application;
+
 namespace App.Replay;
 
 /// <summary>How <c>--record</c> and <c>--replay</c> set a run up before its engine exists.</summary>

@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using Corvel.Core;
 using Tessaro;
 using Tessaro.UI;
+using Platform.Scene;
 
 namespace App.Replay;
 

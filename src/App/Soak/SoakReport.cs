@@ -1,6 +1,7 @@
 using Content;
 using Corvel.Core;
 using Tessaro;
+using Platform.Scene;
 
 namespace App.Soak;
 

@@ -1,5 +1,6 @@
 using Ostrel.Kest.Internal;
 using Ostrel.Kest.Internal.Attribution;
+using Platform.Scene;
 
 namespace Content;
 

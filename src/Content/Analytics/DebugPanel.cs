@@ -1,6 +1,9 @@
 using Content.Screens;
 using Content.Reveal;
 using Ostrel.Kest.Internal.DebugUI;
+using Platform.Scene;
+using Platform.UI;
+using Platform.UI.Text;
 
 namespace Content;
 

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Content.Behaviours;
 

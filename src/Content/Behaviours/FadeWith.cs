@@ -1,3 +1,6 @@
+using Platform.Scene;
+using Platform.UI;
+
 namespace Content.Behaviours;
 
 /// <summary>Keeps its graphic's opacity a share of another graphic's, so a mark on a fading panel fades with it.</summary>

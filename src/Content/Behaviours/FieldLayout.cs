@@ -1,4 +1,7 @@
 using Content.Reveal;
+using Platform.Assets;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Content.Behaviours;
 

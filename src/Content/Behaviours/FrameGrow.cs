@@ -1,4 +1,6 @@
 using Content.Reveal;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Content.Behaviours;
 

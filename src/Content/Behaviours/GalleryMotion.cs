@@ -1,3 +1,7 @@
+using Platform.Audio;
+using Platform.Rendering;
+using Platform.Scene;
+
 namespace Content.Behaviours;
 
 /// <summary>Turns its object steadily about an axis of its own.</summary>

@@ -1,3 +1,6 @@
+using Platform.Scene;
+using Platform.Tweening;
+
 namespace Content.Behaviours;
 
 /// <summary>Turns the options button's gear a quarter turn on each press, so the press answers at once.</summary>

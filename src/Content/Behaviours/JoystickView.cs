@@ -1,3 +1,7 @@
+using Platform.Controls;
+using Platform.Scene;
+using Platform.UI;
+
 namespace Content.Behaviours;
 
 /// <summary>Draws the on-screen joystick with two interface images: the ring where the finger went down and the knob.</summary>

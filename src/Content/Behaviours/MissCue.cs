@@ -1,6 +1,10 @@
 using Content.Screens;
 using Content.Slicing;
 using Corvel.Core;
+using Platform.Audio;
+using Platform.Scene;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Content.Behaviours;
 

@@ -1,3 +1,6 @@
+using Platform.Scene;
+using Platform.UI;
+
 namespace Content.Behaviours;
 
 /// <summary>

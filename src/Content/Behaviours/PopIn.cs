@@ -1,3 +1,6 @@
+using Platform.Scene;
+using Platform.Tweening;
+
 namespace Content.Behaviours;
 
 /// <summary>Grows its object from a smaller size with a slight overshoot each time it is shown.</summary>

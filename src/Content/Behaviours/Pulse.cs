@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Content.Behaviours;
 
 /// <summary>Breathes its object's scale gently, in real time, so a hint draws the eye without moving.</summary>

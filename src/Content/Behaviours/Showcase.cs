@@ -1,4 +1,5 @@
 using Ostrel.Kest.Internal.DebugUI;
+using Platform.Scene;
 
 namespace Content.Behaviours;
 

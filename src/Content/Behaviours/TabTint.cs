@@ -1,3 +1,6 @@
+using Platform.Scene;
+using Platform.UI;
+
 namespace Content.Behaviours;
 
 /// <summary>Colours a tab button by whether it takes presses: the shown tab (not interactable) reads as selected.</summary>

@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Content.Behaviours;
 
 /// <summary>Stretches the trimmer's shaft from the machine's pivot (its parent) to the sliding head.</summary>

@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Content.Behaviours;
 
 /// <summary>The trimmer's spinning line: faces the wall whatever the shaft's angle and turns fast.</summary>

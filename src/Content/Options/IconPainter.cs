@@ -1,3 +1,6 @@
+using Platform.Assets;
+using Platform.Scene;
+
 namespace Content.Options;
 
 /// <summary>

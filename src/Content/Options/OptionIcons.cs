@@ -1,3 +1,5 @@
+using Platform.Assets;
+
 namespace Content.Options;
 
 /// <summary>

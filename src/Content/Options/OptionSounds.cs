@@ -1,3 +1,5 @@
+using Platform.Audio;
+
 namespace Content.Options;
 
 /// <summary>The seven short effects of the options manager and the gentle music loop, synthesized once per run.</summary>

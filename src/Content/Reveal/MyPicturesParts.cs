@@ -1,5 +1,8 @@
 using Content.Options;
 using Content.Screens;
+using Platform.Assets;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Content.Reveal;
 

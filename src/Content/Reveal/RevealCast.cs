@@ -1,3 +1,10 @@
+using Platform.Animation;
+using Platform.Controls;
+using Platform.Meshes.Shapes;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scene;
+
 namespace Content.Reveal;
 
 /// <summary>The moving parts of the picture-reveal scene: the steering point, the blade and the presenter with the trimmer.</summary>

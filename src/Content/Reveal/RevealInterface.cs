@@ -1,4 +1,7 @@
 using Content.Screens;
+using Platform.Controls;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Content.Reveal;
 

@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Content.Reveal;
 
 /// <summary>Colours and materials of the picture-reveal scene: a sunny garden with a soft sky.</summary>

@@ -1,3 +1,9 @@
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scene;
+
 namespace Content.Reveal;
 
 /// <summary>The 3D part of the picture-reveal scene, built as an author would place it in an editor.</summary>

@@ -1,3 +1,5 @@
+using Platform.Meshes;
+
 namespace Content;
 
 /// <summary>

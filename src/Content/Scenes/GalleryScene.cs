@@ -1,4 +1,9 @@
 using System.Globalization;
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Content;
 

@@ -1,3 +1,5 @@
+using Platform.Assets;
+
 namespace Content;
 
 /// <summary>Pictures drawn in code for the gallery.</summary>

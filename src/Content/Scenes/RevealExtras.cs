@@ -1,5 +1,9 @@
 using Content.Options;
 using Content.Screens;
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Content;
 

@@ -1,4 +1,8 @@
 using Content.Reveal;
+using Platform.Controls;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Content;
 

@@ -1,3 +1,6 @@
+using Platform.Assets;
+using Platform.Scene;
+
 namespace Content;
 
 /// <summary>The game's scenes by build index, as an author would list them in the build settings.</summary>

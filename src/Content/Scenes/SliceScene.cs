@@ -3,6 +3,12 @@ using Content.Slicing;
 using Corvel;
 using Tessaro;
 using Tessaro.UI;
+using Platform.Audio;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Content;
 

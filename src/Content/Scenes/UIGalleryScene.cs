@@ -1,4 +1,8 @@
 using Content.Screens;
+using Platform.Assets;
+using Platform.Scene;
+using Platform.UI;
+using Platform.UI.Text;
 
 namespace Content;
 

@@ -1,4 +1,5 @@
 using Vorn;
+using Platform.UI.Text;
 
 namespace Content.Screens;
 

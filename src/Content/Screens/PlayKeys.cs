@@ -1,3 +1,7 @@
+using Platform.Audio;
+using Platform.Scene;
+using Platform.UI;
+
 namespace Content.Screens;
 
 /// <summary>

@@ -1,6 +1,10 @@
 using Corvel;
 using Corvel.UI;
 using Vorn.UI;
+using Platform.Assets;
+using Platform.Scene;
+using Platform.UI;
+using Platform.UI.Text;
 
 namespace Content.Screens;
 

@@ -1,3 +1,6 @@
+using Platform.Assets;
+using Platform.Scene;
+
 namespace Content.Screens;
 
 /// <summary>Pictures of the slicing game's screens, drawn in code with soft edges.</summary>

@@ -1,3 +1,8 @@
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
+using Platform.Rendering;
+using Platform.Scene;
+
 namespace Content.Slicing;
 
 /// <summary>Builds the slicing scene's props from simple meshes: the cleaver, the board and the backdrop.</summary>

@@ -1,3 +1,5 @@
+using Platform.Audio;
+
 namespace Content.Slicing;
 
 /// <summary>The slicing game's sounds, synthesized.</summary>

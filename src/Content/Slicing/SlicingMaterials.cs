@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Content.Slicing;
 
 /// <summary>The slicing scene's materials and palette.</summary>

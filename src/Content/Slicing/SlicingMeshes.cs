@@ -1,4 +1,7 @@
 using Tessaro;
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
+using Platform.Scene;
 
 namespace Content.Slicing;
 

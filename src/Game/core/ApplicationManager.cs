@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Corvel.Core;
 
 /// <summary>Creates the one lifecycle relay of the run.</summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Platform.Scene;
 
 namespace Corvel.Core;
 

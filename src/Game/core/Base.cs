@@ -1,4 +1,7 @@
 using System.Collections;
+using Platform.Scene;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Corvel;
 

@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Corvel.Core;
 
 /// <summary>An abstract class despite the interface-style name. A named event of the slicing game; the variants differ only in the values handed to subscribers.</summary>

@@ -1,3 +1,6 @@
+using Platform.Assets;
+using Platform.Scene;
+
 namespace Corvel.Core;
 
 /// <summary>Base of settings assets registered by <see cref="ScriptableManager"/> at start-up.</summary>

@@ -1,3 +1,6 @@
+using Platform.Scene;
+using Platform.Tweening;
+
 namespace Corvel.Core;
 
 /// <summary>The tweening service's start-up settings, and pausing all tweens with the application.</summary>

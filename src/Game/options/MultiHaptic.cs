@@ -3,6 +3,8 @@
 /// option ("Haptic") is on. Every vibration of the game goes through here. The three handles are made on the first
 /// use of the class and kept until the process ends.
 /// </summary>
+using Platform.Android;
+
 public static class MultiHaptic
 {
     private static readonly JavaClass playerClass;

@@ -3,6 +3,10 @@
 /// (through the panel when the scene has one, so its icon follows), mutes the scene's effect sources with it, and
 /// shows a short cue saying which way it went.
 /// </summary>
+using Platform.Audio;
+using Platform.Scene;
+using Platform.UI;
+
 public sealed class MuteKey : Behaviour
 {
     public const string SoundOn = "Sound on";

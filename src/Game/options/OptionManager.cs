@@ -4,6 +4,12 @@
 /// the short sound effects on <see cref="as_other"/>, which the sound option mutes. <see cref="as_back"/> (the music)
 /// is never touched. The public operations are bound to buttons and game events by the scene set-up.
 /// </summary>
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Scene;
+using Platform.Tweening;
+using Platform.UI;
+
 public sealed class OptionManager : Behaviour
 {
     public const string SoundKey = "Sound";

@@ -3,6 +3,9 @@
 /// overlay; the same key or a tap (the overlay is a button that also answers the tap key) resumes. The overlay sits
 /// above the play screens, so the resuming tap is its own and reaches no game.
 /// </summary>
+using Platform.Scene;
+using Platform.UI;
+
 public sealed class PauseKey : Behaviour
 {
     /// <summary>Seconds the overlay takes to fade in.</summary>

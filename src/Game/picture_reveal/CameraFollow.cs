@@ -1,4 +1,6 @@
 /// <summary>Trails a target in the horizontal plane at the x and z distances it had before its first frame.</summary>
+using Platform.Scene;
+
 public sealed class CameraFollow : Behaviour
 {
     public Transform? target;

@@ -1,4 +1,7 @@
 /// <summary>"Cut fellow" is the point the blade follows. The steering point: moved by the joystick once steering is allowed, always kept inside the field's box.</summary>
+using Platform.Controls;
+using Platform.Scene;
+
 public sealed class CutFellowManager : Behaviour
 {
     public float speed;

@@ -1,4 +1,6 @@
 /// <summary>Keeps the cutting machine pointed at the steering point.</summary>
+using Platform.Scene;
+
 public sealed class CutMachine : Behaviour
 {
     /// <summary>The steering point the machine aims at.</summary>

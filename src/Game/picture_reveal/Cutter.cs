@@ -1,4 +1,9 @@
 using System.Collections;
+using Platform.Meshes;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Tweening;
 
 /// <summary>
 /// The blade of the picture-reveal game: follows the steering point, slices every grass block its trigger touches

@@ -1,4 +1,6 @@
 /// <summary>A "fellow" is a point that something follows; this one is the camera rig's. Eases the camera rig's offset toward (0, 0, <see cref="y"/>) in real time.</summary>
+using Platform.Scene;
+
 public sealed class Fellow : Behaviour
 {
     /// <summary>Target of the offset's depth; written by the level flow.</summary>

@@ -5,6 +5,8 @@
 /// picture size (the shipped pictures come in a handful of sizes), least recently used first out, within a byte
 /// budget. One set per thread: only the game thread loads levels, and tests on other threads never share one.
 /// </summary>
+using Platform.Assets;
+
 internal static class FieldBuffers
 {
     /// <summary>Bytes of rasters kept for later levels; a single larger picture still loads, its buffers are simply not kept.</summary>

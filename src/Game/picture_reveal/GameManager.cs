@@ -1,4 +1,9 @@
 using System.Collections;
+using Platform.Assets;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Tweening;
+using Platform.UI;
 
 /// <summary>
 /// The picture-reveal controller: loads the stored level's picture into a field of grass blocks, starts the level at

@@ -2,6 +2,9 @@
 /// Colour hook of a grass block: from its first frame it re-applies, every 0.1 s, an opaque red to the block
 /// material's two tint properties, once something has switched it on through <see cref="INITS"/>.
 /// </summary>
+using Platform.Rendering;
+using Platform.Scene;
+
 public sealed class Grass : Behaviour
 {
     public MeshRenderer? meshRenderer;

@@ -3,6 +3,8 @@
 /// spacing, and which sample each grid cell reads. Kept apart from <see cref="GameManager"/> so the hot loops stay
 /// free of scene calls.
 /// </summary>
+using Platform.Assets;
+
 internal static class PictureField
 {
     /// <summary>Spacing factor of the normal mode: the field is about 50 x 0.1 units tall.</summary>

@@ -1,4 +1,7 @@
 using System.Collections;
+using Platform.Animation;
+using Platform.Scene;
+using Platform.Tweening;
 
 /// <summary>
 /// "Xiaop" is the presenter.

@@ -1,3 +1,7 @@
+using Platform.Scene;
+using Platform.UI;
+using Platform.UI.Text;
+
 namespace Vorn.UI;
 
 /// <summary>

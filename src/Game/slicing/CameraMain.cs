@@ -1,5 +1,8 @@
 using Corvel;
 using Corvel.Core;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Tessaro;
 

@@ -1,3 +1,5 @@
+using Platform.Tweening;
+
 namespace Tessaro;
 
 /// <summary>One authored camera pose and how to glide into it.</summary>

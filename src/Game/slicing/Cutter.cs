@@ -1,5 +1,9 @@
 using Corvel;
 using Corvel.Core;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Tessaro;
 

@@ -1,3 +1,6 @@
+using Platform.Meshes;
+using Platform.Scene;
+
 namespace Tessaro;
 
 /// <summary>Mesh and transform helpers of the slicing game.</summary>

@@ -1,4 +1,5 @@
 using Corvel;
+using Platform.Scene;
 
 namespace Tessaro;
 

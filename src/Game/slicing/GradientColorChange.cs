@@ -1,4 +1,7 @@
 using Corvel;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Tessaro;
 

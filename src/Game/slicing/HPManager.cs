@@ -1,5 +1,7 @@
 using Corvel;
 using Corvel.Core;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Tessaro;
 

@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Tessaro;
 
 /// <summary>Holds the horizontal drag of the current frame, already scaled by the touch pad.</summary>

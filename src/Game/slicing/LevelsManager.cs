@@ -1,4 +1,6 @@
 using Corvel.Core;
+using Platform.Meshes;
+using Platform.Scene;
 
 namespace Tessaro;
 

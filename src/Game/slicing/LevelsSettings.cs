@@ -1,3 +1,5 @@
+using Platform.Assets;
+
 namespace Tessaro;
 
 /// <summary>The designed levels of the slicing game, in play order.</summary>

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Platform.Meshes;
+using Platform.Scene;
 
 namespace Tessaro;
 

@@ -1,3 +1,6 @@
+using Platform.Rendering;
+using Platform.Scene;
+
 namespace Tessaro;
 
 /// <summary>Feeds the world positions of two markers into a material every frame.</summary>

@@ -1,4 +1,6 @@
 using Corvel.Core;
+using Platform.Audio;
+using Platform.Scene;
 
 namespace Tessaro;
 

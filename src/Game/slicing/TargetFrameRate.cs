@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Tessaro;
 
 /// <summary>Fixes the application's frame rate for the scene.</summary>

@@ -1,4 +1,6 @@
 using Corvel.Core;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Tessaro.UI;
 

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Platform.Audio;
+using Platform.Scene;
 
 namespace Platform.Desktop.Audio;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
+using Platform.Audio;
 
 namespace Platform.Desktop.Audio;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Platform.Android;
 
 namespace Platform.Desktop.Haptics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Platform.Scene;
 
 namespace Platform.Desktop.Input;
 

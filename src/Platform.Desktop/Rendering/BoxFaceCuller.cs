@@ -1,4 +1,8 @@
 using System.Numerics;
+using Platform.Assets;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Platform.Desktop.Rendering;
 

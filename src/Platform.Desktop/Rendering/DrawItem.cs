@@ -1,3 +1,7 @@
+using Platform.Assets;
+using Platform.Meshes;
+using Platform.Rendering;
+
 namespace Platform.Desktop.Rendering;
 
 /// <summary>Where a draw's geometry comes from.</summary>

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Platform.Meshes;
+using Platform.Rendering;
 
 namespace Platform.Desktop.Rendering;
 

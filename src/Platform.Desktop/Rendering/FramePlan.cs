@@ -2,6 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Platform.Assets;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Platform.Desktop.Rendering;
 

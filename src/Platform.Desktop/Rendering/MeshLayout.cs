@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Meshes;
 
 namespace Platform.Desktop.Rendering;
 

@@ -1,3 +1,5 @@
+using Platform.Meshes;
+
 namespace Platform.Desktop.Rendering;
 
 /// <summary>Hands out <see cref="GpuMesh.Slot"/>s, lowest free first, and layout stamps.</summary>

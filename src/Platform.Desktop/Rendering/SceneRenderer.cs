@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Platform.Assets;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Platform.Desktop.Rendering;
 
@@ -200,7 +204,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return range.Count * count;
     }
 
-    private void DrawGradient(Material m, FrameStats stats)
+    private void DrawGradient(Platform.Rendering.Material m, FrameStats stats)
     {
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Platform.Assets;
 
 namespace Platform.Desktop.Rendering;
 

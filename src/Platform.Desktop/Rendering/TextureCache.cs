@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Platform.Assets;
 
 namespace Platform.Desktop.Rendering;
 

@@ -1,3 +1,8 @@
+using Platform.Assets;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Tweening;
+
 namespace Platform.Desktop.Rendering;
 
 /// <summary>One blended thing to draw: a mesh with an alpha below one, a sprite, or a burst of confetti.</summary>

@@ -1,4 +1,7 @@
 using Raylib_cs;
+using Platform.Assets;
+using Platform.Meshes;
+using Platform.UI.Text;
 
 namespace Platform.Desktop.UI;
 

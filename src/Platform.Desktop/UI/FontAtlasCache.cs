@@ -1,3 +1,5 @@
+using Platform.UI.Text;
+
 namespace Platform.Desktop.UI;
 
 /// <summary>Font atlases by face and raster size; atlases unused for a while are unloaded.</summary>

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Platform.Desktop.Rendering;
 using Raylib_cs;
+using Platform.Assets;
+using Platform.Scene;
+using Platform.UI;
+using Platform.UI.Text;
 
 namespace Platform.Desktop.UI;
 

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>The phone the game believes it runs on: the engine's player class name and the device's vibrator.</summary>
 public static class AndroidDevice

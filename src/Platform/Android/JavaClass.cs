@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>A handle to a Java class found by its full name, for its static fields and static methods.</summary>
 public sealed class JavaClass

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>A class of the stand-in Java side: its methods and static fields.</summary>
 internal sealed class JavaClassInfo

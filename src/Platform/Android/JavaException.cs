@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>An error thrown on the Java side of the bridge, carrying the Java exception's class name.</summary>
 public sealed class JavaException : Exception

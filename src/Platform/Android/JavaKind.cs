@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>The Java type of a value crossing the bridge; its letter is the one Java signatures use.</summary>
 public enum JavaKind : byte

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>The body of a stand-in Java method: the receiver (null for a static method) and the converted arguments.</summary>
 internal delegate JavaValue JavaMethodBody(JavaObject? self, ReadOnlySpan<JavaValue> args);

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>A handle to a Java object, whose methods are called by name with converted arguments.</summary>
 public sealed class JavaObject

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>
 /// The stand-in for the Java side of an Android device: the classes the game reaches through the bridge. The

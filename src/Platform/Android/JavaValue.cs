@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>
 /// One argument or result of a Java call, converted the way the bridge converts C# values: a bool is a Java boolean,

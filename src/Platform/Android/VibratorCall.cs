@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Android;
 
 /// <summary>What reached the vibrator.</summary>
 public enum VibratorCallKind { Vibrate, Cancel }

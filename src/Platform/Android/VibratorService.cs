@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.Android;
 
 /// <summary>
 /// The stand-in for Android's vibrator: keeps the latest calls and raises <see cref="Called"/> for each, so a desktop

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.Animation;
 
 /// <summary>Runs every character animator and its IK pass once per frame, after the late every-frame calls.</summary>
 public sealed class AnimationSystem

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>A limb end that inverse kinematics can pin to a position.</summary>
 public enum AvatarGoal { LeftHand, RightHand }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// Drives the procedural humanoid under its object (bones found by name, see <see cref="HumanoidBuilder"/>) from

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>Turns a head toward a point, upright against its parent, within a limit.</summary>
 public static class HeadLook

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>The bones of the procedural humanoid; each is a scene object named after its value.</summary>
 public enum HumanBone

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// Builds the procedural humanoid under an object: a bone object per <see cref="HumanBone"/>, each showing its body

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>The colours of a built humanoid.</summary>
 public sealed class HumanoidLook

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// The humanoid's looping motions as functions of time. Angles are Euler degrees on bones that rest upright

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>One pose of the humanoid: a turn of each bone away from its rest rotation, and a shift of the hips.</summary>
 public sealed class HumanoidPose

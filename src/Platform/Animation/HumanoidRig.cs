@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>The bone transforms of a humanoid, found by name under its root, with the rest pose they had when bound.</summary>
 public sealed class HumanoidRig

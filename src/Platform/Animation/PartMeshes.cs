@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Meshes;
 
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// Builds one mesh from simple solids (boxes, capsules, ellipsoids), each in a sub-mesh slot of its own material.

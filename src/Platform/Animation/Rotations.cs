@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>Rotation helpers of the animation code.</summary>
 internal static class Rotations

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>Analytic inverse kinematics for a limb of two bones (shoulder, elbow, hand).</summary>
 public static class TwoBoneIK

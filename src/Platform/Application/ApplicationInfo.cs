@@ -1,6 +1,7 @@
 using System.Reflection;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Application;
 
 /// <summary>The application's identity as the device reports it: product name, package identifier and version texts.</summary>
 public static class ApplicationInfo

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Assets;
 
 /// <summary>
 /// A JPEG read at an eighth of its size: each 8 x 8 block's first coefficient is its average colour, so decoding

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Platform;
+namespace Platform.Assets;
 
 /// <summary>The picture formats the game reads, told apart by their first bytes, never by a file's name.</summary>
 public enum PictureFormat { Unknown, Png, Jpeg }

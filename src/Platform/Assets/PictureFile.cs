@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Assets;
 
 /// <summary>
 /// Reads a picture file in the order that keeps a bad one cheap: its size on disk, then its header (a few hundred

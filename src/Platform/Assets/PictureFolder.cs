@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Logging;
+
+namespace Platform.Assets;
 
 /// <summary>A picture of the player's folder that passed its header check.</summary>
 public sealed record PictureEntry(string Name, string FullPath, PictureHeader Header);

@@ -1,7 +1,8 @@
 using System.Reflection;
 using System.Text.Json;
+using Platform.Logging;
 
-namespace Platform;
+namespace Platform.Assets;
 
 /// <summary>Marks a settings asset type; its JSON files carry <c>"$type"</c> with the type's full name.</summary>
 public abstract class SettingsAsset

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Assets;
 
 /// <summary>An RGBA8 picture in memory; row 0 is the bottom row.</summary>
 public sealed class Texture

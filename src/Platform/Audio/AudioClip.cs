@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>A sound in memory: PCM float samples in -1..1, interleaved when there are two channels.</summary>
 public sealed class AudioClip

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.Audio;
 
 /// <summary>
 /// The state of every audio source of one engine and a record of what they played. A host that can make sound

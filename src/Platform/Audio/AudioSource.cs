@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.Audio;
 
 /// <summary>
 /// Plays clips from its object: one main clip (<see cref="Play"/> restarts it, cutting off what it was playing) and

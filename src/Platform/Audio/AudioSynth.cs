@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>Makes the game's sounds in code: sweeps, clicks, chimes, noise bursts, note runs and a gentle music loop.</summary>
 public static class AudioSynth

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>
 /// Loudness over a sound's life: a linear rise over <see cref="Attack"/> seconds, then a curved fall to silence over

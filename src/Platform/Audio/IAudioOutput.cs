@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>The host's sound player. The mixer tells it what starts and stops; it reads volume and mute from the sources.</summary>
 public interface IAudioOutput

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>The shape of one oscillator period.</summary>
 public enum Waveform { Sine, Triangle, Square, Saw }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Platform;
 

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Controls;
 
 /// <summary>Where an on-screen joystick's base sits.</summary>
 public enum JoystickMode

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Controls;
 
 /// <summary>
 /// An on-screen joystick read from the engine's pointer (pixels, origin bottom-left). A finger that goes down inside

@@ -1,3 +1,6 @@
+using Platform.Logging;
+using Platform.Scene;
+
 namespace Platform;
 
 /// <summary>The log of the current engine.</summary>

@@ -1,3 +1,6 @@
+using Platform.Scene;
+using Platform.Storage;
+
 namespace Platform;
 
 /// <summary>The preference store of the current engine.</summary>

@@ -1,3 +1,6 @@
+using Platform.Assets;
+using Platform.Scene;
+
 namespace Platform;
 
 /// <summary>The resource loader of the current engine.</summary>

@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Platform;
 
 /// <summary>Scene loading of the current engine.</summary>

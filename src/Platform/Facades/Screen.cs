@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Platform;
 
 /// <summary>Screen size of the current engine.</summary>

@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Platform;
 
 /// <summary>Time of the current engine.</summary>

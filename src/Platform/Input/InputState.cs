@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Platform;
 

@@ -1,6 +1,7 @@
 using System.Text;
+using Platform.Storage;
 
-namespace Platform;
+namespace Platform.Logging;
 
 /// <summary>How serious a log line is; <see cref="Debug"/> lines are written only when asked for.</summary>
 public enum LogLevel { Debug = -1, Info, Warning, Error, Exception }

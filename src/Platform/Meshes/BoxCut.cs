@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Rendering;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Meshes;
 
 /// <summary>
 /// The cut of a box mesh by a plane square to one of its axes: both halves are boxes again, so they are described

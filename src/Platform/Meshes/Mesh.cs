@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Meshes;
 
 /// <summary>A triangle mesh: vertex attributes and one index list per sub-mesh (material slot).</summary>
 /// <remarks>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Meshes.Slicing;
 
-namespace Platform;
+namespace Platform.Meshes;
 
 /// <summary>Cuts a mesh in two by a plane and closes both cuts with cap faces.</summary>
 /// <remarks>

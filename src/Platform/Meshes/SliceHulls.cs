@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Rendering;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Meshes;
 
 /// <summary>The slicer at the level of scene objects: cuts an object's mesh by a world plane.</summary>
 public static class SliceHulls

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Meshes;
 
 /// <summary>The two halves of a mesh cut by a plane, in the source mesh's own frame.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Meshes;
 
 /// <summary>A rectangle of texture space: lower corner and size.</summary>
 public readonly record struct UvRect(float X, float Y, float Width, float Height)

@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Outside;
 
 /// <summary>The answer to an advertising-id request: the id, whether ad tracking is allowed, and an error text.</summary>
 public delegate void AdvertisingIdCallback(string advertisingId, bool trackingEnabled, string error);

@@ -2,8 +2,11 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Platform.Logging;
+using Platform.Scene;
+using Platform.Storage;
 
-namespace Platform;
+namespace Platform.Outside;
 
 /// <summary>
 /// The record of what reached the outside-client stand-ins: one JSON line per event in <c>analytics.jsonl</c> in the

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Outside;
 
 /// <summary>
 /// Stand-in for the AppsFlyer attribution client: in-app events are recorded in the <see cref="AnalyticsJournal"/>,

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.Outside;
 
 /// <summary>Called when the Facebook client has finished initialising, successfully or not.</summary>
 public delegate void FacebookInitCallback();

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Outside;
 
 /// <summary>Progression statuses of the GameAnalytics client.</summary>
 public enum GAProgressionStatus

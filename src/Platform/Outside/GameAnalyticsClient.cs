@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.Outside;
 
 /// <summary>
 /// Stand-in for the GameAnalytics client: a component that must sit on an object of the scene, started once, whose

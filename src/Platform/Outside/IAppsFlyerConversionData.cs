@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Outside;
 
 /// <summary>Receiver of the AppsFlyer client's conversion and attribution answers (JSON texts).</summary>
 public interface IAppsFlyerConversionData

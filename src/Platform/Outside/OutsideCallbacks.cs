@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.Outside;
 
 /// <summary>Delivers the stand-in clients' answers: each one in the first frame after the one it was asked in.</summary>
 internal sealed class OutsideCallbacks : Behaviour

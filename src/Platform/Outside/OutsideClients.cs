@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Outside;
 
 /// <summary>
 /// What the outside-client stand-ins remember for one engine: which clients have started, their journal, and the

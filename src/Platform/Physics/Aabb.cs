@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>An axis-aligned box in world space, by its corners.</summary>
 public readonly struct Aabb

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>How bodies move in one fixed step: integration for free bodies, measured motion for kinematic ones.</summary>
 internal static class BodyMotion

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>
 /// A box collider: <see cref="Size"/> around <see cref="Center"/>, in the object's own frame. Added to an object that

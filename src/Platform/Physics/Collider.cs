@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Meshes;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>
 /// Base of colliders. A collider moves with the rigid body on its own object (if any); without one it is static and

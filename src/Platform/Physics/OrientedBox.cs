@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Meshes;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>A box in world space: a centre, three unit axes and the half size along each.</summary>
 public readonly struct OrientedBox

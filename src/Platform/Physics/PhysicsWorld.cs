@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Meshes;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>
 /// Rigid bodies and colliders of one engine. Each fixed step: bodies integrate (or, kinematic, measure their motion),

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>What a ray cast met first.</summary>
 public readonly struct RaycastHit

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>
 /// Moves its object by velocity in each fixed physics step (gravity, drag, no collision response). A kinematic body

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Physics;
 
 /// <summary>
 /// Uniform grid of static colliders hashed by cell. A collider is filed in every cell its bounds touch; one that

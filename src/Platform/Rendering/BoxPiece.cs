@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>
 /// A box-shaped part of a box mesh, drawn instead of the whole mesh: the box [<see cref="Min"/>, <see cref="Max"/>]

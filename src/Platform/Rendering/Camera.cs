@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Assets;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>A perspective view from its object's transform, looking along its forward (+z).</summary>
 public sealed class Camera : Component

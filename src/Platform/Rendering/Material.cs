@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Assets;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>How a material is drawn.</summary>
 public enum ShaderKind

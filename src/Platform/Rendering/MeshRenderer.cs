@@ -1,4 +1,7 @@
-namespace Platform;
+using Platform.Meshes;
+using Platform.Scene;
+
+namespace Platform.Rendering;
 
 /// <summary>Holds the mesh an object shows.</summary>
 public sealed class MeshFilter : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>One confetti piece of a <see cref="ParticleBurst"/>, in world space.</summary>
 public struct ConfettiPiece

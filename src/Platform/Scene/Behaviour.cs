@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using Platform.Physics;
 
-namespace Platform;
+namespace Platform.Scene;
 
 /// <summary>
 /// Game code attached to a scene object. The engine calls, per object:

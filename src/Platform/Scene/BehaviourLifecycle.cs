@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Platform.Tweening;
 
-namespace Platform;
+namespace Platform.Scene;
 
 public abstract partial class Behaviour
 {
@@ -232,10 +233,10 @@ public abstract partial class Behaviour
         {
             if (buildDepth > 0)
             {
-                foreach (var (_, dst) in copies) if (dst is not Platform.Transform) attachQueue.Add(dst);
+                foreach (var (_, dst) in copies) if (dst is not Platform.Scene.Transform) attachQueue.Add(dst);
                 return;
             }
-            foreach (var (_, dst) in copies) if (dst is not Platform.Transform) dst.Attached();
+            foreach (var (_, dst) in copies) if (dst is not Platform.Scene.Transform) dst.Attached();
             RefreshTree(root);
         }
 
@@ -303,7 +304,7 @@ public abstract partial class Behaviour
 
         public void DestroyComponent(Component c)
         {
-            if (c is Platform.Transform) { Destroy(c.SceneObject, 0f); return; }
+            if (c is Platform.Scene.Transform) { Destroy(c.SceneObject, 0f); return; }
             componentDestroyQueue.Add(c);
         }
 

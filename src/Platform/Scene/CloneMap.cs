@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Scene;
 
 /// <summary>Maps the objects and components of a template to their copies while instantiating.</summary>
 public sealed class CloneMap

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scene;
 
 /// <summary>Marks a non-public field whose value is authored with the scene and copied when a template is instantiated.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,4 +1,13 @@
-namespace Platform;
+using Platform.Animation;
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Logging;
+using Platform.Physics;
+using Platform.Storage;
+using Platform.Tweening;
+using Platform.UI;
+
+namespace Platform.Scene;
 
 /// <summary>Settings of a new engine.</summary>
 public sealed class EngineOptions

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scene;
 
 /// <summary>The layer table of scene objects.</summary>
 public static class Layers

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Scene;
 
 /// <summary>
 /// The transform of a UI element: a rectangle laid out against its parent's rectangle by anchors and pivot.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scene;
 
 /// <summary>Deep copies of a hierarchy for <see cref="Engine.Instantiate(SceneObject, Transform?, bool)"/>.</summary>
 internal sealed class SceneCloner

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scene;
 
 /// <summary>A scene of the catalog: a build index, a name and the recipe that creates its objects.</summary>
 public sealed record SceneDefinition(int BuildIndex, string Name, Action<Engine> Recipe);

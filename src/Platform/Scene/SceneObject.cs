@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Scene;
 
 /// <summary>An object of the scene graph: a name, tag, layer, active flag, a transform and components.</summary>
 public sealed class SceneObject

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Platform;
+namespace Platform.Scene;
 
 /// <summary>The live components of one kind (renderers, cameras, colliders...), for systems that walk them every frame.</summary>
 public sealed class TrackedSet<T> where T : Component

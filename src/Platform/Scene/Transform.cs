@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Physics;
+using Platform.Tweening;
 
-namespace Platform;
+namespace Platform.Scene;
 
 /// <summary>Which frame a translation is expressed in.</summary>
 public enum Space { World, Self }

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// Marks the one running copy of the game that owns a data folder: a lock file held open with an exclusive OS lock

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// What sits at a path, asked without opening it: opening a FIFO blocks until someone is at its other end, and a

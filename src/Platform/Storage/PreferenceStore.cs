@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Platform.Logging;
 
-namespace Platform;
+namespace Platform.Storage;
 
 /// <summary>
 /// Typed key-value preferences kept in <c>preferences.json</c> as <c>{"ints":{},"floats":{},"strings":{}}</c>,

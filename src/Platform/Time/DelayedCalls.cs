@@ -1,4 +1,6 @@
 using System.Reflection;
+using Platform.Logging;
+using Platform.Scene;
 
 namespace Platform;
 

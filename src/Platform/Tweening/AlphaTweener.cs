@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Tweens only the alpha of a colour; red, green and blue are read back every step, so a colour tween can run beside it.</summary>
 internal sealed class AlphaTweener : Tweener

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Easing curves by their standard (Penner) names.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Evaluates the easing curves on normalised time.</summary>
 public static class Eases

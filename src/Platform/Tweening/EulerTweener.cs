@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Tweens a rotation through Euler angles, the short way or literally (full turns allowed).</summary>
 internal sealed class EulerTweener : Tweener

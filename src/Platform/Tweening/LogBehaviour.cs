@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Which messages of the tween service reach its log sink.</summary>
 public enum LogBehaviour

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>How a tween plays its second and later loops.</summary>
 public enum LoopType

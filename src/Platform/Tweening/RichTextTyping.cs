@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Where a rich text may be cut to show its first n visible characters without splitting a tag.</summary>
 internal static class RichTextTyping

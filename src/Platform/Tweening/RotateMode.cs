@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>How an Euler-angle rotation tween reaches its end angles.</summary>
 public enum RotateMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Rotation tweens by Euler angles (a quaternion tween is <see cref="ValueTweens"/>' To).</summary>
 public static class RotationTweens

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>
 /// A timeline of tweens, intervals and callbacks that plays as one tween. Tweens put into it are owned by it:

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>One entry on a sequence's timeline: a tween spanning start..end, or a callback at start.</summary>
 internal struct SequenceItem

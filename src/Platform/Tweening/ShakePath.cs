@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Builds the swing points of a shake: offsets from the start that swing back and forth and end at zero.</summary>
 internal static class ShakePath

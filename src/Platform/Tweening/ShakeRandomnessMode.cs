@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>How freely the direction of a shake changes from one swing to the next.</summary>
 public enum ShakeRandomnessMode

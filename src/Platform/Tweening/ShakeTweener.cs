@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Jitters a position around where it was at the start and ends exactly there.</summary>
 internal sealed class ShakeTweener : Tweener

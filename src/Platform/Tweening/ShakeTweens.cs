@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Position shakes around the position held when the shake starts playing.</summary>
 public static class ShakeTweens

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Types a new text in, left to right, keeping rich-text tags whole.</summary>
 /// <remarks>A new string is made each time one more character shows; the complete text is the given string itself.</remarks>

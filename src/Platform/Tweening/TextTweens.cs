@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Typewriter tweens of text.</summary>
 public static class TextTweens

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>
 /// Something the tween service plays: a timeline with a delay, loops and callbacks, alive until it is killed.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Interpolation of one value kind; t may leave 0..1 for overshooting eases and incremental loops.</summary>
 internal interface ITweenLerp<T>

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Severity of a message of the tween service.</summary>
 public enum TweenLogLevel

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Killed tweens of one concrete type waiting to be reused.</summary>
 internal abstract class TweenPool

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>
 /// Plays tweens and sequences. The engine owns one and calls <see cref="Update"/> once per frame; everything runs on

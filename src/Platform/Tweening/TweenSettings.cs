@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Fluent configuration of tweens and sequences; each call returns the tween it was given.</summary>
 /// <remarks>Callbacks replace any earlier callback of the same kind. Set delay and loops before putting a tween into a sequence.</remarks>

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.UI;
 
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>
 /// One-line tweens of engine objects. The getters and setters are static and take the target as an argument,

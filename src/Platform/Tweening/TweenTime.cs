@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Splits a play time into a loop index and the time inside that loop.</summary>
 internal static class TweenTime

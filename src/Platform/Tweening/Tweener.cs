@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>A tween that drives one value from its start to an absolute end value with an ease.</summary>
 public abstract class Tweener : Tween

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Reads and writes the animated value, through plain delegates or through static-friendly delegates on a target.</summary>
 internal struct ValueAccess<T>

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Tweens a value of a kind that interpolates linearly (float, vectors, colour) or by slerp (quaternion).</summary>
 internal sealed class ValueTweener<T, TLerp> : Tweener

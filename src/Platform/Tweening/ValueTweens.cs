@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Tweening;
 
 /// <summary>Tweens of plain values through a getter and a setter.</summary>
 /// <remarks>

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.UI;
 
 /// <summary>A plain clickable element: calls its listeners on a click through its graphic.</summary>
 public sealed class Button : Behaviour, IPointerClickHandler

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// The root of a UI hierarchy on a root UI object: spans the screen and lays its children out in reference units.

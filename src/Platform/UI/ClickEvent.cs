@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>A list of click listeners.</summary>
 public sealed class ClickEvent

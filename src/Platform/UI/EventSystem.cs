@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.UI;
 
 /// <summary>
 /// Marks the object that routes pointer input to UI elements. The UI delivers pointer notifications only while an

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Scene;
+using Platform.UI.Text;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Scratch polygons reused by image meshes, so rebuilding an image allocates nothing.</summary>
 internal sealed class ImageScratch

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>How an image fills its rectangle; Sliced draws like Simple (sprites carry no borders).</summary>
 public enum ImageType { Simple, Sliced, Filled }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>What the UI event system knows about the finger when it notifies an element.</summary>
 public sealed class PointerEventData

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Receives the press of a finger that went down over the object (or a child graphic).</summary>
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }

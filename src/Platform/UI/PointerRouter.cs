@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Turns the one finger into UI notifications, delivered to the first object from the topmost raycast target

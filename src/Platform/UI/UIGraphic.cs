@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Platform.Scene;
+using Platform.UI.Text;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Base of drawn UI elements: a colour, a raycast-target flag, and a mesh in the rectangle's local space (origin at

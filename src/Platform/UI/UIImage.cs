@@ -1,6 +1,9 @@
 using System.Numerics;
+using Platform.Assets;
+using Platform.Scene;
+using Platform.UI.Text;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>A picture (or a plain colour when it has no sprite) filling its rectangle.</summary>
 public sealed class UIImage : UIGraphic

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Scene;
+using Platform.UI.Text;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// The UI toolkit of one engine: fits every screen canvas to the screen, keeps the drawing order of the graphics,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Platform.Scene;
+using Platform.UI.Text;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A text label laid out in its rectangle: six vertices per visible glyph, positioned around the pivot, carrying

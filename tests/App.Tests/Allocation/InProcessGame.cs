@@ -1,5 +1,6 @@
 using Platform.Tests.Support;
 using Content;
+using Platform.Scene;
 
 namespace App.Tests.Allocation;
 

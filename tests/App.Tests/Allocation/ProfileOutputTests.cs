@@ -1,5 +1,7 @@
 using System.Globalization;
 using App.Profiling;
+using Platform.Meshes.Shapes;
+using Platform.Scene;
 
 namespace App.Tests.Allocation;
 

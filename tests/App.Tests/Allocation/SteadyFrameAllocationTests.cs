@@ -1,4 +1,5 @@
 using Platform.Tests.Support;
+using Platform.Scene;
 
 namespace App.Tests.Allocation;
 

@@ -1,5 +1,7 @@
 using App.Autoplay;
 using Corvel.Core;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace App.Tests.Allocation;
 

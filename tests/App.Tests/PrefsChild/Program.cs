@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Storage;
 
 // Writes preferences in a loop until it is killed: a counter that continues from the stored value and a short
 // text beside it. A large constant entry makes every write take a while, so kills often land in the middle of one.

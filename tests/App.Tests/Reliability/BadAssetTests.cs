@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace App.Tests.Reliability;
 
 /// <summary>The slicing game's levels asset and the analytics settings asset missing or damaged: reported, and play goes on.</summary>
@@ -19,7 +21,7 @@ public sealed class BadAssetTests
     [InlineData("""{"$type":"Tessaro.LevelsSettings","levels":[{"meshes":[{"mesh":"NoSuch"},{"mesh":"Apple"}]}]}""",
         new[] { "Unknown mesh \"NoSuch\"", "Level 1 of Slicing/Levels: 1 of its 2 mesh slots have no known mesh; they are left out." })]
     [InlineData("""{"$type":"","levels":[]}""", new[] { "unknown type \"\"", Generated })]
-    [InlineData("""{"$type":"Platform.Engine"}""", new[] { "Platform.Engine is not a settings asset", Generated })]
+    [InlineData("""{"$type":"Platform.Scene.Engine"}""", new[] { "Platform.Scene.Engine is not a settings asset", Generated })]
     public void A_bad_levels_asset_is_reported_and_levels_are_still_played(string? content, string[] expected)
     {
         using var run = new GameRun();

@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Platform.Logging;
+using Platform.Outside;
+using Platform.Scene;
 
 namespace App.Tests.Reliability;
 

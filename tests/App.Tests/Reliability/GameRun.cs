@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Content;
+using Platform.Logging;
+using Platform.Scene;
 
 namespace App.Tests.Reliability;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Platform.Logging;
+using Platform.Outside;
+using Platform.Storage;
 
 namespace App.Tests.Reliability;
 

@@ -1,4 +1,5 @@
 using Platform.Tests.Support;
+using Platform.Assets;
 
 namespace App.Tests.Reliability;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Platform.Storage;
 
 namespace App.Tests.Reliability;
 

@@ -1,3 +1,5 @@
+using Platform.Logging;
+
 namespace App.Tests.Reliability;
 
 /// <summary>A data folder the game cannot write: it says so where a person sees it, and plays on with progress in memory.</summary>

@@ -1,5 +1,7 @@
 using App.Autoplay;
 using Content;
+using Platform.Scene;
+using Platform.UI;
 
 namespace App.Tests.Replay;
 

@@ -2,6 +2,8 @@ using System.Security.Cryptography;
 using System.Text;
 using App.Replay;
 using Content;
+using Platform.Scene;
+using Platform.Application;
 
 namespace App.Tests.Replay;
 

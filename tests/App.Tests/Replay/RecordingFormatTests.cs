@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using App.Replay;
+using Platform.Tweening;
 
 namespace App.Tests.Replay;
 

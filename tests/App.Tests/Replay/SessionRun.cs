@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Platform.Scene;
 
 namespace App.Tests.Replay;
 

@@ -6,6 +6,8 @@ using Game.Tests.Core;
 using Ostrel.Kest.Internal;
 using Platform.Tests.Fuzz;
 using Tessaro;
+using Platform.Logging;
+using Platform.Scene;
 
 namespace Game.Tests.Fuzz;
 

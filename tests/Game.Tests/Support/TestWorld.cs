@@ -1,4 +1,6 @@
 using Corvel.Core;
+using Platform.Logging;
+using Platform.Scene;
 
 namespace Game.Tests;
 

@@ -3,6 +3,8 @@ using Ostrel.Analytics;
 using Ostrel.Kest.Internal;
 using Ostrel.Kest.Internal.DebugUI;
 using Ostrel.Kest.Internal.Providers;
+using Platform.Logging;
+using Platform.Scene;
 
 namespace Game.Tests.Analytics;
 

@@ -3,6 +3,9 @@ using Ostrel.Analytics;
 using Ostrel.Kest.Internal;
 using Ostrel.Kest.Internal.Attribution;
 using Ostrel.Kest.Internal.Providers;
+using Platform.Logging;
+using Platform.Outside;
+using Platform.Scene;
 
 namespace Game.Tests.Analytics;
 

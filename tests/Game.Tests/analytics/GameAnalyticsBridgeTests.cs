@@ -1,5 +1,7 @@
 using Ostrel.Analytics;
 using Ostrel.Kest.Internal.Providers;
+using Platform.Outside;
+using Platform.Scene;
 
 namespace Game.Tests.Analytics;
 

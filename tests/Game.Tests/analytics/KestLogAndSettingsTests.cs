@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Ostrel.Kest.Internal;
+using Platform.Logging;
 
 namespace Game.Tests.Analytics;
 

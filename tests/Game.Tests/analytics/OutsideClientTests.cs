@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Platform.Outside;
+using Platform.Scene;
 
 namespace Game.Tests.Analytics;
 

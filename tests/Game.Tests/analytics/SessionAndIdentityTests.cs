@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Ostrel.Analytics;
 using Ostrel.Kest.Internal.Idfa;
+using Platform.Outside;
 
 namespace Game.Tests.Analytics;
 

@@ -1,5 +1,8 @@
 using Corvel;
 using Game.Tests.Core;
+using Platform.Scene;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Game.Tests.core;
 

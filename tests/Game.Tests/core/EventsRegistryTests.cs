@@ -1,5 +1,6 @@
 using System.Reflection;
 using Corvel.Core;
+using Platform.Logging;
 
 namespace Game.Tests.Core;
 

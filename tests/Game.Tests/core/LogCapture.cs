@@ -1,3 +1,6 @@
+using Platform.Logging;
+using Platform.Scene;
+
 namespace Game.Tests.Core;
 
 /// <summary>A current engine whose log records are kept for the test to read.</summary>

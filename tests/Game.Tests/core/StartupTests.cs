@@ -1,6 +1,9 @@
 using Corvel;
 using Corvel.Core;
 using Game.Tests.Core;
+using Platform.Logging;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Game.Tests.core;
 

@@ -1,3 +1,10 @@
+using Platform.Android;
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Scene;
+using Platform.Storage;
+using Platform.UI;
+
 namespace Game.Tests.Options;
 
 /// <summary>An options manager set up as a scene would: a canvas, the sliding panel, two icons, two sources, seven clips.</summary>

@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Game.Tests.Options;
 
 [Collection(Core.ProcessWideCollection.Name)]

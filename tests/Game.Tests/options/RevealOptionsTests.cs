@@ -1,4 +1,7 @@
 using Content;
+using Platform.Android;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Game.Tests.Options;
 

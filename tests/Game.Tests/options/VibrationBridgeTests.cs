@@ -1,3 +1,7 @@
+using Platform.Android;
+using Platform.Logging;
+using Platform.Scene;
+
 namespace Game.Tests.Options;
 
 [Collection(Core.ProcessWideCollection.Name)]

@@ -1,4 +1,9 @@
 using Game.Tests.Core;
+using Platform.Android;
+using Platform.Meshes;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Game.Tests.PictureReveal;
 

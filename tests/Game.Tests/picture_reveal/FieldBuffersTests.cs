@@ -1,4 +1,6 @@
 using Game.Tests.Core;
+using Platform.Assets;
+using Platform.Rendering;
 
 namespace Game.Tests.PictureReveal;
 

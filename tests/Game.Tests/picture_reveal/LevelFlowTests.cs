@@ -1,4 +1,7 @@
 using Game.Tests.Core;
+using Platform.Android;
+using Platform.Logging;
+using Platform.Scene;
 
 namespace Game.Tests.PictureReveal;
 

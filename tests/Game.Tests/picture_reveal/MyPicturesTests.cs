@@ -1,6 +1,11 @@
 using Content.Reveal;
 using Game.Tests.Core;
 using Platform.Tests.Support;
+using Platform.Assets;
+using Platform.Logging;
+using Platform.Scene;
+using Platform.Storage;
+using Platform.UI;
 
 namespace Game.Tests.PictureReveal;
 

@@ -1,4 +1,6 @@
 using Game.Tests.Core;
+using Platform.Animation;
+using Platform.Scene;
 
 namespace Game.Tests.PictureReveal;
 

@@ -1,3 +1,14 @@
+using Platform.Animation;
+using Platform.Assets;
+using Platform.Controls;
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Storage;
+using Platform.UI;
+
 namespace Game.Tests.PictureReveal;
 
 /// <summary>

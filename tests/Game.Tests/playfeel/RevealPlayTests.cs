@@ -1,6 +1,7 @@
 using Content;
 using Corvel.Core;
 using Game.Tests.Core;
+using Platform.Scene;
 
 namespace Game.Tests.PlayFeel;
 

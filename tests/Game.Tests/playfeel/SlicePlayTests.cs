@@ -4,6 +4,7 @@ using Game.Tests.Core;
 using Game.Tests.Slicing;
 using Tessaro;
 using Tessaro.UI;
+using Platform.Scene;
 
 namespace Game.Tests.PlayFeel;
 

@@ -1,5 +1,8 @@
 using Game.Tests.Core;
 using Vorn.UI;
+using Platform.Scene;
+using Platform.UI;
+using Platform.UI.Text;
 
 namespace Game.Tests.pools;
 

@@ -1,6 +1,9 @@
 using Corvel.Core;
 using Game.Tests.Core;
 using Tessaro;
+using Platform.Audio;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Game.Tests.Slicing;
 

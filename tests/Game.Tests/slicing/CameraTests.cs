@@ -1,6 +1,9 @@
 using Corvel.Core;
 using Game.Tests.Core;
 using Tessaro;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Game.Tests.Slicing;
 

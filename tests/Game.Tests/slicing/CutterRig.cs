@@ -1,6 +1,10 @@
 using Corvel;
 using Corvel.Core;
 using Tessaro;
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Game.Tests.Slicing;
 

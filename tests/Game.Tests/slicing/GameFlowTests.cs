@@ -1,6 +1,7 @@
 using Corvel.Core;
 using Game.Tests.Core;
 using Tessaro;
+using Platform.Scene;
 
 namespace Game.Tests.Slicing;
 

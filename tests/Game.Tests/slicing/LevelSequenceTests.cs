@@ -1,6 +1,8 @@
 using Corvel.Core;
 using Game.Tests.Core;
 using Tessaro;
+using Platform.Meshes;
+using Platform.Scene;
 
 namespace Game.Tests.Slicing;
 

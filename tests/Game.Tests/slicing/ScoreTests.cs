@@ -1,5 +1,7 @@
 using Game.Tests.Core;
 using Tessaro;
+using Platform.Meshes;
+using Platform.Scene;
 
 namespace Game.Tests.Slicing;
 

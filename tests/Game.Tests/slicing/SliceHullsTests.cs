@@ -1,4 +1,8 @@
 using Game.Tests.Core;
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Game.Tests.Slicing;
 

@@ -3,6 +3,10 @@ using Corvel.Core;
 using Game.Tests.Core;
 using Tessaro;
 using Tessaro.UI;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Game.Tests.Slicing;
 

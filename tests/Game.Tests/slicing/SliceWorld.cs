@@ -1,5 +1,8 @@
 using Corvel.Core;
 using Tessaro;
+using Platform.Logging;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Game.Tests.Slicing;
 

@@ -4,6 +4,7 @@ using Corvel.UI;
 using Game.Tests.Core;
 using Tessaro;
 using Tessaro.UI;
+using Platform.Scene;
 
 namespace Game.Tests.Slicing;
 

@@ -3,6 +3,8 @@ using Corvel.Core;
 using Game.Tests.Core;
 using Tessaro;
 using Tessaro.UI;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Game.Tests.Slicing;
 

@@ -4,6 +4,8 @@ using Corvel.UI;
 using Game.Tests.Core;
 using Tessaro.UI;
 using Vorn.UI;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Game.Tests.ui;
 

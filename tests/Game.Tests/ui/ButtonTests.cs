@@ -1,5 +1,8 @@
 using Corvel.UI;
 using Game.Tests.Core;
+using Platform.Assets;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Game.Tests.ui;
 

@@ -1,5 +1,6 @@
 using Corvel.UI;
 using Game.Tests.Core;
+using Platform.Scene;
 
 namespace Game.Tests.ui;
 

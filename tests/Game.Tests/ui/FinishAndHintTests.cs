@@ -2,6 +2,7 @@ using Corvel.Core;
 using Game.Tests.Core;
 using Tessaro;
 using Tessaro.UI;
+using Platform.Scene;
 
 namespace Game.Tests.ui;
 

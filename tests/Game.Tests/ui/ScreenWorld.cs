@@ -1,6 +1,9 @@
 using Corvel;
 using Corvel.UI;
 using Tessaro;
+using Platform.Scene;
+using Platform.UI;
+using Platform.UI.Text;
 
 namespace Game.Tests.ui;
 

@@ -1,5 +1,6 @@
 using Platform.Desktop.Input;
 using Raylib_cs;
+using Platform.Scene;
 
 namespace Platform.Desktop.Tests.Input;
 

@@ -1,4 +1,6 @@
 using Platform.Desktop.Rendering;
+using Platform.Meshes.Shapes;
+using Platform.Rendering;
 
 namespace Platform.Desktop.Tests.Rendering;
 

@@ -1,4 +1,8 @@
 using Platform.Desktop.Rendering;
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Platform.Desktop.Tests.Rendering;
 

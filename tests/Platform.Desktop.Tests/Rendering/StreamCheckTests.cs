@@ -1,4 +1,5 @@
 using Platform.Desktop.Rendering;
+using Platform.Rendering;
 
 namespace Platform.Desktop.Tests.Rendering;
 

@@ -1,4 +1,6 @@
 using Platform.Tests.Support;
+using Platform.Animation;
+using Platform.Scene;
 
 namespace Platform.Tests.Animation;
 

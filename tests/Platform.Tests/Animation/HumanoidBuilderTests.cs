@@ -1,4 +1,8 @@
 using Platform.Tests.Support;
+using Platform.Animation;
+using Platform.Meshes;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Platform.Tests.Animation;
 

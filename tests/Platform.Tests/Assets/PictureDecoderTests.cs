@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Platform.Tests.Support;
 using Tools.Png;
+using Platform.Assets;
 
 namespace Platform.Tests.Assets;
 

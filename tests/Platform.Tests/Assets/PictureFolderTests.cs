@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Platform.Tests.Support;
 using Tools.Png;
+using Platform.Assets;
+using Platform.Logging;
 
 namespace Platform.Tests.Assets;
 

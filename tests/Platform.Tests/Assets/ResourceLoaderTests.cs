@@ -1,5 +1,8 @@
 using Platform.Tests.Support;
 using Tools.Png;
+using Platform.Assets;
+using Platform.Logging;
+using Platform.Scene;
 
 namespace Platform.Tests.Assets;
 

@@ -1,3 +1,5 @@
+using Platform.Assets;
+
 namespace Platform.Tests.Assets;
 
 /// <summary>A settings asset type for the loader tests.</summary>

@@ -1,3 +1,6 @@
+using Platform.Audio;
+using Platform.Scene;
+
 namespace Platform.Tests.Audio;
 
 [Collection(AudioCollection.Name)]

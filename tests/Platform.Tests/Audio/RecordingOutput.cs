@@ -1,3 +1,5 @@
+using Platform.Audio;
+
 namespace Platform.Tests.Audio;
 
 /// <summary>A host player that only writes down what it was told.</summary>

@@ -1,4 +1,6 @@
 using Platform.Tests.Support;
+using Platform.Controls;
+using Platform.Scene;
 
 namespace Platform.Tests.Controls;
 

@@ -3,6 +3,8 @@ using FsCheck.Xunit;
 using Platform.Tests.Assets;
 using Platform.Tests.Support;
 using Tools.Png;
+using Platform.Assets;
+using Platform.Logging;
 
 namespace Platform.Tests.Fuzz;
 
@@ -89,7 +91,7 @@ public sealed class AssetFuzzTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Platform.Engine")]
+    [InlineData("Platform.Scene.Engine")]
     [InlineData("System.IO.FileInfo")]
     [InlineData("System.Object")]
     [InlineData("System.Collections.Generic.List`1[[System.Int32]]")]

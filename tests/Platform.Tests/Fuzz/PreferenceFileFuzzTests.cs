@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json;
 using FsCheck.Xunit;
 using Platform.Tests.Support;
+using Platform.Logging;
+using Platform.Storage;
 
 namespace Platform.Tests.Fuzz;
 

@@ -1,4 +1,5 @@
 using Platform.Tests.Support;
+using Platform.Logging;
 
 namespace Platform.Tests.Logging;
 

@@ -1,3 +1,6 @@
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
+
 namespace Platform.Tests.Meshes;
 
 /// <summary>Small meshes built by hand for the tests.</summary>

@@ -1,3 +1,5 @@
+using Platform.Meshes;
+
 namespace Platform.Tests.Meshes;
 
 /// <summary>Measurements the tests make on meshes, written independently of the code under test.</summary>

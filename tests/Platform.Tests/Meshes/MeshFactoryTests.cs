@@ -1,3 +1,6 @@
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
+
 namespace Platform.Tests.Meshes;
 
 public class MeshFactoryTests

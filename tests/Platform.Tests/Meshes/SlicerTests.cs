@@ -1,4 +1,6 @@
 using Platform.Tests.Support;
+using Platform.Meshes;
+using Platform.Meshes.Shapes;
 namespace Platform.Tests.Meshes;
 
 public class SlicerTests

@@ -1,4 +1,6 @@
 using Platform.Tests.Support;
+using Platform.Physics;
+using Platform.Scene;
 
 namespace Platform.Tests.Physics;
 

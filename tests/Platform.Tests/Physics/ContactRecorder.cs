@@ -1,3 +1,6 @@
+using Platform.Physics;
+using Platform.Scene;
+
 namespace Platform.Tests.Physics;
 
 /// <summary>Writes every trigger contact its object gets as "own:other" into a shared list.</summary>

@@ -1,3 +1,6 @@
+using Platform.Meshes;
+using Platform.Physics;
+
 namespace Platform.Tests.Physics;
 
 public sealed class OrientedBoxTests

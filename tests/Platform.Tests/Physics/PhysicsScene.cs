@@ -1,3 +1,6 @@
+using Platform.Physics;
+using Platform.Scene;
+
 namespace Platform.Tests.Physics;
 
 /// <summary>Small builders for physics fixtures in the current engine.</summary>

@@ -1,4 +1,8 @@
 using Platform.Tests.Support;
+using Platform.Meshes;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Platform.Tests.Physics;
 

@@ -1,5 +1,7 @@
 using Platform.Tests.Support;
 using static Platform.Tests.Physics.PhysicsScene;
+using Platform.Physics;
+using Platform.Scene;
 
 namespace Platform.Tests.Physics;
 

@@ -1,4 +1,6 @@
 using Platform.Tests.Support;
+using Platform.Rendering;
+using Platform.Scene;
 
 namespace Platform.Tests.Rendering;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using Platform.Tests.Physics;
 using Platform.Tests.Support;
+using Platform.Logging;
+using Platform.Physics;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Platform.Tests.Scene;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Platform.Tests.Support;
+using Platform.Logging;
+using Platform.Storage;
 
 namespace Platform.Tests.Storage;
 

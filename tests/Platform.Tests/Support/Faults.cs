@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Platform.Tests.Support;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Platform.Tests.Support;
 
 /// <summary>A behaviour that writes every lifecycle call it gets into a journal.</summary>

@@ -1,3 +1,6 @@
+using Platform.Logging;
+using Platform.Scene;
+
 namespace Platform.Tests.Support;
 
 /// <summary>A fresh headless engine, made current, stepped frame by frame at a fixed frame time.</summary>

@@ -1,4 +1,6 @@
 using Platform.Tests.Support;
+using Platform.Logging;
+using Platform.Scene;
 
 namespace Platform.Tests.Time;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform.Tests.Support;
+using Platform.Scene;
 
 namespace Platform.Tests.Time;
 

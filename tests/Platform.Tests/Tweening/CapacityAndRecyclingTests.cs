@@ -1,4 +1,5 @@
 using Platform.Tests.Support;
+using Platform.Tweening;
 namespace Platform.Tests.Tweening;
 
 public class CapacityAndRecyclingTests

@@ -1,3 +1,5 @@
+using Platform.Tweening;
+
 namespace Platform.Tests.Tweening;
 
 /// <summary>A small animated object and a clock for stepping a tween service frame by frame.</summary>

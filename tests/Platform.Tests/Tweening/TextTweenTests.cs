@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Platform.Tweening;
 
 namespace Platform.Tests.Tweening;
 

@@ -1,4 +1,7 @@
 using Platform.Tests.Support;
+using Platform.Logging;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Platform.Tests.UI;
 

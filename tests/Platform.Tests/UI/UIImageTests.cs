@@ -1,4 +1,9 @@
 using Platform.Tests.Support;
+using Platform.Assets;
+using Platform.Meshes;
+using Platform.Scene;
+using Platform.UI;
+using Platform.UI.Text;
 
 namespace Platform.Tests.UI;
 

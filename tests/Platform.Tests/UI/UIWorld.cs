@@ -1,4 +1,7 @@
 using Platform.Tests.Support;
+using Platform.Scene;
+using Platform.UI;
+using Platform.UI.Text;
 
 namespace Platform.Tests.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using PictureGen.Shapes;
+using Platform.Meshes;
+using Platform.UI;
 
 namespace PictureGen.Drawing;
 

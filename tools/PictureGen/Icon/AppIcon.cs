@@ -1,6 +1,8 @@
 using PictureGen.Drawing;
 using PictureGen.Shapes;
 using static PictureGen.Shapes.Draw;
+using Platform.Scene;
+using Platform.UI;
 
 namespace PictureGen.Icon;
 

@@ -2,6 +2,7 @@ using PictureGen.Drawing;
 using PictureGen.Pictures.Covers;
 using PictureGen.Pictures.Silhouettes;
 using PictureGen.Pictures.Surprises;
+using Platform.UI;
 
 namespace PictureGen.Pictures;
 

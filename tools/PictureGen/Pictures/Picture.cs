@@ -1,4 +1,5 @@
 using PictureGen.Drawing;
+using Platform.UI;
 
 namespace PictureGen.Pictures;
 

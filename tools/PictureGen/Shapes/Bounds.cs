@@ -1,3 +1,5 @@
+using Platform.Meshes;
+
 namespace PictureGen.Shapes;
 
 /// <summary>An axis-aligned box in pixel coordinates that contains a shape.</summary>

@@ -1,3 +1,6 @@
+using Platform.Outside;
+using Platform.Scene;
+
 namespace Ostrel.Kest.Internal.Attribution;
 
 /// <summary>Starts the attribution client with the developer key of the analytics settings.</summary>

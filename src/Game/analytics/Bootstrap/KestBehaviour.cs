@@ -1,4 +1,6 @@
 using Ostrel.Analytics;
+using Platform.Outside;
+using Platform.Scene;
 
 namespace Ostrel.Kest.Internal;
 

@@ -1,3 +1,7 @@
+using Platform.Application;
+using Platform.Scene;
+using Platform.UI;
+
 namespace Ostrel.Kest.Internal.DebugUI;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Ostrel.Kest.Internal.DebugUI;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Ostrel.Kest.Internal.DebugUI;
 
 /// <summary>Base of the panel's screens: handing it the analytics settings makes it fill itself in.</summary>

@@ -1,5 +1,7 @@
 using System.Collections;
 using Ostrel.Analytics;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Ostrel.Kest.Internal.DebugUI;
 

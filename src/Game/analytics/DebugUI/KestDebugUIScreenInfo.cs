@@ -1,3 +1,7 @@
+using Platform.Application;
+using Platform.Outside;
+using Platform.UI;
+
 namespace Ostrel.Kest.Internal.DebugUI;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Platform.Outside;
+
 namespace Ostrel.Kest.Internal.Providers;
 
 /// <summary>A design event: a name and an optional value.</summary>

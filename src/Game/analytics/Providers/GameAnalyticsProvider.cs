@@ -1,4 +1,5 @@
 using Ostrel.Analytics;
+using Platform.Outside;
 
 namespace Ostrel.Kest.Internal.Providers;
 

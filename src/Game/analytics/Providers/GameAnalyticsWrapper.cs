@@ -1,4 +1,6 @@
 using System.Globalization;
+using Platform.Outside;
+using Platform.Scene;
 
 namespace Ostrel.Kest.Internal.Providers;
 

@@ -1,3 +1,5 @@
+using Platform.Outside;
+
 namespace Ostrel.Kest.Internal.Providers;
 
 /// <summary>A progression event: a status, the level label and an optional score.</summary>

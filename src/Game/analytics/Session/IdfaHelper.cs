@@ -1,3 +1,5 @@
+using Platform.Outside;
+
 namespace Ostrel.Kest.Internal.Idfa;
 
 /// <summary>Asks the platform for the device's advertising identifier, with zeros when ad tracking is limited.</summary>

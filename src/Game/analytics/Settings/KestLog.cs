@@ -1,4 +1,6 @@
 using System.Globalization;
+using Platform.Logging;
+using Platform.Scene;
 
 namespace Ostrel.Kest.Internal;
 

@@ -1,3 +1,5 @@
+using Platform.Assets;
+
 namespace Ostrel.Kest.Internal;
 
 /// <summary>The outside services' identifiers, set when the application is built; loaded from "Kest/Settings".</summary>

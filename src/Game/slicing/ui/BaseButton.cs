@@ -1,3 +1,7 @@
+using Platform.Scene;
+using Platform.Tweening;
+using Platform.UI;
+
 namespace Corvel.UI;
 
 /// <summary>

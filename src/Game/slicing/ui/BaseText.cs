@@ -1,4 +1,7 @@
 using System.Globalization;
+using Platform.Tweening;
+using Platform.UI;
+using Platform.Scene;
 
 namespace Corvel.UI;
 

@@ -1,3 +1,5 @@
+using Platform.Tweening;
+
 namespace Corvel.UI;
 
 /// <summary>A button whose target turns grey while pressed.</summary>

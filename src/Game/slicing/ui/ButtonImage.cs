@@ -1,3 +1,5 @@
+using Platform.Assets;
+
 namespace Corvel.UI;
 
 /// <summary>A button whose target swaps to another sprite while pressed, without any tween.</summary>

@@ -1,3 +1,6 @@
+using Platform.Scene;
+using Platform.Tweening;
+
 namespace Corvel.UI;
 
 /// <summary>A button whose target shrinks a little while pressed.</summary>

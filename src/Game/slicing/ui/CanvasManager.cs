@@ -1,3 +1,5 @@
+using Platform.Scene;
+
 namespace Corvel.UI;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Corvel;
 using Corvel.Core;
 using Corvel.UI;
+using Platform.Tweening;
 
 namespace Tessaro.UI;
 

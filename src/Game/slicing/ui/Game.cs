@@ -2,6 +2,8 @@ using System.Globalization;
 using Corvel;
 using Corvel.Core;
 using Corvel.UI;
+using Platform.Tweening;
+using Platform.UI;
 
 namespace Tessaro.UI;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Corvel.Core;
 using Corvel.UI;
+using Platform.Scene;
+using Platform.Tweening;
 
 namespace Tessaro.UI;
 

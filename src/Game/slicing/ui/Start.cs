@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvel;
 using Corvel.Core;
 using Corvel.UI;
+using Platform.Tweening;
 
 namespace Tessaro.UI;
 

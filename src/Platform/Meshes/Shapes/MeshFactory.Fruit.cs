@@ -1,7 +1,8 @@
 using System.Numerics;
-using Platform.MeshShapes;
+using Platform.Meshes.Shapes;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.Meshes.Shapes;
 
 public static partial class MeshFactory
 {

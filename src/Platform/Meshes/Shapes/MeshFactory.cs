@@ -1,7 +1,7 @@
 using System.Numerics;
-using Platform.MeshShapes;
+using Platform.Meshes.Shapes;
 
-namespace Platform;
+namespace Platform.Meshes.Shapes;
 
 /// <summary>Procedural meshes: basic solids and the slicing game's objects, all closed and wound outward.</summary>
 /// <remarks>

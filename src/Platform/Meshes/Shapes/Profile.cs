@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.MeshShapes;
+namespace Platform.Meshes.Shapes;
 
 /// <summary>Builds revolution profiles (radius, height) from curves.</summary>
 internal static class Profile

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Scene;
 
-namespace Platform.MeshShapes;
+namespace Platform.Meshes.Shapes;
 
 /// <summary>
 /// Assembles a mesh from grid patches. A patch is smooth inside (points at the same position

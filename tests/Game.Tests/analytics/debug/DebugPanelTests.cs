@@ -2,6 +2,11 @@ using Content;
 using Ostrel.Analytics;
 using Ostrel.Kest.Internal;
 using Ostrel.Kest.Internal.DebugUI;
+using Platform.Application;
+using Platform.Logging;
+using Platform.Outside;
+using Platform.Scene;
+using Platform.UI;
 
 namespace Game.Tests.Analytics.Debug;
 

@@ -1,3 +1,6 @@
+using Platform.Meshes;
+using Platform.UI.Text;
+
 namespace Platform.Tests.UI.Text;
 
 public class FontFaceTests

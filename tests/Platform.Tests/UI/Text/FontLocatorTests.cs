@@ -1,3 +1,5 @@
+using Platform.UI.Text;
+
 namespace Platform.Tests.UI.Text;
 
 public sealed class FontLocatorTests : IDisposable

@@ -1,3 +1,5 @@
+using Platform.UI.Text;
+
 namespace Platform.Tests.UI.Text;
 
 /// <summary>Small helpers shared by the layout tests.</summary>

@@ -1,4 +1,6 @@
 using Platform.Tests.Support;
+using Platform.Scene;
+using Platform.UI.Text;
 
 namespace Platform.Tests.UI.Text;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Platform.UI.Text;
 
 namespace Platform.Tests.UI.Text;
 

@@ -1,4 +1,5 @@
 using static Platform.Tests.UI.Text.LayoutFixture;
+using Platform.UI.Text;
 
 namespace Platform.Tests.UI.Text;
 

@@ -1,5 +1,6 @@
 using Platform.Tests.Support;
 using static Platform.Tests.UI.Text.LayoutFixture;
+using Platform.UI.Text;
 
 namespace Platform.Tests.UI.Text;
 

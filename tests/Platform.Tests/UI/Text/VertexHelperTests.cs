@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Platform.UI.Text;
 
 namespace Platform.Tests.UI.Text;
 

@@ -1,5 +1,6 @@
 using PictureGen.Drawing;
 using static PictureGen.Shapes.Draw;
+using Platform.UI;
 
 namespace PictureGen.Pictures.Silhouettes;
 

@@ -1,5 +1,7 @@
 using PictureGen.Drawing;
 using static PictureGen.Shapes.Draw;
+using Platform.Scene;
+using Platform.UI;
 
 namespace PictureGen.Pictures.Silhouettes;
 

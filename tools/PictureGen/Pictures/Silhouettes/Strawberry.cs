@@ -1,6 +1,7 @@
 using System.Numerics;
 using PictureGen.Drawing;
 using static PictureGen.Shapes.Draw;
+using Platform.UI;
 
 namespace PictureGen.Pictures.Silhouettes;
 

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Meshes;
+
+namespace Platform.UI.Text;
 
 /// <summary>
 /// A fixed-pitch stand-in for machines without fonts: every codepoint is its own glyph, advances 0.6 em,

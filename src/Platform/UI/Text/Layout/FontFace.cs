@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Meshes;
+
+namespace Platform.UI.Text;
 
 /// <summary>A typeface as the layout sees it: metrics in ems (1 = the font size), so any size is a multiplication away.</summary>
 public abstract class FontFace

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>Line metrics of a face at one font size.</summary>
 public readonly struct FontMetrics

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>What a line does when it is wider than its rectangle.</summary>
 public enum HorizontalWrapMode

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.UI.Text;
 
 /// <summary>One character of the text after tags are read, with its style and place on its line.</summary>
 internal struct LayoutItem

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>A style tag read from text: &lt;b&gt;, &lt;color=#RRGGBB[AA]&gt;, &lt;size=N&gt; and their closing forms.</summary>
 internal readonly struct RichTextTag

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>Where a block of text sits in its rectangle, vertically then horizontally.</summary>
 public enum TextAnchor

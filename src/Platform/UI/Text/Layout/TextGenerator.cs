@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text;
+using Platform.Meshes;
+using Platform.Scene;
 
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>
 /// Lays out a string into a triangle stream of <see cref="UIVertex"/>, six vertices per visible glyph.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>One laid-out line, in the same coordinates as the vertices.</summary>
 public struct TextLine

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>Everything besides the string that decides a text layout; a label keeps one and changes it in place.</summary>
 public sealed class TextSettings

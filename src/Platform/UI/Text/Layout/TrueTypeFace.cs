@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Meshes;
+
+namespace Platform.UI.Text;
 
 /// <summary>A face backed by a TrueType font; font units are divided by units per em.</summary>
 internal sealed class TrueTypeFace : FontFace

@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform.Scene;
+
+namespace Platform.UI.Text;
 
 /// <summary>
 /// A behaviour beside a UI graphic that rewrites the graphic's mesh after the graphic has built it and before it

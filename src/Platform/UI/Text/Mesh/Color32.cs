@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>An RGBA colour with byte channels, as vertices carry it.</summary>
 public struct Color32 : IEquatable<Color32>

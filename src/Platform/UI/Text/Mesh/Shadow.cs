@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>Draws a recoloured copy of the element's mesh, shifted by <see cref="effectDistance"/>, behind it.</summary>
 public class Shadow : BaseMeshEffect

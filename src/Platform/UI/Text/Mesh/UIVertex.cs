@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>
 /// One vertex of a UI element's mesh. Text vertices also say which glyph and which corner of its box they are,

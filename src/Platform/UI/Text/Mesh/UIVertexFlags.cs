@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>Per-vertex style bits the renderer acts on.</summary>
 [Flags]

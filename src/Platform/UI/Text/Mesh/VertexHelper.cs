@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>The mesh of one UI element while it is built: vertices and a triangle index list, handed to mesh effects.</summary>
 public sealed class VertexHelper

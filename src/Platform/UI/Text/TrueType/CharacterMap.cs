@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>Codepoint to glyph lookup, flattened from the font's cmap into sorted runs of consecutive glyphs.</summary>
 internal sealed class CharacterMap

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>Raised inside the font reader when a file breaks the format; never leaves <see cref="TrueTypeFont"/>.</summary>
 internal sealed class FontFormatException : Exception

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>Finds a sans TrueType font installed on the machine.</summary>
 public static class FontLocator

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>A bounds-checked big-endian window onto one table (or the whole file) of a font.</summary>
 internal readonly struct FontTable

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>An axis-aligned glyph box, y up, relative to the pen position on the baseline.</summary>
 public readonly struct GlyphBounds : IEquatable<GlyphBounds>

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>Metrics of a TrueType font: line metrics, advances, glyph boxes and kerning, all in font units.</summary>
 public sealed class TrueTypeFont

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI.Text;
 
 /// <summary>Reads the tables a text layout needs from the bytes of a TrueType file; throws <see cref="FontFormatException"/> on damage.</summary>
 internal static class TrueTypeParser
