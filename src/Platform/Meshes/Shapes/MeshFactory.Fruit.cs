@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Meshes.Shapes;
 using Platform.Scene;
 
 namespace Platform.Meshes.Shapes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Meshes.Shapes;
 
 namespace Platform.Meshes.Shapes;
 
