@@ -264,6 +264,48 @@ public class SequenceTests
         Assert.Throws<ArgumentException>(() => s.CreateSequence().Append(playing));
     }
 
+    // Every way of editing refuses a started sequence, and a missing tween or callback is named as the argument.
+    [Theory]
+    [InlineData("append")]
+    [InlineData("prepend")]
+    [InlineData("join")]
+    [InlineData("insert")]
+    [InlineData("append interval")]
+    [InlineData("prepend interval")]
+    [InlineData("append callback")]
+    [InlineData("insert callback")]
+    [InlineData("prepend callback")]
+    public void Each_edit_refuses_a_started_sequence_and_a_missing_argument(string edit)
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        static void Edit(Sequence seq, string edit, Tween? tween, Action? callback)
+        {
+            switch (edit)
+            {
+                case "append": seq.Append(tween!); break;
+                case "prepend": seq.Prepend(tween!); break;
+                case "join": seq.Join(tween!); break;
+                case "insert": seq.Insert(0.5f, tween!); break;
+                case "append interval": seq.AppendInterval(1f); break;
+                case "prepend interval": seq.PrependInterval(1f); break;
+                case "append callback": seq.AppendCallback(callback!); break;
+                case "insert callback": seq.InsertCallback(0.5f, callback!); break;
+                default: seq.PrependCallback(callback!); break;
+            }
+        }
+        bool takesArgument = !edit.EndsWith("interval", StringComparison.Ordinal);
+        if (takesArgument)
+            Assert.Throws<ArgumentNullException>(() => Edit(s.CreateSequence().Append(p.Float(s, 1f, 1f)), edit, null, null));
+
+        var started = s.CreateSequence().Append(p.Float(s, 1f, 1f));
+        s.Update(Probe.Dt, Probe.Dt);
+        var fresh = p.Float(s, 2f, 1f);
+        Assert.Throws<InvalidOperationException>(() => Edit(started, edit, fresh, () => { }));
+        Assert.True(fresh.IsActive);
+        Assert.False(fresh.IsNested);
+    }
+
     // Where the timeline puts a tween b (1 s, rising 0 to 1) and how long the whole lasts, for ways of building it.
     [Theory]
     [InlineData("delayed", 1.5f, 0.5f)]
