@@ -1,4 +1,3 @@
-using Platform.Meshes.Shapes;
 using Platform.Scene;
 
 namespace App;

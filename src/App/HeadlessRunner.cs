@@ -1,7 +1,6 @@
 using App.Autoplay;
 using App.Profiling;
 using App.Replay;
-using Platform.Meshes.Shapes;
 using Platform.Scene;
 
 namespace App;

@@ -3,7 +3,6 @@ using System.Globalization;
 using App.Replay;
 using Content;
 using Platform.Desktop;
-using Platform.Meshes.Shapes;
 using Platform.Scene;
 using Platform.Storage;
 

@@ -1,5 +1,4 @@
 using App.Tests.Allocation;
-using Platform.Scene;
 
 namespace App.Tests;
 

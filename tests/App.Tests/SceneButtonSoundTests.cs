@@ -1,5 +1,4 @@
 using App.Tests.Allocation;
-using Platform.Scene;
 using Platform.UI;
 
 namespace App.Tests;

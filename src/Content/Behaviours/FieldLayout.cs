@@ -1,5 +1,4 @@
 using Content.Reveal;
-using Platform.Assets;
 using Platform.Rendering;
 using Platform.Scene;
 

@@ -2,7 +2,6 @@ using Content.Reveal;
 using Platform.Controls;
 using Platform.Rendering;
 using Platform.Scene;
-using Platform.UI;
 
 namespace Content;
 

@@ -4,7 +4,6 @@ using Corvel.UI;
 using Tessaro.UI;
 using static Content.Screens.ScreenKit;
 using GameDisplay = Tessaro.UI.Game;
-using Platform.Assets;
 using Platform.Scene;
 using Platform.UI;
 

@@ -3,7 +3,6 @@
 /// cut makes nothing new: each half is the block's own mesh drawn as a <see cref="BoxPiece"/>. A kept half stays
 /// until the level ends; a falling half comes back after its fall and is used again.
 /// </summary>
-using Platform.Meshes;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene;

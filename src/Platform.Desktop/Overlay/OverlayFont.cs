@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Platform.Assets;
 
 namespace Platform.Desktop.Overlay;
 

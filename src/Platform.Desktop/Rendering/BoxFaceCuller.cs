@@ -1,8 +1,6 @@
 using System.Numerics;
-using Platform.Assets;
 using Platform.Meshes;
 using Platform.Rendering;
-using Platform.Scene;
 
 namespace Platform.Desktop.Rendering;
 

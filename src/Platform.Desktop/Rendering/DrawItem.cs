@@ -1,4 +1,3 @@
-using Platform.Assets;
 using Platform.Meshes;
 using Platform.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Platform.Meshes;
 using Platform.Rendering;
 
 namespace Platform.Desktop.Rendering;

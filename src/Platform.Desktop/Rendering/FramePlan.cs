@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Platform.Assets;
 using Platform.Meshes;
 using Platform.Rendering;
 using Platform.Scene;

@@ -1,5 +1,3 @@
-using Platform.Meshes;
-
 namespace Platform.Desktop.Rendering;
 
 /// <summary>Hands out <see cref="GpuMesh.Slot"/>s, lowest free first, and layout stamps.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Assets;
 using Platform.Meshes;
 using Platform.Rendering;
 using Platform.Scene;

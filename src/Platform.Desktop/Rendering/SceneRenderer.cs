@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Platform.Assets;
 using Platform.Meshes;
 using Platform.Rendering;
 using Platform.Scene;

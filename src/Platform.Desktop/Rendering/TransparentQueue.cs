@@ -1,7 +1,5 @@
-using Platform.Assets;
 using Platform.Meshes;
 using Platform.Rendering;
-using Platform.Tweening;
 
 namespace Platform.Desktop.Rendering;
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Platform.Assets;
 using Platform.Meshes;
 using Platform.UI.Text;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Desktop.Rendering;
 using Raylib_cs;
-using Platform.Assets;
 using Platform.Scene;
 using Platform.UI;
 using Platform.UI.Text;

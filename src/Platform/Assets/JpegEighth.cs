@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Platform.Scene;
 
 namespace Platform.Assets;
 

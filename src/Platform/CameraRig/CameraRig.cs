@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Scene;
-using Platform.Tweening;
 
 namespace Platform;
 

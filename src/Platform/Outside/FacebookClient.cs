@@ -1,5 +1,3 @@
-using Platform.Scene;
-
 namespace Platform.Outside;
 
 /// <summary>Called when the Facebook client has finished initialising, successfully or not.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Meshes;
 using Platform.Scene;
 
 namespace Platform.Physics;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Platform.Tweening;
 
 namespace Platform.Scene;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using App.Profiling;
-using Platform.Meshes.Shapes;
 using Platform.Scene;
 
 namespace App.Tests.Allocation;

@@ -1,5 +1,4 @@
 using Platform.Tests.Support;
-using Platform.Scene;
 
 namespace App.Tests.Allocation;
 

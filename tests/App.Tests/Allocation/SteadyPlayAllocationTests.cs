@@ -1,7 +1,6 @@
 using App.Autoplay;
 using Corvel.Core;
 using Platform.Rendering;
-using Platform.Scene;
 
 namespace App.Tests.Allocation;
 

@@ -1,4 +1,3 @@
-using Platform;
 using Platform.Storage;
 
 // Writes preferences in a loop until it is killed: a counter that continues from the stored value and a short

@@ -1,5 +1,3 @@
-using Platform.Scene;
-
 namespace App.Tests.Reliability;
 
 /// <summary>The slicing game's levels asset and the analytics settings asset missing or damaged: reported, and play goes on.</summary>

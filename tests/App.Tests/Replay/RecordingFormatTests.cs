@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using App.Replay;
-using Platform.Tweening;
 
 namespace App.Tests.Replay;
 

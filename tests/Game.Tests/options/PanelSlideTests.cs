@@ -1,5 +1,3 @@
-using Platform.Scene;
-
 namespace Game.Tests.Options;
 
 [Collection(Core.ProcessWideCollection.Name)]

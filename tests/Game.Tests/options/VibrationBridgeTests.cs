@@ -1,6 +1,5 @@
 using Platform.Android;
 using Platform.Logging;
-using Platform.Scene;
 
 namespace Game.Tests.Options;
 

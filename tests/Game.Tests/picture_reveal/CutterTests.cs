@@ -1,6 +1,5 @@
 using Game.Tests.Core;
 using Platform.Android;
-using Platform.Meshes;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene;

@@ -1,5 +1,4 @@
 using Game.Tests.Core;
-using Platform.Rendering;
 using Platform.Scene;
 
 namespace Game.Tests.PictureReveal;

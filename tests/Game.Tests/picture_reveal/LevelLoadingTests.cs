@@ -2,7 +2,6 @@ using Game.Tests.Core;
 using Platform.Assets;
 using Platform.Logging;
 using Platform.Rendering;
-using Platform.Scene;
 
 namespace Game.Tests.PictureReveal;
 

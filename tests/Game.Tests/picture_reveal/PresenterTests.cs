@@ -1,6 +1,5 @@
 using Game.Tests.Core;
 using Platform.Animation;
-using Platform.Scene;
 
 namespace Game.Tests.PictureReveal;
 

@@ -1,7 +1,6 @@
 using Platform.Animation;
 using Platform.Assets;
 using Platform.Controls;
-using Platform.Meshes;
 using Platform.Meshes.Shapes;
 using Platform.Physics;
 using Platform.Rendering;

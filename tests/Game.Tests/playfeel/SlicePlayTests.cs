@@ -4,7 +4,6 @@ using Game.Tests.Core;
 using Game.Tests.Slicing;
 using Tessaro;
 using Tessaro.UI;
-using Platform.Scene;
 
 namespace Game.Tests.PlayFeel;
 

@@ -1,9 +1,7 @@
 using Corvel.Core;
 using Game.Tests.Core;
 using Tessaro;
-using Platform.Meshes;
 using Platform.Rendering;
-using Platform.Scene;
 
 namespace Game.Tests.Slicing;
 

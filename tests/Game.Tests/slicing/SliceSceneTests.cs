@@ -5,7 +5,6 @@ using Tessaro;
 using Tessaro.UI;
 using Platform.Meshes;
 using Platform.Rendering;
-using Platform.Scene;
 using Platform.UI;
 
 namespace Game.Tests.Slicing;

@@ -4,7 +4,6 @@ using Corvel.UI;
 using Game.Tests.Core;
 using Tessaro.UI;
 using Vorn.UI;
-using Platform.Scene;
 using Platform.UI;
 
 namespace Game.Tests.ui;

@@ -1,6 +1,5 @@
 using Corvel.UI;
 using Game.Tests.Core;
-using Platform.Scene;
 
 namespace Game.Tests.ui;
 

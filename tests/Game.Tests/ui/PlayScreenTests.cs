@@ -3,7 +3,6 @@ using Game.Tests.Core;
 using Tessaro;
 using Tessaro.UI;
 using GameScreen = Tessaro.UI.Game;
-using Platform.Scene;
 using Platform.UI;
 
 namespace Game.Tests.ui;

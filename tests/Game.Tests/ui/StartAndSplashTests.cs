@@ -2,7 +2,6 @@ using Corvel;
 using Corvel.Core;
 using Game.Tests.Core;
 using Tessaro.UI;
-using Platform.Scene;
 
 namespace Game.Tests.ui;
 

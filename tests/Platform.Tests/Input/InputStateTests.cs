@@ -1,5 +1,4 @@
 using Platform.Tests.Support;
-using Platform.Scene;
 
 namespace Platform.Tests.Input;
 

@@ -1,4 +1,3 @@
-using Platform.Meshes;
 using Platform.Meshes.Shapes;
 
 namespace Platform.Tests.Meshes;

@@ -1,4 +1,3 @@
-using Platform.Meshes;
 using Platform.Physics;
 
 namespace Platform.Tests.Physics;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Platform.Tests.Support;
-using Platform.Scene;
 
 namespace Platform.Tests.Time;
 

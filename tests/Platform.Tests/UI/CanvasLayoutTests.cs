@@ -1,6 +1,5 @@
 using Platform.Tests.Support;
 using Platform.Scene;
-using Platform.UI;
 
 namespace Platform.Tests.UI;
 

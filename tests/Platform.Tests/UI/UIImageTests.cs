@@ -1,6 +1,5 @@
 using Platform.Tests.Support;
 using Platform.Assets;
-using Platform.Meshes;
 using Platform.Scene;
 using Platform.UI;
 using Platform.UI.Text;

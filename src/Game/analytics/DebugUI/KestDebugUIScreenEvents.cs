@@ -1,6 +1,5 @@
 using System.Collections;
 using Ostrel.Analytics;
-using Platform.Scene;
 using Platform.UI;
 
 namespace Ostrel.Kest.Internal.DebugUI;

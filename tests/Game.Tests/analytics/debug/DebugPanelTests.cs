@@ -5,7 +5,6 @@ using Ostrel.Kest.Internal.DebugUI;
 using Platform.Application;
 using Platform.Logging;
 using Platform.Outside;
-using Platform.Scene;
 using Platform.UI;
 
 namespace Game.Tests.Analytics.Debug;

@@ -1,4 +1,3 @@
-using Platform.Meshes;
 using Platform.UI.Text;
 
 namespace Platform.Tests.UI.Text;

@@ -1,5 +1,3 @@
-using Platform.Meshes;
-
 namespace Platform.UI.Text;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Platform.Meshes;
-
 namespace Platform.UI.Text;
 
 /// <summary>A typeface as the layout sees it: metrics in ems (1 = the font size), so any size is a multiplication away.</summary>

@@ -1,5 +1,3 @@
-using Platform.Scene;
-
 namespace Platform.UI.Text;
 
 /// <summary>One character of the text after tags are read, with its style and place on its line.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Platform.Meshes;
 using Platform.Scene;
 
 namespace Platform.UI.Text;

@@ -1,5 +1,3 @@
-using Platform.Meshes;
-
 namespace Platform.UI.Text;
 
 /// <summary>A face backed by a TrueType font; font units are divided by units per em.</summary>
