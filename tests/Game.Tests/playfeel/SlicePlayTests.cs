@@ -69,6 +69,32 @@ public sealed class SlicePlayTests : IDisposable
         Assert.Equal(1, log.Count(nameof(Events.RequestSplash)));
     }
 
+    // Several tap key changes in one frame reach the game as the finger's events in the order they came,
+    // whether the key was held going in ('+' held before the frame) or not.
+    [Theory]
+    [InlineData("v", "down")]
+    [InlineData("+^", "up")]
+    [InlineData("v^", "down up")]
+    [InlineData("+^v", "up down")]
+    [InlineData("v^v", "down up down")]
+    [InlineData("+^v^", "up down up")]
+    public void Tap_key_changes_within_a_frame_reach_the_game_in_order(string keys, string expected)
+    {
+        if (keys.StartsWith('+'))
+        {
+            Input.Enqueue(InputEvent.KeyDown(GameKey.Tap));
+            world.Step();
+        }
+        using var log = new EventLog(nameof(Events.PointerDown), nameof(Events.PointerUp));
+
+        foreach (char k in keys.TrimStart('+'))
+            Input.Enqueue(k == 'v' ? InputEvent.KeyDown(GameKey.Tap) : InputEvent.KeyUp(GameKey.Tap));
+        world.Step();
+
+        var names = expected.Split(' ').Select(e => e == "down" ? nameof(Events.PointerDown) : nameof(Events.PointerUp));
+        Assert.Equal(names, log.Order);
+    }
+
     private static bool HpFilled(Finish f) =>
         (bool)typeof(Finish).GetField("isHpFilled", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(f)!;
 
