@@ -174,7 +174,7 @@ public sealed class Cutter : Behaviour
         pool.TweenLocalScale(0.65f, 0.7f).SetEase(Ease.InOutSine);
         yield return Wait0_85;
 
-        pool.TweenLocalScale(0.55f, 0.5f).SetEase(Ease.OutQuad);
+        pool.TweenLocalScale(0.55f, 0.5f).SetEase(Ease.InOutSine);
         pool.TweenLocalRotation(new Vector3(-360f, 0f, 0f), 0.35f, RotateMode.FastBeyond360).SetEase(Ease.InOutSine);
         pool.TweenLocalPositionX(179.8f, 0.5f).SetEase(Ease.InSine);
         yield return Wait0_2;
