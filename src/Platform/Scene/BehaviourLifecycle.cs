@@ -25,7 +25,10 @@ public abstract partial class Behaviour
 
         private readonly List<Behaviour> pendingStarts = new();
         private readonly List<(SceneObject obj, double due)> destroyQueue = new();
-        private readonly List<Component> componentDestroyQueue = new();
+        // Two lists taking turns, so a frame that destroys components allocates nothing; a destroy call that
+        // destroys more components queues them into the other list, for the next frame's end.
+        private List<Component> componentDestroyQueue = new();
+        private List<Component> componentDestroying = new();
         private readonly Stack<List<Behaviour>> scratchLists = new();
 
         private int buildDepth;
@@ -312,9 +315,12 @@ public abstract partial class Behaviour
         {
             if (componentDestroyQueue.Count > 0)
             {
-                var comps = componentDestroyQueue.ToArray();
-                componentDestroyQueue.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                (componentDestroying, componentDestroyQueue) = (componentDestroyQueue, componentDestroying);
+                try
+                {
+                    for (int i = 0; i < componentDestroying.Count; i++) DestroyComponentNow(componentDestroying[i]);
+                }
+                finally { componentDestroying.Clear(); }
             }
             if (destroyQueue.Count == 0) return;
             double now = engine.Clock.Time;
