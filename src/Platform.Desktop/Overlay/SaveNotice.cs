@@ -15,14 +15,20 @@ internal sealed unsafe class SaveNotice : IDisposable
     private static readonly Raylib_cs.Color Ink = new(255, 240, 228, 255);
     private const float Spacing = 0.5f;
     private readonly OverlayFont font = new(32);
+    // The text only changes size with the window, so it is measured again only then.
+    private float measuredSize = -1f;
+    private Vector2 measured;
 
     public void Draw(GameArea area, bool failing, FrameStats stats)
     {
         if (!failing) return;
         // The small type of the play screens: about 40 of the 1920 reference units.
         float size = MathF.Max(12f, area.Height * 40f / 1920f);
-        Vector2 measured;
-        fixed (byte* p = Text) measured = Raylib.MeasureTextEx(font.Font, (sbyte*)p, size, Spacing);
+        if (size != measuredSize)
+        {
+            fixed (byte* p = Text) measured = Raylib.MeasureTextEx(font.Font, (sbyte*)p, size, Spacing);
+            measuredSize = size;
+        }
         float padX = size * 0.8f, padY = size * 0.35f;
         var box = new Rectangle(area.X + (area.Width - measured.X) / 2 - padX, area.Y + area.Height * 0.955f - measured.Y - padY,
             measured.X + 2 * padX, measured.Y + 2 * padY);
