@@ -27,8 +27,11 @@ public sealed class SessionRecorder : IDisposable
     }
 
     /// <summary>Opens the file and writes the header; the game area is the one the first frame will run in.</summary>
-    public static SessionRecorder Start(Engine engine, string path, RecordingHeader header) =>
-        new(engine, RecordingWriter.Create(path, header with { AreaWidth = engine.Screen.Width, AreaHeight = engine.Screen.Height }), header with { AreaWidth = engine.Screen.Width, AreaHeight = engine.Screen.Height });
+    public static SessionRecorder Start(Engine engine, string path, RecordingHeader header)
+    {
+        var sized = header with { AreaWidth = engine.Screen.Width, AreaHeight = engine.Screen.Height };
+        return new(engine, RecordingWriter.Create(path, sized), sized);
+    }
 
     /// <summary>Frames recorded so far.</summary>
     public int Frames => frames;
