@@ -36,10 +36,13 @@ public static class DesktopRunner
                 playerScene = engine.Scenes.ActiveIndex;
                 player = options.Players != null ? options.Players(playerScene, engine) : AutoPlayers.For(playerScene, engine);
             }
-            if (hooks is { Replaying: true }) { }
-            else if (player != null) player.BeforeFrame(engine);
-            else host.FeedInput();
-            if (hooks is not { Replaying: true }) options.Script?.Feed(engine, drawn + 1);
+            bool replaying = hooks is { Replaying: true };
+            if (!replaying)
+            {
+                if (player != null) player.BeforeFrame(engine);
+                else host.FeedInput();
+                options.Script?.Feed(engine, drawn + 1);
+            }
             if (options.Script != null && options.Script.FixedFrom(drawn + 1)) delta = options.FixedDelta;
             // A replay runs each frame for its recorded time, so the game plays as it did whatever the window's pace.
             if (hooks != null) delta = hooks.BeforeFrame(delta);
@@ -114,16 +117,28 @@ public static class DesktopRunner
 
     private static DesktopSettings Settings(Engine engine, AppOptions options)
     {
-        // An exact size asked for is kept as it is, not shrunk to fit the monitor.
-        if (options.WindowSize is { } asked)
-            return new DesktopSettings { Title = GameHost.WindowTitle, IconPath = GameHost.WindowIconPath(engine), Width = asked.Width, Height = asked.Height, FitToMonitor = false, Uncapped = options.Uncapped };
-        var size = Environment.GetEnvironmentVariable(WindowSizeVariable);
-        if (!string.IsNullOrWhiteSpace(size))
+        var defaults = new DesktopSettings();
+        var asked = AskedSize(engine, options);
+        return new DesktopSettings
         {
-            if (ParseSize(size) is { } fromVariable)
-                return new DesktopSettings { Title = GameHost.WindowTitle, IconPath = GameHost.WindowIconPath(engine), Width = fromVariable.Width, Height = fromVariable.Height, FitToMonitor = false, Uncapped = options.Uncapped };
-            engine.Log.Warning($"{WindowSizeVariable}='{size}' is not a size like 540x960; using the default window.");
-        }
-        return new DesktopSettings { Title = GameHost.WindowTitle, IconPath = GameHost.WindowIconPath(engine), Uncapped = options.Uncapped };
+            Title = GameHost.WindowTitle,
+            IconPath = GameHost.WindowIconPath(engine),
+            Width = asked?.Width ?? defaults.Width,
+            Height = asked?.Height ?? defaults.Height,
+            // An exact size asked for is kept as it is, not shrunk to fit the monitor.
+            FitToMonitor = asked == null,
+            Uncapped = options.Uncapped,
+        };
+    }
+
+    /// <summary>The window size from --window, else from the environment variable, else none.</summary>
+    private static (int Width, int Height)? AskedSize(Engine engine, AppOptions options)
+    {
+        if (options.WindowSize is { } asked) return asked;
+        var size = Environment.GetEnvironmentVariable(WindowSizeVariable);
+        if (string.IsNullOrWhiteSpace(size)) return null;
+        if (ParseSize(size) is { } fromVariable) return fromVariable;
+        engine.Log.Warning($"{WindowSizeVariable}='{size}' is not a size like 540x960; using the default window.");
+        return null;
     }
 }
