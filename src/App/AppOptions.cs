@@ -37,6 +37,8 @@ public sealed record AppOptions
     public string? Summary { get; init; }
     /// <summary>Tests' own built-in players by scene, in place of the shipped ones when <see cref="Autoplay"/> is on.</summary>
     internal Func<int, Engine, Autoplay.IAutoPlayer?>? Players { get; init; }
+    /// <summary>The built-in player for a scene: the tests' own when given, else the shipped one.</summary>
+    internal Autoplay.IAutoPlayer? PlayerFor(int scene, Engine engine) => Players != null ? Players(scene, engine) : App.Autoplay.AutoPlayers.For(scene, engine);
     /// <summary>Hidden <c>--input-script</c>: timed inputs and screenshots for reaching a state by hand (windowed).</summary>
     public InputScript? Script { get; init; }
     /// <summary>Debug lines in the log too (<c>--verbose</c>), such as each vibration.</summary>

@@ -34,7 +34,7 @@ public static class DesktopRunner
             if (options.Autoplay && engine.Scenes.ActiveIndex != playerScene)
             {
                 playerScene = engine.Scenes.ActiveIndex;
-                player = options.Players != null ? options.Players(playerScene, engine) : AutoPlayers.For(playerScene, engine);
+                player = options.PlayerFor(playerScene, engine);
             }
             bool replaying = hooks is { Replaying: true };
             if (!replaying)

@@ -27,13 +27,15 @@ public static class HeadlessRunner
             if (options.Autoplay && engine.Scenes.ActiveIndex != playerScene)
             {
                 playerScene = engine.Scenes.ActiveIndex;
-                player = options.Players != null ? options.Players(playerScene, engine) : AutoPlayers.For(playerScene, engine);
+                player = options.PlayerFor(playerScene, engine);
             }
             int loads = engine.Scenes.LoadCount;
             profiler?.Begin();
-            if (hooks is { Replaying: true }) { }
-            else if (player != null) player.BeforeFrame(engine);
-            else engine.Input.Feed(false, default, default);
+            if (hooks is not { Replaying: true })
+            {
+                if (player != null) player.BeforeFrame(engine);
+                else engine.Input.Feed(false, default, default);
+            }
             float delta = hooks != null ? hooks.BeforeFrame(options.FixedDelta) : options.FixedDelta;
             profiler?.BeginGame();
             engine.Frame(delta);
