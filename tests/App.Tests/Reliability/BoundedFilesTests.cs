@@ -10,15 +10,10 @@ namespace App.Tests.Reliability;
 public sealed class BoundedFilesTests : IDisposable
 {
     private const long Cap = 4 * 1024 * 1024;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "trimslice-bounded-" + Guid.NewGuid().ToString("N"));
+    private readonly Platform.Tests.Support.TempFolder temp = new();
+    private string folder => temp.Path;
 
-    public BoundedFilesTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void The_log_stops_at_its_cap_and_is_set_aside_at_the_next_start()

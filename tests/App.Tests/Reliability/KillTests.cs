@@ -15,16 +15,14 @@ public sealed class KillTests : IDisposable
     private const int Pictures = Content.RevealScene.NormalPictures;
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(150);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "trimslice-kills-" + Guid.NewGuid().ToString("N"));
+    private readonly Platform.Tests.Support.TempFolder temp = new();
     private readonly ITestOutputHelper output;
 
     public KillTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
+    private string folder => temp.Path;
+
+    public void Dispose() => temp.Dispose();
 
     /// <summary>The four progress entries; a missing one reads as the game's own default.</summary>
     private readonly record struct Progress(int SliceLevel, int Xp, int Level, int LevelShow)
@@ -60,7 +58,6 @@ public sealed class KillTests : IDisposable
     [Fact]
     public void Killing_the_game_at_random_moments_never_loses_progress_or_tears_a_file()
     {
-        Directory.CreateDirectory(folder);
         int seed = Environment.TickCount;
         output.WriteLine($"kill-time seed {seed}");
         var random = new Random(seed);
@@ -122,7 +119,6 @@ public sealed class KillTests : IDisposable
     public void Signals_at_random_moments_lose_no_change_made_before_them()
     {
         const int Lives = 24;
-        Directory.CreateDirectory(folder);
         int seed = Environment.TickCount;
         output.WriteLine($"signal-time seed {seed}");
         var random = new Random(seed);
