@@ -26,7 +26,7 @@ public sealed class MissCue : Behaviour
     private float age = -1f;
     private Color color;
     private Action? onMiss;
-    private Action<int, int>? onSlice;
+    private readonly Subscriptions subscriptions = new();
 
     /// <summary>The cue is showing.</summary>
     public bool Showing => age >= 0f;
@@ -54,15 +54,14 @@ public sealed class MissCue : Behaviour
             label.SceneObject.SetActive(false);
         }
         onMiss = Show;
-        onSlice = OnSlice;
         if (cutter != null) cutter.Missed += onMiss;
-        Events.SuccessfulSlice = Events.SuccessfulSlice + onSlice;
+        subscriptions.On(Events.SuccessfulSlice, OnSlice);
     }
 
     protected override void OnDestroy()
     {
         if (cutter != null) cutter.Missed -= onMiss;
-        Events.SuccessfulSlice = Events.SuccessfulSlice - onSlice!;
+        subscriptions.RemoveAll();
     }
 
     public void Show()
