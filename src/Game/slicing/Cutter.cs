@@ -210,26 +210,13 @@ public sealed class Cutter : Base
     private static Mesh MeshOf(Base half) => half.GetComponent<MeshFilter>()!.Mesh!;
 
     /// <summary>Flies a half to <paramref name="finishPos"/>, drops it out of sight and destroys it.</summary>
-    public void AnimateSlicedObjectMovement(Base obj, Vector3 finishPos, Action? onFinish)
+    public void AnimateSlicedObjectMovement(FlyingHalf half, Vector3 finishPos, Action? onFinish)
     {
-        Action landed;
-        if (obj is FlyingHalf half)
-        {
-            half.then = onFinish;
-            landed = half.Landed;
-        }
-        else
-        {
-            landed = () =>
-            {
-                onFinish?.Invoke();
-                obj.SceneObject.Destroy();
-            };
-        }
-        obj.Sequence(
-            obj.Move(finishPos, 0.5f).SetEase(Ease.InSine),
-            obj.MoveY(-4f, 0.4f).SetEase(Ease.InSine),
-            obj.OnFinish(landed));
+        half.then = onFinish;
+        half.Sequence(
+            half.Move(finishPos, 0.5f).SetEase(Ease.InSine),
+            half.MoveY(-4f, 0.4f).SetEase(Ease.InSine),
+            half.OnFinish(half.Landed));
     }
 
     /// <summary>
