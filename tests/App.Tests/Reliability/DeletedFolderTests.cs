@@ -24,6 +24,26 @@ public sealed class DeletedFolderTests : IDisposable
         catch (Exception e) when (e is IOException or JsonException) { return -1; }
     }
 
+    /// <summary>
+    /// Deletes the folder from under the running game: the game may write a new file between the delete's listing and
+    /// its removal of the folder ("Directory not empty"), so a few tries are allowed, as a player's file manager would.
+    /// </summary>
+    private static void DeleteWhileTheGameWrites(string path)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(path, true);
+                return;
+            }
+            catch (IOException) when (attempt < 10)
+            {
+                Thread.Sleep(20);
+            }
+        }
+    }
+
     [Fact]
     public void The_next_save_makes_the_folder_again_with_the_progress_and_the_lock()
     {
@@ -32,7 +52,7 @@ public sealed class DeletedFolderTests : IDisposable
         while (Level() < 2 && clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited) Thread.Sleep(50);
         Assert.True(Level() >= 2, "no level finished:\n" + game.Output);
 
-        Directory.Delete(folder, true);
+        DeleteWhileTheGameWrites(folder);
         clock.Restart();
         while (Level() < 1 && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
         Assert.True(Level() >= 2, $"the folder was not made again with the progress (level {Level()}):\n{game.Output}");
