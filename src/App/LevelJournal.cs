@@ -50,8 +50,8 @@ public sealed class LevelJournal : IDisposable
             revealOpen = true;
             revealStarted = engine.Clock.RealTime;
             bool mine = manager.myPictures != null;
-            revealLevel = engine.Prefs.GetInt(mine ? MyPictures.ShowKey : "LevelShow");
-            int picture = engine.Prefs.GetInt(mine ? MyPictures.LevelKey : "Level");
+            revealLevel = engine.Prefs.GetInt(mine ? MyPictures.ShowKey : GameManager.StoredShowKey);
+            int picture = engine.Prefs.GetInt(mine ? MyPictures.LevelKey : GameManager.StoredLevelKey);
             engine.Log.Info($"Level start: {Reveal}, level {revealLevel} ({(mine ? "my picture" : "picture")} {picture}).");
         }
         if (revealOpen && manager != null && manager == revealSeen && manager.IsWon) EndReveal("cleared in");

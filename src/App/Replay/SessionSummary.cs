@@ -131,7 +131,7 @@ public sealed partial class SessionSummary : IDisposable
             picture = current;
             pictureStarted = pictureCleared = false;
             if (current != null)
-                Line($"picture Level {I(engine.Prefs.GetInt("Level"))} LevelShow {I(engine.Prefs.GetInt("LevelShow"))} at frame {I(Frame)}: "
+                Line($"picture Level {I(engine.Prefs.GetInt(GameManager.StoredLevelKey))} LevelShow {I(engine.Prefs.GetInt(GameManager.StoredShowKey))} at frame {I(Frame)}: "
                     + $"{I(current.levelspawn.Count)} blocks, shows \"{current.levelText?.Text ?? "none"}\"");
         }
         if (picture == null || !picture.IsAlive) return;
@@ -152,7 +152,7 @@ public sealed partial class SessionSummary : IDisposable
     {
         if (picture == null) return;
         Line(pictureCleared
-            ? $"  then Level {I(engine.Prefs.GetInt("Level"))} LevelShow {I(engine.Prefs.GetInt("LevelShow"))}"
+            ? $"  then Level {I(engine.Prefs.GetInt(GameManager.StoredLevelKey))} LevelShow {I(engine.Prefs.GetInt(GameManager.StoredShowKey))}"
             : $"  left uncleared at frame {I(Frame)}");
         picture = null;
     }

@@ -36,7 +36,7 @@ internal sealed class SoakReport : IDisposable
 
     private void OnSceneLoaded(int index, string name)
     {
-        if (index == SceneCatalog.Reveal) Report("reveal", engine.Prefs.GetInt("LevelShow"));
+        if (index == SceneCatalog.Reveal) Report("reveal", engine.Prefs.GetInt(GameManager.StoredShowKey));
     }
 
     private void OnPostReset()

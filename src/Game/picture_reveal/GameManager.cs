@@ -174,10 +174,15 @@ public sealed class GameManager : Behaviour
         if (开局锁定美女) xiaop!.SetToTrackGril();
     }
 
+    /// <summary>Preference key of the number (from 1) of the game's own picture to load next; saved data, so the name stays.</summary>
+    public const string StoredLevelKey = "Level";
+    /// <summary>Preference key of the level number shown while playing the game's own pictures; only ever grows.</summary>
+    public const string StoredShowKey = "LevelShow";
+
     /// <summary>The stored picture number of the mode being played: the player's own pictures keep their own.</summary>
-    internal string LevelKey => myPictures != null ? MyPictures.LevelKey : "Level";
+    internal string LevelKey => myPictures != null ? MyPictures.LevelKey : StoredLevelKey;
     /// <summary>The shown level number of the mode being played.</summary>
-    internal string ShowKey => myPictures != null ? MyPictures.ShowKey : "LevelShow";
+    internal string ShowKey => myPictures != null ? MyPictures.ShowKey : StoredShowKey;
 
     /// <summary>
     /// Picture <paramref name="level"/> of the player's folder in name order. A file that turns out to be

@@ -1,6 +1,6 @@
 /// <summary>
-/// The preference keys of the "My pictures" mode, beside the shipped game's "Level" and "LevelShow", which this mode
-/// never touches.
+/// The preference keys of the "My pictures" mode, beside the game's own <see cref="GameManager.StoredLevelKey"/> and
+/// <see cref="GameManager.StoredShowKey"/>, which this mode never touches.
 /// </summary>
 public static class MyPictures
 {
