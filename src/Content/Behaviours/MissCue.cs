@@ -24,7 +24,7 @@ public sealed class MissCue : Behaviour
     public AudioClip? clip;
 
     private float age = -1f;
-    private Color color;
+    private FadeGroup fade;
     private Action? onMiss;
     private readonly Subscriptions subscriptions = new();
 
@@ -50,7 +50,7 @@ public sealed class MissCue : Behaviour
     {
         if (label != null)
         {
-            color = label.Color;
+            fade = new FadeGroup(label);
             label.SceneObject.SetActive(false);
         }
         onMiss = Show;
@@ -100,6 +100,6 @@ public sealed class MissCue : Behaviour
         var t = label.Transform;
         t.LocalScale = new Vector3(scale, scale, 1f);
         t.LocalEulerAngles = new Vector3(0f, 0f, wobble);
-        label.Color = color.WithAlpha(color.a * alpha);
+        fade.Set(alpha);
     }
 }

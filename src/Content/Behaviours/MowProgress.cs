@@ -19,7 +19,7 @@ public sealed class MowProgress : Behaviour
     /// <summary>Track and fill, faded in together.</summary>
     public UIGraphic[] graphics = Array.Empty<UIGraphic>();
 
-    private Color[] colors = Array.Empty<Color>();
+    private FadeGroup fade;
     private float shown, alpha = -1f;
 
     /// <summary>The share the bar stands for now (before the ease), 0..1.</summary>
@@ -29,8 +29,7 @@ public sealed class MowProgress : Behaviour
 
     protected override void OnCreate()
     {
-        colors = new Color[graphics.Length];
-        for (int i = 0; i < graphics.Length; i++) colors[i] = graphics[i].Color;
+        fade = new FadeGroup(graphics);
         SetShown(0f);
         SetAlpha(0f);
     }
@@ -57,6 +56,6 @@ public sealed class MowProgress : Behaviour
     {
         if (a == alpha) return;
         alpha = a;
-        for (int i = 0; i < graphics.Length; i++) graphics[i].Color = colors[i].WithAlpha(colors[i].a * a);
+        fade.Set(a);
     }
 }

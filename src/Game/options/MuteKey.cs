@@ -21,15 +21,14 @@ public sealed class MuteKey : Behaviour
     public UIText? cueText;
 
     private float cueAge = float.MaxValue;
-    private Color cueColor, textColor;
+    private FadeGroup cueFade;
 
     /// <summary>The stored option; a first run, before anything was stored, has the sound on.</summary>
     public static bool SoundEnabled => !Prefs.HasKey(OptionManager.SoundKey) || Prefs.GetInt(OptionManager.SoundKey, 0) == 1;
 
     protected override void OnCreate()
     {
-        if (cue != null) cueColor = cue.Color;
-        if (cueText != null) textColor = cueText.Color;
+        cueFade = new FadeGroup(cue, cueText);
         cue?.SceneObject.SetActive(false);
         ApplyToEffects();
     }
@@ -47,8 +46,7 @@ public sealed class MuteKey : Behaviour
             cue.SceneObject.SetActive(false);
             return;
         }
-        cue.Color = cueColor.WithAlpha(cueColor.a * alpha);
-        if (cueText != null) cueText.Color = textColor.WithAlpha(textColor.a * alpha);
+        cueFade.Set(alpha);
     }
 
     /// <summary>Switches the sound option, as the panel's sound button does, and shows the cue.</summary>
@@ -76,8 +74,7 @@ public sealed class MuteKey : Behaviour
     {
         if (cue == null) return;
         if (cueText != null) cueText.Text = SoundEnabled ? SoundOn : SoundOff;
-        cue.Color = cueColor;
-        if (cueText != null) cueText.Color = textColor;
+        cueFade.Set(1f);
         cue.SceneObject.SetActive(true);
         cueAge = 0f;
     }

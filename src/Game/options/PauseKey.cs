@@ -18,14 +18,13 @@ public sealed class PauseKey : Behaviour
 
     private float savedScale = 1f;
     private float shownFor;
-    private Color[] colors = Array.Empty<Color>();
+    private FadeGroup fadeGroup;
 
     public bool IsPaused { get; private set; }
 
     protected override void OnCreate()
     {
-        colors = new Color[fade.Length];
-        for (int i = 0; i < fade.Length; i++) colors[i] = fade[i].Color;
+        fadeGroup = new FadeGroup(fade);
         overlay?.SetActive(false);
         var button = overlay?.GetComponent<Button>();
         if (button != null)
@@ -51,7 +50,7 @@ public sealed class PauseKey : Behaviour
         if (!IsPaused || shownFor >= FadeSeconds) return;
         shownFor += Engine.Clock.UnscaledDeltaTime;
         float k = Math.Min(1f, shownFor / FadeSeconds);
-        for (int i = 0; i < fade.Length; i++) fade[i].Color = colors[i].WithAlpha(colors[i].a * k);
+        fadeGroup.Set(k);
     }
 
     protected override void OnFocusChanged(bool focus)
@@ -66,7 +65,7 @@ public sealed class PauseKey : Behaviour
         savedScale = Engine.Clock.TimeScale;
         Engine.Clock.TimeScale = 0f;
         shownFor = 0f;
-        for (int i = 0; i < fade.Length; i++) fade[i].Color = colors[i].WithAlpha(0f);
+        fadeGroup.Set(0f);
         overlay?.SetActive(true);
     }
 
