@@ -58,10 +58,7 @@ internal sealed class RevealInterface
         fill.Pivot = new Vector2(0f, 0.5f);
         fill.SizeDelta = new Vector2(0f, -10f);
         fill.AnchoredPosition = Vector2.Zero;
-        var fillImage = fill.SceneObject.AddComponent<UIImage>();
-        fillImage.Color = RevealLook.Line;
-        fillImage.CornerRadius = 8f;
-        fillImage.RaycastTarget = false;
+        var fillImage = ScreenKit.Panel(fill, RevealLook.Line, 8f);
         Progress = track.SceneObject.AddComponent<MowProgress>();
         Progress.fill = fill;
         Progress.graphics = [trackImage, fillImage];
