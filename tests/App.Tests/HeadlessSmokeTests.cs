@@ -6,13 +6,10 @@ namespace App.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class HeadlessSmokeTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "trimslice-smoke-" + Guid.NewGuid().ToString("N"));
+    private readonly Platform.Tests.Support.TempFolder temp = new(create: false);
+    private string folder => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void A_headless_run_exits_cleanly_and_leaves_its_log_and_preferences()

@@ -14,20 +14,16 @@ public sealed class PreferencesDurabilityTests : IDisposable
     private const int Rounds = 36;
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(45);
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "trimslice-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly Platform.Tests.Support.TempFolder temp = new();
+    private string folder => temp.Path;
     private readonly ITestOutputHelper output;
 
     public PreferencesDurabilityTests(ITestOutputHelper output)
     {
         this.output = output;
-        Directory.CreateDirectory(folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>A running child and the largest counter it announced before its last breath.</summary>
     private sealed class Child : IDisposable

@@ -9,11 +9,11 @@ internal sealed class InProcessGame : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "trimslice-alloc-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new(create: false);
 
     public InProcessGame(int scene)
     {
-        Engine = GameHost.CreateEngine(new AppOptions { Scene = scene, Headless = true, DataDirectory = folder, Seed = 3 });
+        Engine = GameHost.CreateEngine(new AppOptions { Scene = scene, Headless = true, DataDirectory = folder.Path, Seed = 3 });
         Engine.Boot(scene);
     }
 
@@ -71,8 +71,7 @@ internal sealed class InProcessGame : IDisposable
         Tessaro.GameManager.isGameStarted = false;
         try { Faults.ThrowIfAny(Engine); }
         finally { Engine.Dispose(); }
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     public static int Reveal => SceneCatalog.Reveal;

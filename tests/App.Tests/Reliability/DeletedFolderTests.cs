@@ -6,13 +6,10 @@ namespace App.Tests.Reliability;
 /// <summary>The data folder deleted while the game runs (a cleaner, a person tidying up): the next save makes it again.</summary>
 public sealed class DeletedFolderTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "trimslice-deleted-" + Guid.NewGuid().ToString("N"));
+    private readonly Platform.Tests.Support.TempFolder temp = new(create: false);
+    private string folder => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private int Level()
     {

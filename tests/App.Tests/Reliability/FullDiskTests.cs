@@ -8,14 +8,15 @@ namespace App.Tests.Reliability;
 /// </summary>
 public sealed class FullDiskTests : IDisposable
 {
-    private readonly string mount = Path.Combine(Path.GetTempPath(), "trimslice-full-" + Guid.NewGuid().ToString("N"));
+    // Made only where a tmpfs can be mounted on it.
+    private readonly Platform.Tests.Support.TempFolder temp = new(create: false);
+    private string mount => temp.Path;
     private bool mounted;
 
     public void Dispose()
     {
         if (mounted) Unix.Run("umount", "-l", mount);
-        try { Directory.Delete(mount, true); }
-        catch (IOException) { }
+        temp.Dispose();
     }
 
     /// <summary>A 256 KB tmpfs with the data folder on it; null (with the reason) where this machine cannot make one.</summary>

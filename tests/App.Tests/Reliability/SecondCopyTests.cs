@@ -6,13 +6,10 @@ namespace App.Tests.Reliability;
 /// </summary>
 public sealed class SecondCopyTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "trimslice-copies-" + Guid.NewGuid().ToString("N"));
+    private readonly Platform.Tests.Support.TempFolder temp = new(create: false);
+    private string folder => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private AppProcess StartOwner()
     {

@@ -6,13 +6,10 @@ namespace App.Tests.Reliability;
 /// </summary>
 public sealed class WindowFailureTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "trimslice-window-" + Guid.NewGuid().ToString("N"));
+    private readonly Platform.Tests.Support.TempFolder temp = new(create: false);
+    private string folder => temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [SkippableTheory]
     [InlineData("no display")]

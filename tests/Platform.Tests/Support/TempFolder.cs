@@ -1,11 +1,18 @@
 namespace Platform.Tests.Support;
 
-/// <summary>A fresh folder under the temp directory, removed afterwards.</summary>
+/// <summary>A fresh folder under the temp directory (or only its path, for code that must make it), removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
 {
     public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trimslice-tests-" + Guid.NewGuid().ToString("N"));
 
-    public TempFolder() { Directory.CreateDirectory(Path); }
+    /// <summary>The folder, made at once.</summary>
+    public TempFolder() : this(create: true) { }
+
+    /// <summary>With <paramref name="create"/> false, a path where nothing is yet, so the code under test makes the folder itself.</summary>
+    public TempFolder(bool create)
+    {
+        if (create) Directory.CreateDirectory(Path);
+    }
 
     public string File(string relative) => System.IO.Path.Combine(Path, relative);
 
