@@ -139,14 +139,13 @@ public sealed class SliceAutoPlayer : IAutoPlayer
         for (int i = 0; i < 14; i++)
         {
             float mid = 0.5f * (lo + hi);
-            var hull = SliceHulls.Slice(target, new Vector3(pos.X, pos.Y, mid), normal, c.material);
-            if (hull == null)
+            // Measured without building the halves: the trials are many and must leave no garbage behind.
+            if (!SliceHulls.SliceAreas(target, new Vector3(pos.X, pos.Y, mid), normal, out float upper, out float lower))
             {
                 // Past the mesh on one side: the side tells which way the middle lies.
                 if (mid > centre) hi = mid; else lo = mid;
                 continue;
             }
-            float lower = hull.LowerMesh.GetArea(), upper = hull.UpperMesh.GetArea();
             // The half on the larger-z side shrinks as the plane moves to larger z; with the normal along -z that is the lower one.
             float larger = normal.Z < 0f ? lower : upper, smaller = normal.Z < 0f ? upper : lower;
             if (larger > smaller) lo = mid; else hi = mid;

@@ -71,6 +71,74 @@ public static class MeshSlicer
         }
     }
 
+    /// <summary>
+    /// The doubled surface areas the two halves of <see cref="Slice(Mesh, Vector3, Vector3)"/> would have, without
+    /// building them: false where that returns null. Each half's triangles are summed in the order its sub-meshes
+    /// list them, cap last, so the figures are bit for bit what summing the built halves gives.
+    /// </summary>
+    /// <remarks>Allocates nothing once the thread's working memory has grown to the mesh: for callers that try many planes.</remarks>
+    public static bool SliceAreas(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, out float upperArea, out float lowerArea)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        upperArea = lowerArea = 0f;
+        float len = planeNormal.Length();
+        if (!(len > 1e-20f) || !float.IsFinite(len)) return false;
+        var n = planeNormal / len;
+        var verts = mesh.Vertices;
+        int vc = verts.Length;
+        if (vc == 0) return false;
+
+        var s = t_scratch ??= new SliceScratch();
+        int subCount = mesh.SubMeshCount;
+        s.Prepare(vc, subCount);
+        try
+        {
+            if (!Classify(s, verts, n, Vector3.Dot(planePoint, n), out var center, out float size)) return false;
+            CopyVertices(s, mesh, vc);
+            var origin = center - n * (Vector3.Dot(center, n) - Vector3.Dot(planePoint, n));
+            var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY));
+            var v = Vector3.Cross(n, u);
+            s.Cap.Begin(origin, u, v, size * 1e-6f);
+            if (!SplitTriangles(s, mesh, subCount)) return false;
+            s.Cap.Build();
+            upperArea = HalfArea(s, s.Upper, s.UpperTriangles, subCount, true);
+            lowerArea = HalfArea(s, s.Lower, s.LowerTriangles, subCount, false);
+            return true;
+        }
+        finally
+        {
+            s.ReleaseSource();
+        }
+    }
+
+    /// <summary>Sums |(b - a) x (c - a)| over a half's triangles as <see cref="BuildHalf"/> would lay them out.</summary>
+    private static float HalfArea(SliceScratch s, SliceVertexList list, IntList[] tris, int subCount, bool upper)
+    {
+        var p = list.Positions;
+        float sum = 0f;
+        for (int sub = 0; sub < subCount; sub++)
+        {
+            var t = tris[sub].Items;
+            int count = tris[sub].Count;
+            for (int i = 0; i + 2 < count; i += 3)
+            {
+                var a = p[t[i]];
+                sum += Vector3.Cross(p[t[i + 1]] - a, p[t[i + 2]] - a).Length();
+            }
+        }
+        // The cap's points by their ids; the upper half lists each cap triangle the other way round.
+        var p3 = s.Cap.Points3;
+        var cap = s.Cap.Triangles;
+        for (int i = 0; i + 2 < cap.Count; i += 3)
+        {
+            var a = p3[cap.Items[i]];
+            var b = p3[cap.Items[upper ? i + 2 : i + 1]];
+            var c = p3[cap.Items[upper ? i + 1 : i + 2]];
+            sum += Vector3.Cross(b - a, c - a).Length();
+        }
+        return sum;
+    }
+
     /// <summary>Signed distances, snapped to zero near the plane; false when the plane misses.</summary>
     private static bool Classify(SliceScratch s, Vector3[] verts, Vector3 n, float offset, out Vector3 center, out float size)
     {

@@ -22,6 +22,21 @@ public static class SliceHulls
         var result = MeshSlicer.Slice(mesh, localPoint, localNormal);
         return result == null ? null : new SlicedHull(result, capMaterial);
     }
+
+    /// <summary>
+    /// The doubled surface areas, in the mesh's own frame, of the halves <see cref="Slice"/> would make with the same
+    /// plane, measured without making them; false where it would give no hull.
+    /// </summary>
+    public static bool SliceAreas(SceneObject obj, Vector3 worldPoint, Vector3 worldNormal, out float upperArea, out float lowerArea)
+    {
+        upperArea = lowerArea = 0f;
+        var mesh = obj.GetComponent<MeshFilter>()?.Mesh;
+        if (mesh == null) return false;
+        var toWorld = obj.Transform.LocalToWorld;
+        var localPoint = obj.Transform.InverseTransformPoint(worldPoint);
+        var localNormal = Vector3.TransformNormal(worldNormal, Matrix4x4.Transpose(toWorld));
+        return MeshSlicer.SliceAreas(mesh, localPoint, localNormal, out upperArea, out lowerArea);
+    }
 }
 
 /// <summary>The two halves of a cut object's mesh, ready to become scene objects.</summary>

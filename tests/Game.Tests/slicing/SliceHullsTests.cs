@@ -3,6 +3,7 @@ using Platform.Meshes;
 using Platform.Meshes.Shapes;
 using Platform.Rendering;
 using Platform.Scene;
+using Tessaro;
 
 namespace Game.Tests.Slicing;
 
@@ -74,6 +75,50 @@ public sealed class SliceHullsTests
         Assert.Equal(new Material?[] { Skin, Second, Cap }, materials);
         Assert.Equal(3, half.GetComponent<MeshFilter>()!.Mesh!.SubMeshCount);
         Assert.NotEmpty(half.GetComponent<MeshFilter>()!.Mesh!.GetTriangles(2));
+    }
+
+    /// <summary>
+    /// Trial cuts measure the halves without building them; the figures must be exactly those of the built halves, or
+    /// a player bisecting on them would choose other cuts.
+    /// </summary>
+    [Theory]
+    [InlineData("Apple")]
+    [InlineData("Banana")]
+    [InlineData("Crate")]
+    [InlineData("Ring")]
+    [InlineData("Donut")]
+    [InlineData("Gem")]
+    public void Measured_areas_of_a_cut_are_bit_for_bit_those_of_the_built_halves_and_a_miss_measures_nothing(string name)
+    {
+        using var world = new SliceWorld();
+        var source = new SceneObject("Source");
+        source.Transform.LocalEulerAngles = new Vector3(10f, 200f, 5f);
+        source.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1f);
+        Content.Slicing.SlicingMeshes.RegisterAll(world.Engine);
+        source.AddComponent<MeshFilter>().Mesh = Content.Slicing.SlicingMeshes.Get(world.Engine, name);
+        source.AddComponent<MeshRenderer>().SharedMaterials = [Skin];
+        var normals = new[] { -Vector3.UnitZ, Vector3.Normalize(new Vector3(0.3f, 0.2f, -1f)), Vector3.UnitY };
+        int cuts = 0, misses = 0;
+        foreach (var normal in normals)
+        {
+            // From well outside the mesh on one side to well outside on the other, through vertices and edges alike.
+            for (float at = -1.2f; at <= 1.2f; at += 0.0625f)
+            {
+                var point = normal * at + new Vector3(0f, 0.2f, 0f);
+                var hull = SliceHulls.Slice(source, point, normal, Cap);
+                bool measured = SliceHulls.SliceAreas(source, point, normal, out float upper, out float lower);
+                Assert.Equal(hull != null, measured);
+                if (hull == null)
+                {
+                    misses++;
+                    continue;
+                }
+                cuts++;
+                Assert.Equal(BitConverter.SingleToInt32Bits(hull.UpperMesh.GetArea()), BitConverter.SingleToInt32Bits(upper));
+                Assert.Equal(BitConverter.SingleToInt32Bits(hull.LowerMesh.GetArea()), BitConverter.SingleToInt32Bits(lower));
+            }
+        }
+        Assert.True(cuts > 10 && misses > 4, $"{cuts} cuts and {misses} misses: the planes should cover both");
     }
 
     [Fact]
