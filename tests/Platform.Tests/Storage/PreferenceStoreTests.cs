@@ -305,4 +305,241 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.HasKey("a") || store.HasKey("f") || store.HasKey("s"));
         foreach (var map in ReadFile().EnumerateObject()) Assert.Empty(map.Value.EnumerateObject());
     }
+
+    [Fact]
+    public void A_first_run_leaves_a_readable_file_at_once_without_waiting_for_a_change()
+    {
+        using var store = Open();
+        var clock = Stopwatch.StartNew();
+        while (store.WriteCount == 0 && clock.Elapsed < TimeSpan.FromSeconds(3)) Thread.Sleep(10);
+
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(3, ReadFile().EnumerateObject().Count());
+    }
+
+    [Fact]
+    public void Deleting_everything_then_setting_a_key_saves_only_that_key_and_announces_each_change()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("a", 1);
+            store.SetString("b", "x");
+            store.Save();
+            var announced = new List<string>();
+            store.Changed += announced.Add;
+
+            store.DeleteAll();
+            store.SetInt("c", 3);
+            store.SetInt("c", 3);
+            store.DeleteKey("absent");
+            store.DeleteKey("c");
+            store.SetFloat("d", 0.25f);
+            Assert.True(store.Save());
+
+            Assert.Equal(["c", "c", "d"], announced);
+        }
+
+        var root = ReadFile();
+        Assert.Empty(root.GetProperty("ints").EnumerateObject());
+        Assert.Empty(root.GetProperty("strings").EnumerateObject());
+        Assert.Equal(["d"], root.GetProperty("floats").EnumerateObject().Select(p => p.Name));
+        using var again = Open();
+        Assert.Equal(0.25f, again.GetFloat("d"));
+        Assert.False(again.HasKey("a") || again.HasKey("b") || again.HasKey("c"));
+    }
+
+    [Fact]
+    public void A_save_blocked_by_a_folder_is_reported_once_and_works_again_once_it_is_gone()
+    {
+        using var store = Open();
+        Assert.True(store.Save());
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+
+        store.SetInt("Level", 4);
+        Assert.False(store.Save());
+        store.SetInt("Level", 5);
+        Assert.False(store.Save());
+        Assert.True(store.SaveFailing);
+        var failure = Assert.Single(Warnings());
+        Assert.StartsWith($"Cannot save preferences to {FilePath}: a folder is in the way at {FilePath}.", failure.Message);
+        Assert.Equal(5, store.GetInt("Level"));
+
+        Directory.Delete(FilePath);
+        Assert.True(store.Save());
+        Assert.False(store.SaveFailing);
+        Assert.Equal(5, ReadFile().GetProperty("ints").GetProperty("Level").GetInt32());
+        Assert.Equal(
+            [$"Preferences are saved again to {FilePath}."],
+            Warnings().Skip(1).Select(w => w.Message));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+
+        // A second failure after the recovery is news again.
+        Directory.Delete(folder.Path, true);
+        File.WriteAllText(folder.Path, "a file where the folder was");
+        try
+        {
+            store.SetInt("Level", 6);
+            Assert.False(store.Save());
+            // A file where the folder should be is what stops the save, not a folder that went missing.
+            var again = Warnings();
+            Assert.Equal(3, again.Count);
+            Assert.StartsWith($"Cannot save preferences to {FilePath}: ", again[2].Message);
+            Assert.DoesNotContain("the data folder", again[2].Message);
+        }
+        finally { File.Delete(folder.Path); }
+    }
+
+    [Fact]
+    public void The_writer_tries_a_failing_save_again_without_a_new_change()
+    {
+        using var store = Open();
+        Assert.True(store.Save());
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+
+        store.SetInt("Level", 8);
+        var clock = Stopwatch.StartNew();
+        while (!store.SaveFailing && clock.Elapsed < TimeSpan.FromSeconds(3)) Thread.Sleep(10);
+        Assert.True(store.SaveFailing, "the writer never tried the blocked save");
+        Directory.Delete(FilePath);
+
+        clock.Restart();
+        while (store.SaveFailing && clock.Elapsed < TimeSpan.FromSeconds(4)) Thread.Sleep(10);
+        Assert.False(store.SaveFailing, "the writer did not try again");
+        Assert.Equal(8, ReadFile().GetProperty("ints").GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
+    public void A_data_folder_deleted_under_the_store_is_made_again_by_the_next_save()
+    {
+        string data = folder.File("data");
+        Directory.CreateDirectory(data);
+        string file = Path.Combine(data, "preferences.json");
+        using var store = new PreferenceStore(file, log);
+        int recreated = 0;
+        store.FolderRecreated += () => Interlocked.Increment(ref recreated);
+        Assert.True(store.Save());
+
+        Directory.Delete(data, true);
+        store.SetInt("Level", 9);
+        Assert.True(store.Save());
+
+        Assert.Equal(1, recreated);
+        Assert.False(store.SaveFailing);
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(file)))
+            Assert.Equal(9, doc.RootElement.GetProperty("ints").GetProperty("Level").GetInt32());
+        Assert.Equal([$"The data folder {data} had gone; it was made again for the preferences."], Warnings().Select(w => w.Message));
+    }
+
+    [Fact]
+    public void Temp_files_a_killed_run_left_are_removed_at_start_and_nothing_else()
+    {
+        File.WriteAllText(folder.File("preferences.json.0a1b2c.tmp"), "half a write");
+        File.WriteAllText(folder.File("preferences.json.tmp.keep"), "not a temp name");
+        File.WriteAllText(folder.File("other.json.0a1b2c.tmp"), "another file's");
+        Directory.CreateDirectory(folder.File("preferences.json.dir.tmp"));
+
+        using var store = Open();
+
+        Assert.False(File.Exists(folder.File("preferences.json.0a1b2c.tmp")));
+        Assert.True(File.Exists(folder.File("preferences.json.tmp.keep")));
+        Assert.True(File.Exists(folder.File("other.json.0a1b2c.tmp")));
+        Assert.True(Directory.Exists(folder.File("preferences.json.dir.tmp")));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_reads_as_usual()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"ints\":{\"Level\":3}}")]);
+
+        using var store = Open();
+
+        Assert.Equal(3, store.GetInt("Level"));
+        Assert.Empty(Warnings());
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.bad-*"));
+    }
+
+    [Fact]
+    public void Only_a_byte_order_mark_is_an_empty_file()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF]);
+
+        using var store = Open();
+
+        Assert.Contains("the file is empty", Assert.Single(Warnings()).Message);
+        Assert.Single(Directory.GetFiles(folder.Path, "preferences.json.bad-*"));
+    }
+
+    [Fact]
+    public void A_mismatch_on_long_text_names_its_length_instead_of_the_text()
+    {
+        using var store = Open();
+        store.SetString("exact", new string('x', 200));
+        store.SetString("long", new string('y', 201));
+
+        store.GetInt("exact");
+        store.GetInt("long");
+
+        Assert.Equal(
+            [
+                $"Preference \"exact\" is stored as text (\"{new string('x', 200)}\"), not as an integer; reading it gives the default 0.",
+                "Preference \"long\" is stored as text (201 characters), not as an integer; reading it gives the default 0.",
+            ],
+            Warnings().Select(w => w.Message));
+    }
+
+    [Fact]
+    public void Text_longer_than_a_preference_may_hold_is_refused_once_and_the_old_value_stays()
+    {
+        using var store = Open();
+        store.SetString("name", "short");
+        string big = new('z', PreferenceStore.MaxTextLength + 1);
+
+        store.SetString("name", big);
+        store.SetString("name", big);
+        store.SetString(big, "v");
+        store.SetInt(big, 1);
+        store.SetString("edge", new string('e', PreferenceStore.MaxTextLength));
+
+        Assert.Equal("short", store.GetString("name"));
+        Assert.False(store.HasKey(big));
+        Assert.Equal(PreferenceStore.MaxTextLength, store.GetString("edge").Length);
+        var warnings = Warnings().Select(w => w.Message).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Equal($"Preference \"name\" was not stored: its text is {PreferenceStore.MaxTextLength + 1} characters long, more than the {PreferenceStore.MaxTextLength} a preference may hold; the value it had is kept.", warnings[0]);
+        Assert.StartsWith($"Preference \"{new string('z', 40)}...\" was not stored: its key is {PreferenceStore.MaxTextLength + 1} characters long", warnings[1]);
+    }
+
+    [Fact]
+    public void A_file_holding_too_long_text_is_kept_aside_and_its_other_entries_are_used()
+    {
+        string big = new('q', PreferenceStore.MaxTextLength + 1);
+        File.WriteAllText(FilePath, $"{{\"ints\":{{\"Level\":3}},\"strings\":{{\"huge\":\"{big}\",\"ok\":\"fine\"}}}}");
+        File.WriteAllText(folder.File("floats.json"), $"{{\"floats\":{{\"bigf\":\"{big}\",\"g\":0.5}}}}");
+
+        using (var store = Open())
+        {
+            Assert.Equal(3, store.GetInt("Level"));
+            Assert.Equal("fine", store.GetString("ok"));
+            Assert.False(store.HasKey("huge"));
+        }
+
+        var kept = Assert.Single(Directory.GetFiles(folder.Path, "preferences.json.bad-*"));
+        Assert.Equal(big.Length + 54, new FileInfo(kept).Length);
+        var warning = Assert.Single(Warnings()).Message;
+        Assert.Contains($"strings.\"huge\" is {PreferenceStore.MaxTextLength + 1} characters", warning);
+        Assert.Contains(kept, warning);
+        Assert.Equal(3, ReadFile().GetProperty("ints").GetProperty("Level").GetInt32());
+
+        // Long text where a number belongs is only an entry of the wrong type: skipped, the file kept as it is.
+        lock (records) records.Clear();
+        using (var floatsOnly = new PreferenceStore(folder.File("floats.json"), log))
+        {
+            Assert.Equal(0.5f, floatsOnly.GetFloat("g"));
+            Assert.False(floatsOnly.HasKey("bigf"));
+        }
+        Assert.EndsWith("ignored entries of the wrong type or place: floats.bigf", Assert.Single(Warnings()).Message);
+        Assert.Empty(Directory.GetFiles(folder.Path, "floats.json.bad-*"));
+    }
 }
