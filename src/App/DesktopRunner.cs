@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using App.Autoplay;
+using App.Profiling;
 using App.Replay;
 using Platform.Desktop;
 using Platform.Scene;
@@ -27,9 +28,12 @@ public static class DesktopRunner
         bool wantShot = options.Screenshot != null, shot = false;
         int drawn = 0;
         double startupSeconds = -1;
+        var slow = options.Verbose ? new SlowFrames(engine, FrameStats.SlowFrameMs, "events", "player", "game", "drawing") : null;
         while ((frames < 0 || drawn < frames) && !(hooks?.ReplayDone ?? false) && QuitSignals.Received == null)
         {
+            slow?.Begin();
             if (!host.BeginFrame(out float delta)) break;
+            slow?.Mark();
             if (host.SwitchedScene >= 0) hooks?.SceneSwitched(host.SwitchedScene);
             if (options.Autoplay && engine.Scenes.ActiveIndex != playerScene)
             {
@@ -46,7 +50,9 @@ public static class DesktopRunner
             if (options.Script != null && options.Script.FixedFrom(drawn + 1)) delta = options.FixedDelta;
             // A replay runs each frame for its recorded time, so the game plays as it did whatever the window's pace.
             if (hooks != null) delta = hooks.BeforeFrame(delta);
+            slow?.Mark();
             engine.Frame(delta);
+            slow?.Mark();
             hooks?.AfterFrame();
             journal?.AfterFrame();
             drawn++;
@@ -55,6 +61,7 @@ public static class DesktopRunner
             if (scripted != null && !(last && wantShot)) host.Present(scripted);
             else shot |= host.Present(last && wantShot ? options.Screenshot : null);
             if (drawn == 1) startupSeconds = SecondsSinceProcessStart();
+            slow?.End(drawn, host.Stats.LastPlanTicks);
         }
         // Quit before the last frame (or no frames asked for): the picture is the scene as it stands.
         if (wantShot && !shot) shot = host.Present(options.Screenshot);
@@ -86,6 +93,7 @@ public static class DesktopRunner
             if (slowest != null) Console.WriteLine(slowest);
             if (startup != null) Console.WriteLine(startup);
         }
+        slow?.WriteTo(Console.Out);
         return wantShot && !shot ? 1 : 0;
     }
 

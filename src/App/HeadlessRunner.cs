@@ -18,6 +18,7 @@ public static class HeadlessRunner
         int frames = hooks?.Feeder is { } feeder ? Math.Min(options.Frames ?? int.MaxValue, feeder.Frames) : options.Frames ?? 600;
         hooks?.Begin();
         var profiler = options.Profile ? new FrameProfiler(frames) : null;
+        var slow = options.Verbose ? new SlowFrames(engine, 1.5, "player", "game") : null;
         IAutoPlayer? player = null;
         int playerScene = -1;
         bool loadedBefore = false;
@@ -31,6 +32,7 @@ public static class HeadlessRunner
             }
             int loads = engine.Scenes.LoadCount;
             profiler?.Begin();
+            slow?.Begin();
             if (hooks is not { Replaying: true })
             {
                 if (player != null) player.BeforeFrame(engine);
@@ -38,8 +40,10 @@ public static class HeadlessRunner
             }
             float delta = hooks != null ? hooks.BeforeFrame(options.FixedDelta) : options.FixedDelta;
             profiler?.BeginGame();
+            slow?.Mark();
             engine.Frame(delta);
             hooks?.AfterFrame();
+            slow?.End(i + 1);
             // The first frame starts the booted scene: its level is planted then. The frame after a load still belongs
             // to it: the first physics step files the new field's colliders in the broad phase.
             bool loaded = i == 0 || engine.Scenes.LoadCount != loads;
@@ -48,6 +52,7 @@ public static class HeadlessRunner
             journal?.AfterFrame();
         }
         profiler?.Report(engine.ObjectCount).WriteTo(profileOutput);
+        slow?.WriteTo(profileOutput);
         return 0;
     }
 }

@@ -50,6 +50,9 @@ public sealed class FrameStats
     /// <summary>Average milliseconds per frame from the last command until the frame is shown: the pixels still to fill, the copy to the screen and any frame-rate wait.</summary>
     public double PresentMs => PhaseMs(3);
 
+    /// <summary>Planning time of the last frame drawn (timestamp ticks), warm-up included.</summary>
+    public long LastPlanTicks { get; private set; }
+
     public static long Now() => Stopwatch.GetTimestamp();
 
     public void CountDraw(int calls = 1) => DrawCalls += calls;
@@ -83,6 +86,7 @@ public sealed class FrameStats
     {
         long plan = Math.Min(planTicks, draw);
         planTicks = 0;
+        LastPlanTicks = plan;
         // The frame being booked closes at the next EndFrame, so it counts when that one will.
         if (Frames + 1 <= WarmUpFrames) return;
         phaseTotals[0] += update;

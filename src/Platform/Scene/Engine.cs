@@ -160,6 +160,12 @@ public sealed class Engine : IDisposable
     {
         MakeCurrent();
         Clock.Advance(realDelta);
+        var marks = StageMarks;
+        if (marks != null)
+        {
+            FrameMeasured(marks);
+            return;
+        }
         DispatchInput();
         LoadSceneAndStart();
         StepPhysics();
@@ -168,6 +174,36 @@ public sealed class Engine : IDisposable
         UpdateTweens();
         RunLateUpdatesAndAnimation();
         lifecycle.RunScheduledDestructions();
+    }
+
+    /// <summary>Names of the stages whose end times <see cref="StageMarks"/> receives, in the frame's order.</summary>
+    public static readonly string[] StageNames = ["input", "load+start", "physics", "update", "routines", "tweens", "late", "destroy"];
+
+    /// <summary>
+    /// For measuring tools: when set (at least <see cref="StageNames"/> long plus one), each frame writes the timestamp
+    /// of its start and of each stage's end into it, so a slow frame can be told apart by stage. Null costs nothing.
+    /// </summary>
+    public long[]? StageMarks { get; set; }
+
+    private void FrameMeasured(long[] marks)
+    {
+        marks[0] = System.Diagnostics.Stopwatch.GetTimestamp();
+        DispatchInput();
+        marks[1] = System.Diagnostics.Stopwatch.GetTimestamp();
+        LoadSceneAndStart();
+        marks[2] = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepPhysics();
+        marks[3] = System.Diagnostics.Stopwatch.GetTimestamp();
+        lifecycle.RunUpdates();
+        marks[4] = System.Diagnostics.Stopwatch.GetTimestamp();
+        RunTimers();
+        marks[5] = System.Diagnostics.Stopwatch.GetTimestamp();
+        UpdateTweens();
+        marks[6] = System.Diagnostics.Stopwatch.GetTimestamp();
+        RunLateUpdatesAndAnimation();
+        marks[7] = System.Diagnostics.Stopwatch.GetTimestamp();
+        lifecycle.RunScheduledDestructions();
+        marks[8] = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     /// <summary>Applies the input queued since the last frame, in order, each pointer event through the UI's routing.</summary>
