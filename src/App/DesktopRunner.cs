@@ -28,7 +28,7 @@ public static class DesktopRunner
         bool wantShot = options.Screenshot != null, shot = false;
         int drawn = 0;
         double startupSeconds = -1;
-        var slow = options.Verbose ? new SlowFrames(engine, FrameStats.SlowFrameMs, "events", "player", "game", "drawing") : null;
+        var slow = options.Verbose ? new SlowFrames(engine, FrameStats.SlowFrameMs, 0, "events", "player", "game", "drawing") : null;
         while ((frames < 0 || drawn < frames) && !(hooks?.ReplayDone ?? false) && QuitSignals.Received == null)
         {
             slow?.Begin();

@@ -18,7 +18,7 @@ public static class HeadlessRunner
         int frames = hooks?.Feeder is { } feeder ? Math.Min(options.Frames ?? int.MaxValue, feeder.Frames) : options.Frames ?? 600;
         hooks?.Begin();
         var profiler = options.Profile ? new FrameProfiler(frames) : null;
-        var slow = options.Verbose ? new SlowFrames(engine, 1.5, "player", "game") : null;
+        var slow = options.Verbose ? new SlowFrames(engine, 1.5, frames, "player", "game") : null;
         IAutoPlayer? player = null;
         int playerScene = -1;
         bool loadedBefore = false;

@@ -26,6 +26,10 @@ internal sealed class SlowFrames
     private readonly Entry[] entries = new Entry[Capacity];
     private int count, over;
     private int gen0, gen1, gen2, loads, jitMethods;
+    /// <summary>Every frame's time, for a p99 per minute of 60 fps frames (headless runs, where the count is known).</summary>
+    private readonly double[] allMs;
+    private int frames;
+    private const int MinuteFrames = 3600;
     private long jitTicks, bytes;
 
     private struct Entry
@@ -39,8 +43,9 @@ internal sealed class SlowFrames
     }
 
     /// <param name="hostNames">Names of the host's stages between <see cref="Begin"/> and <see cref="End"/>, in order.</param>
-    public SlowFrames(Engine engine, double defaultThresholdMs, params string[] hostNames)
+    public SlowFrames(Engine engine, double defaultThresholdMs, int knownFrames, params string[] hostNames)
     {
+        allMs = new double[Math.Clamp(knownFrames, 0, 100 * MinuteFrames)];
         this.engine = engine;
         this.hostNames = hostNames;
         var text = Environment.GetEnvironmentVariable(ThresholdVariable);
@@ -74,6 +79,7 @@ internal sealed class SlowFrames
     {
         long end = Stopwatch.GetTimestamp();
         double ms = (end - hostMarks[0]) * 1000.0 / Stopwatch.Frequency;
+        if (frames < allMs.Length) allMs[frames++] = ms;
         if (ms <= thresholdMs) return;
         over++;
         if (count == Capacity) return;
@@ -135,6 +141,14 @@ internal sealed class SlowFrames
             var text = line.ToString();
             output.WriteLine(text);
             engine.Log.Debug(text);
+        }
+        for (int from = 0; from + MinuteFrames <= frames; from += MinuteFrames)
+        {
+            var minute = allMs.AsSpan(from, MinuteFrames).ToArray();
+            Array.Sort(minute);
+            var p = string.Format(c, "frames {0}-{1}: p99 {2:0.000} ms, max {3:0.00} ms", from + 1, from + MinuteFrames, minute[(int)Math.Ceiling(0.99 * MinuteFrames) - 1], minute[^1]);
+            output.WriteLine(p);
+            engine.Log.Debug(p);
         }
         var total = string.Format(c, "{0} frames over {1:0.##} ms{2}", over, thresholdMs, over > count ? $" ({count} listed)" : "");
         output.WriteLine(total);
