@@ -240,20 +240,27 @@ public static class Program
     {
         if (recording == null && options.Record == null && options.Summary == null) return null;
         string digest = ContentDigest.Of(engine.Resources.Root);
+        // The player's own pictures are outside the shipped content: named by a digest of their own.
+        string? picturesDigest = (recording != null || options.Record != null) && SceneCatalog.Settings.Pictures is { } folder
+            ? ContentDigest.OfPictures(folder.Path) : null;
         ReplayFeeder? feeder = null;
         if (recording != null)
         {
-            foreach (var problem in SessionSetup.Mismatches(recording, digest))
+            foreach (var problem in SessionSetup.Mismatches(recording, digest, picturesDigest))
             {
                 var line = $"The recording {options.Replay}: {problem} It plays on as far as it can.";
                 Console.Error.WriteLine(line);
                 engine.Log.Warning(line);
             }
             Console.WriteLine($"Replaying {recording.Frames} frames of {options.Replay} with data in {options.DataDirectory}.");
-            feeder = new ReplayFeeder(engine, recording, setsArea: options.Headless, warn: w => { Console.Error.WriteLine(w); engine.Log.Warning(w); });
+            feeder = new ReplayFeeder(engine, recording, setsArea: options.Headless, warn: w => { Console.Error.WriteLine(w); engine.Log.Warning(w); },
+                new DropStage(options.DataDirectory));
         }
-        var header = options.Record != null ? SessionSetup.Header(options, digest, startPreferences) : null;
-        return new SessionHooks(engine, feeder, options.Record, header, options.Summary != null ? new SessionSummary(engine) : null);
+        var header = options.Record != null ? SessionSetup.Header(options, digest, startPreferences, picturesDigest ?? "") : null;
+        // Recordings from before the workers' frames were noted replay them as they finish, as they always did.
+        var replayNotes = recording is { Header.FormatVersion: >= 2 } ? recording : null;
+        var landing = replayNotes != null || options.Record != null ? new SessionLanding(engine, replayNotes, recording: options.Record != null) : null;
+        return new SessionHooks(engine, feeder, options.Record, header, options.Summary != null ? new SessionSummary(engine) : null, landing);
     }
 
     private static void WriteSummary(string path, string body, string preferencesFile)

@@ -30,4 +30,39 @@ public static class ContentDigest
         }
         return "sha256:" + Convert.ToHexStringLower(hash.GetHashAndReset());
     }
+
+    /// <summary>
+    /// The digest of a pictures folder as the game reads it: the files directly inside (not its note, not hidden
+    /// ones) by name, length and bytes. A link is digested by its name and where it points, never followed out.
+    /// </summary>
+    public static string OfPictures(string folder)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        string[] files = [];
+        try { if (Directory.Exists(folder)) files = Directory.GetFiles(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var names = new List<string>(files.Length);
+        foreach (var f in files)
+        {
+            var name = Path.GetFileName(f);
+            if (name != Platform.Assets.PictureFolder.ReadmeName && !name.StartsWith('.')) names.Add(name);
+        }
+        names.Sort(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            var full = Path.Combine(folder, name);
+            byte[] bytes;
+            string kind = "file";
+            try
+            {
+                var info = new FileInfo(full);
+                if (info.LinkTarget != null) { kind = "link"; bytes = Encoding.UTF8.GetBytes(info.LinkTarget); }
+                else bytes = File.ReadAllBytes(full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kind = "unreadable"; bytes = []; }
+            hash.AppendData(Encoding.UTF8.GetBytes($"{name}\0{kind}\0{bytes.Length}\0"));
+            hash.AppendData(bytes);
+        }
+        return "sha256:" + Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
 }

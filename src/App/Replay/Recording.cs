@@ -20,13 +20,36 @@ public enum RecordedKind : byte
     Area,
     /// <summary>The host switched to scene <see cref="RecordedEvent.Width"/> (the Tab key) before this frame.</summary>
     Scene,
+    /// <summary>
+    /// A file named <see cref="RecordedEvent.Key"/> was dropped on the window before this frame; what it was is
+    /// <see cref="RecordedEvent.Drop"/>, its bytes (or first bytes) <see cref="RecordedEvent.Data"/>.
+    /// </summary>
+    Drop,
+    /// <summary>The game took the result of worker <see cref="RecordedEvent.Width"/> (a <see cref="Content.WorkKind"/>) in this frame.</summary>
+    Ready,
+    /// <summary>From this frame on, the game read <see cref="RecordedEvent.Height"/> from worker <see cref="RecordedEvent.Width"/>'s latest result.</summary>
+    Seen,
+}
+
+/// <summary>What was found at a dropped path when it was dropped.</summary>
+public enum DroppedKind : byte
+{
+    /// <summary>A file, all of its bytes recorded.</summary>
+    File,
+    /// <summary>A file too large to record whole: its length and first bytes.</summary>
+    Head,
+    /// <summary>A folder.</summary>
+    Folder,
+    /// <summary>Nothing that could be read (gone, or unreadable).</summary>
+    Nothing,
 }
 
 /// <summary>
 /// One recorded line. Pointer positions are game-area units (<see cref="Recording.UnitsWide"/> across,
 /// <see cref="Recording.UnitsHigh"/> up, origin at the bottom-left), so a recording plays in a window of any size.
 /// </summary>
-public readonly record struct RecordedEvent(int Frame, RecordedKind Kind, double X = 0, double Y = 0, string? Key = null, bool On = false, int Width = 0, int Height = 0)
+public readonly record struct RecordedEvent(int Frame, RecordedKind Kind, double X = 0, double Y = 0, string? Key = null, bool On = false, int Width = 0, int Height = 0,
+    byte[]? Data = null, long Length = 0)
 {
     public static RecordedEvent Pointer(int frame, RecordedKind kind, double x, double y) => new(frame, kind, x, y);
     public static RecordedEvent KeyChange(int frame, bool down, string key) => new(frame, down ? RecordedKind.KeyDown : RecordedKind.KeyUp, Key: key);
@@ -35,6 +58,13 @@ public readonly record struct RecordedEvent(int Frame, RecordedKind Kind, double
     public static RecordedEvent Delta(int frame, float seconds) => new(frame, RecordedKind.FrameTime, seconds);
     public static RecordedEvent AreaSize(int frame, int width, int height) => new(frame, RecordedKind.Area, Width: width, Height: height);
     public static RecordedEvent SceneSwitch(int frame, int scene) => new(frame, RecordedKind.Scene, Width: scene);
+    public static RecordedEvent Dropped(int frame, string name, DroppedKind kind, byte[]? data = null, long length = 0) =>
+        new(frame, RecordedKind.Drop, Key: name, Width: (int)kind, Data: data, Length: kind == DroppedKind.File ? data?.Length ?? 0 : length);
+    public static RecordedEvent WorkReady(int frame, Content.WorkKind work) => new(frame, RecordedKind.Ready, Width: (int)work);
+    public static RecordedEvent WorkSeen(int frame, Content.WorkKind work, int value) => new(frame, RecordedKind.Seen, Width: (int)work, Height: value);
+
+    /// <summary>What a <see cref="RecordedKind.Drop"/> line found at the dropped path.</summary>
+    public DroppedKind Drop => (DroppedKind)Width;
 
     /// <summary>The frame time of a <see cref="RecordedKind.FrameTime"/> line, exactly as it was.</summary>
     public float Seconds => (float)X;
@@ -57,13 +87,20 @@ public sealed record RecordingHeader
     public int AreaHeight { get; init; } = 1280;
     /// <summary>The preferences file as it was at the start, byte for byte; null when there was none.</summary>
     public byte[]? StartPreferences { get; init; }
+    /// <summary>The session was started on the player's own pictures (<c>--my-pictures</c>).</summary>
+    public bool MyPictures { get; init; }
+    /// <summary>"sha256:" and the digest of the player's pictures folder at the start (<see cref="PicturesDigest"/>); empty in recordings that predate it.</summary>
+    public string PicturesDigest { get; init; } = "";
 }
 
 /// <summary>A whole recording as read: header, body lines in frame order, and the number of frames it covers.</summary>
 public sealed class Recording
 {
     /// <summary>The version this build writes; a file of another version is played as far as its lines are understood.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    /// <summary>Dropped files up to this size are recorded whole; of a larger one only its length and this many first bytes.</summary>
+    public const int MaxDropBytes = 32 << 20;
+    public const int DropHeadBytes = 64 << 10;
     /// <summary>First word of every recording.</summary>
     public const string Magic = "trimslice-recording";
     /// <summary>The game area's width and height in the units pointer positions are written in (the UI's reference canvas).</summary>
@@ -83,6 +120,14 @@ public sealed class Recording
     public int Frames { get; }
     /// <summary>What the reader could not use but skipped (lines of a newer format), in file order.</summary>
     public IReadOnlyList<string> Warnings { get; }
+
+    /// <summary>The word a <see cref="RecordedKind.Ready"/> or <see cref="RecordedKind.Seen"/> line names its worker by.</summary>
+    internal static readonly string[] WorkNames = ["scan", "import", "rescan", "prepare"];
+
+    internal static string WorkName(int work) => (uint)work < (uint)WorkNames.Length ? WorkNames[work] : "none";
+
+    /// <summary>A dropped file's name as one word: spaces, percent signs and anything outside printable ASCII escaped.</summary>
+    internal static string EscapeName(string name) => name.Length == 0 ? "%00" : Uri.EscapeDataString(name);
 
     internal static string Number(double v) => v.ToString("R", CultureInfo.InvariantCulture);
     internal static string Number(float v) => v.ToString("R", CultureInfo.InvariantCulture);

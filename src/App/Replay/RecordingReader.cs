@@ -138,6 +138,14 @@ public static class RecordingReader
                 Check(w[1].StartsWith("base64:", StringComparison.Ordinal), "start-preferences should be none or base64:...", n);
                 try { return h with { StartPreferences = Convert.FromBase64String(w[1]["base64:".Length..]) }; }
                 catch (FormatException) { throw new RecordingException($"line {n}: the starting preferences are not valid base64."); }
+            case "my-pictures":
+                Args(w, 1, n);
+                Check(w[1] is "yes" or "no", "my-pictures should be yes or no", n);
+                return h with { MyPictures = w[1] == "yes" };
+            case "pictures-digest":
+                Args(w, 1, n);
+                Check(w[1].StartsWith("sha256:", StringComparison.Ordinal), "pictures-digest should be sha256:...", n);
+                return h with { PicturesDigest = w[1] };
             default:
                 warnings.Add($"line {n}: skipped the header line \"{Clip(w[0])}\", which this build does not know.");
                 return h;
@@ -167,12 +175,67 @@ public static class RecordingReader
                 int scene = ParseInt(w[2], n, "scene");
                 Check(scene >= 0, $"scene {scene} is not a build index", n);
                 return RecordedEvent.SceneSwitch(frame, scene);
+            case "drop": return DropLine(frame, w, n);
+            case "ready": BodyArgs(w, 1, n); return RecordedEvent.WorkReady(frame, (Content.WorkKind)Work(w[2], n));
+            case "seen":
+            {
+                BodyArgs(w, 2, n);
+                int value = ParseInt(w[3], n, "value");
+                Check(value >= 0, "a seen value is never negative", n);
+                return RecordedEvent.WorkSeen(frame, (Content.WorkKind)Work(w[2], n), value);
+            }
             default:
                 // A line of a newer format is skipped; in this build's own format it can only be damage.
                 if (version <= Recording.FormatVersion) throw new RecordingException($"line {n}: \"{Clip(w[1])}\" is not an input this format has.");
                 warnings.Add($"line {n}: skipped \"{Clip(w[1])}\" at frame {frame}, an input this build does not know.");
                 return null;
         }
+    }
+
+    private static int Work(string s, int n)
+    {
+        int i = Array.IndexOf(Recording.WorkNames, s);
+        Check(i >= 0, $"\"{Clip(s)}\" is not a worker a recording names", n);
+        return i;
+    }
+
+    /// <summary>
+    /// <c>F drop NAME file base64:DATA</c>, <c>F drop NAME head LENGTH base64:DATA</c>, <c>F drop NAME folder</c> or
+    /// <c>F drop NAME nothing</c>. The name is only checked to be text here; a replay decides what it may be called.
+    /// </summary>
+    private static RecordedEvent DropLine(int frame, string[] w, int n)
+    {
+        Check(w.Length >= 4, "a drop line is \"FRAME drop NAME file|head|folder|nothing ...\"", n);
+        string name = Uri.UnescapeDataString(w[2]);
+        switch (w[3])
+        {
+            case "folder": BodyArgs(w, 2, n); return RecordedEvent.Dropped(frame, name, DroppedKind.Folder);
+            case "nothing": BodyArgs(w, 2, n); return RecordedEvent.Dropped(frame, name, DroppedKind.Nothing);
+            case "file":
+            {
+                BodyArgs(w, 3, n);
+                var data = DropBytes(w[4], n);
+                Check(data.Length <= Recording.MaxDropBytes, $"a dropped file of {data.Length} bytes is more than a recording holds", n);
+                return RecordedEvent.Dropped(frame, name, DroppedKind.File, data);
+            }
+            case "head":
+            {
+                BodyArgs(w, 4, n);
+                if (!long.TryParse(w[4], NumberStyles.None, CultureInfo.InvariantCulture, out long length))
+                    throw new RecordingException($"line {n}: the length \"{Clip(w[4])}\" is not a whole number.");
+                var data = DropBytes(w[5], n);
+                Check(data.Length <= Recording.DropHeadBytes && data.Length <= length, "a dropped file's first bytes are more than its head or its length", n);
+                return RecordedEvent.Dropped(frame, name, DroppedKind.Head, data, length);
+            }
+            default: throw new RecordingException($"line {n}: \"{Clip(w[3])}\" is not what a drop can be (file, head, folder or nothing).");
+        }
+    }
+
+    private static byte[] DropBytes(string s, int n)
+    {
+        Check(s.StartsWith("base64:", StringComparison.Ordinal), "a dropped file's bytes are written base64:...", n);
+        try { return Convert.FromBase64String(s["base64:".Length..]); }
+        catch (FormatException) { throw new RecordingException($"line {n}: the dropped file's bytes are not valid base64."); }
     }
 
     private static string[] Words(string line) => line.TrimEnd('\r').Split(' ', StringSplitOptions.RemoveEmptyEntries);

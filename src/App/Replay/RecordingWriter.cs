@@ -50,6 +50,8 @@ public sealed class RecordingWriter : IDisposable
             .Append("frame-time ").Append(Recording.Number(h.FrameTime)).Append('\n')
             .Append("area ").Append(h.AreaWidth.ToString(ci)).Append(' ').Append(h.AreaHeight.ToString(ci)).Append('\n')
             .Append("start-preferences ").Append(h.StartPreferences == null ? "none" : "base64:" + Convert.ToBase64String(h.StartPreferences)).Append('\n')
+            .Append("my-pictures ").Append(h.MyPictures ? "yes" : "no").Append('\n')
+            .Append(h.PicturesDigest.Length > 0 ? "pictures-digest " + Token(h.PicturesDigest) + "\n" : "")
             .Append("begin\n")
             .ToString();
         Emit(Encoding.UTF8.GetBytes(text));
@@ -63,6 +65,11 @@ public sealed class RecordingWriter : IDisposable
         if (finished) throw new InvalidOperationException("The recording is already closed.");
         if (e.Frame < lastFrame || e.Frame < 1) throw new ArgumentOutOfRangeException(nameof(e), $"frame {e.Frame} after frame {lastFrame}");
         lastFrame = e.Frame;
+        if (e.Kind == RecordedKind.Drop)
+        {
+            WriteDrop(e);
+            return;
+        }
         length = 0;
         Put(e.Frame);
         Put(' ');
@@ -79,9 +86,28 @@ public sealed class RecordingWriter : IDisposable
             case RecordedKind.FrameTime: Put("dt "); PutFloat(e.Seconds); break;
             case RecordedKind.Area: Put("area "); Put(e.Width); Put(' '); Put(e.Height); break;
             case RecordedKind.Scene: Put("scene "); Put(e.Width); break;
+            case RecordedKind.Ready: Put("ready "); Put(Recording.WorkName(e.Width)); break;
+            case RecordedKind.Seen: Put("seen "); Put(Recording.WorkName(e.Width)); Put(' '); Put(e.Height); break;
         }
         Put('\n');
         EmitChars();
+    }
+
+    /// <summary>A drop line carries the file itself, so it is made apart from the reused buffers (drops are rare).</summary>
+    private void WriteDrop(in RecordedEvent e)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var line = new StringBuilder(64 + (e.Data?.Length ?? 0) * 4 / 3)
+            .Append(e.Frame.ToString(ci)).Append(" drop ").Append(Recording.EscapeName(e.Key ?? "")).Append(' ');
+        switch (e.Drop)
+        {
+            case DroppedKind.File: line.Append("file base64:").Append(Convert.ToBase64String(e.Data ?? [])); break;
+            case DroppedKind.Head: line.Append("head ").Append(e.Length.ToString(ci)).Append(" base64:").Append(Convert.ToBase64String(e.Data ?? [])); break;
+            case DroppedKind.Folder: line.Append("folder"); break;
+            default: line.Append("nothing"); break;
+        }
+        line.Append('\n');
+        Emit(Encoding.UTF8.GetBytes(line.ToString()));
     }
 
     /// <summary>Closes the body: no line may follow.</summary>

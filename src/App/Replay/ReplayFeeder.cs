@@ -14,13 +14,16 @@ public sealed class ReplayFeeder
     private readonly Recording recording;
     private readonly bool setsArea;
     private readonly Action<string> warn;
+    private readonly DropStage? drops;
     private int next;
     private int width, height;
     private bool warnedKey;
 
-    public ReplayFeeder(Engine engine, Recording recording, bool setsArea, Action<string> warn)
+    /// <param name="drops">Where the recorded drops are put back on disk to be dropped again; null leaves them out.</param>
+    public ReplayFeeder(Engine engine, Recording recording, bool setsArea, Action<string> warn, DropStage? drops = null)
     {
         this.engine = engine;
+        this.drops = drops;
         this.recording = recording;
         this.setsArea = setsArea;
         this.warn = warn;
@@ -56,6 +59,13 @@ public sealed class ReplayFeeder
                     if (engine.Scenes.Has(e.Width)) engine.Scenes.Load(e.Width);
                     else warn($"The recording switches to scene {e.Width} at frame {e.Frame}, which this build does not have; staying in this one.");
                     break;
+                case RecordedKind.Drop:
+                    Drop(e);
+                    break;
+                case RecordedKind.Ready:
+                case RecordedKind.Seen:
+                    // Read by the session's landing when the game asks, not fed before the frame.
+                    break;
                 default:
                     // Units are fractions of the game area: they land on the same spot of whatever area plays them.
                     var screen = engine.Screen;
@@ -69,6 +79,24 @@ public sealed class ReplayFeeder
             }
         }
         return delta;
+    }
+
+    /// <summary>The recorded file goes back on disk in the replay's own folder, and that path is dropped.</summary>
+    private void Drop(in RecordedEvent e)
+    {
+        if (drops == null)
+        {
+            warn($"The recording drops {e.Key} at frame {e.Frame}; this replay leaves drops out.");
+            return;
+        }
+        string path;
+        try { path = drops.Stage(e, out bool renamed); if (renamed) warn($"The recording drops a file at frame {e.Frame} whose name cannot be used here; it is dropped as {DropStage.StandInName}."); }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            warn($"The recording drops {e.Key} at frame {e.Frame}, which cannot be put back on disk ({x.Message}); left out.");
+            return;
+        }
+        engine.Input.Drops.Post(path);
     }
 
     private void SetArea()

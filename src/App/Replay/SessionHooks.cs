@@ -15,14 +15,19 @@ public sealed class SessionHooks : IDisposable
     private readonly RecordingHeader? recordHeader;
     private bool disposed;
 
-    public SessionHooks(Engine engine, ReplayFeeder? feeder, string? recordPath, RecordingHeader? recordHeader, SessionSummary? summary)
+    /// <param name="landing">Decides and notes the frames the pictures folder's workers reach the game in; it is put in the scenes' settings.</param>
+    public SessionHooks(Engine engine, ReplayFeeder? feeder, string? recordPath, RecordingHeader? recordHeader, SessionSummary? summary, SessionLanding? landing = null)
     {
         this.engine = engine;
         Feeder = feeder;
         this.recordPath = recordPath;
         this.recordHeader = recordHeader;
         Summary = summary;
+        Landing = landing;
+        if (landing != null) Content.SceneCatalog.Settings.Landing = landing;
     }
+
+    public SessionLanding? Landing { get; }
 
     public ReplayFeeder? Feeder { get; }
     public SessionRecorder? Recorder { get; private set; }
@@ -38,7 +43,7 @@ public sealed class SessionHooks : IDisposable
     public void Begin()
     {
         if (recordPath == null || recordHeader == null || Recorder != null) return;
-        Recorder = SessionRecorder.Start(engine, recordPath, recordHeader);
+        Recorder = SessionRecorder.Start(engine, recordPath, recordHeader, Landing);
     }
 
     /// <summary>Before the frame: the replay's input and frame time (or the host's), noted by the recorder.</summary>
@@ -65,6 +70,7 @@ public sealed class SessionHooks : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (Landing != null && Content.SceneCatalog.Settings.Landing == Landing) Content.SceneCatalog.Settings.Landing = Content.WorkLanding.Live;
         Recorder?.Dispose();
     }
 }

@@ -13,24 +13,61 @@ public sealed class SessionRecorder : IDisposable
     private readonly Engine engine;
     private readonly RecordingWriter writer;
     private readonly float frameTime;
+    private readonly SessionLanding? landing;
+    private readonly Action<string> dropped;
     private int width, height;
     private int frames;
     private bool disposed;
 
-    public SessionRecorder(Engine engine, RecordingWriter writer, RecordingHeader header)
+    /// <param name="landing">Notes the frames the pictures folder's workers reached the game in; null when nothing notes them.</param>
+    public SessionRecorder(Engine engine, RecordingWriter writer, RecordingHeader header, SessionLanding? landing = null)
     {
         this.engine = engine;
         this.writer = writer;
+        this.landing = landing;
         frameTime = header.FrameTime;
         width = header.AreaWidth;
         height = header.AreaHeight;
+        dropped = Dropped;
+        engine.Input.Drops.Posted += dropped;
     }
 
     /// <summary>Opens the file and writes the header; the game area is the one the first frame will run in.</summary>
-    public static SessionRecorder Start(Engine engine, string path, RecordingHeader header)
+    public static SessionRecorder Start(Engine engine, string path, RecordingHeader header, SessionLanding? landing = null)
     {
         var sized = header with { AreaWidth = engine.Screen.Width, AreaHeight = engine.Screen.Height };
-        return new(engine, RecordingWriter.Create(path, sized), sized);
+        return new(engine, RecordingWriter.Create(path, sized), sized, landing);
+    }
+
+    /// <summary>
+    /// A file was dropped before the coming frame: what was at that path goes into the recording, so a replay drops
+    /// the same bytes without ever reading the player's path. Read here, on the game thread, as the drop arrives.
+    /// </summary>
+    private void Dropped(string path)
+    {
+        int frame = engine.Clock.FrameCount + 1;
+        string name = Path.GetFileName(path);
+        RecordedEvent line;
+        try
+        {
+            if (Directory.Exists(path)) line = RecordedEvent.Dropped(frame, name, DroppedKind.Folder);
+            else if (!File.Exists(path)) line = RecordedEvent.Dropped(frame, name, DroppedKind.Nothing);
+            else
+            {
+                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                long length = file.Length;
+                var data = new byte[(int)Math.Min(length, length <= Recording.MaxDropBytes ? Recording.MaxDropBytes : Recording.DropHeadBytes)];
+                file.ReadExactly(data);
+                line = length <= Recording.MaxDropBytes
+                    ? RecordedEvent.Dropped(frame, name, DroppedKind.File, data)
+                    : RecordedEvent.Dropped(frame, name, DroppedKind.Head, data, length);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            line = RecordedEvent.Dropped(frame, name, DroppedKind.Nothing);
+        }
+        writer.Write(line);
     }
 
     /// <summary>Frames recorded so far.</summary>
@@ -59,6 +96,7 @@ public sealed class SessionRecorder : IDisposable
         int frame = engine.Clock.FrameCount;
         var events = engine.Input.FrameEvents;
         for (int i = 0; i < events.Length; i++) writer.Write(InputBridge.ToRecorded(frame, events[i], width, height));
+        landing?.Drain(writer);
         frames = frame;
         // About once a second the lines so far go to disk, so a crash leaves most of the session behind.
         if ((frame & 63) == 0) writer.Flush();
@@ -68,6 +106,7 @@ public sealed class SessionRecorder : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        engine.Input.Drops.Posted -= dropped;
         try { writer.Finish(frames); }
         finally { writer.Dispose(); }
     }

@@ -36,17 +36,55 @@ public static class SessionSetup
             Scene = h.Scene,
             Seed = h.Seed,
             AlternatePictures = h.AlternatePictures,
+            MyPictures = h.MyPictures,
+            PicturesDirectory = ReplayPictures(options, recording),
             FixedDelta = h.FrameTime,
             Autoplay = false,
             Reset = false,
         };
     }
 
+    /// <summary>The folder of a replay's own pictures copied from <c>--pictures DIR</c>, inside its data folder.</summary>
+    public const string CopiedPictures = "replay-pictures";
+
+    /// <summary>
+    /// The pictures folder a replay plays: the one its options name. A dropped picture is copied into that folder,
+    /// and a replay writes only into its own data folder: so when the recording drops files and the pictures come
+    /// from <c>--pictures DIR</c>, the replay plays a copy of DIR's files made inside its data folder.
+    /// </summary>
+    private static string? ReplayPictures(AppOptions options, Recording recording)
+    {
+        if (options.PicturesDirectory == null) return null;
+        bool drops = false;
+        foreach (var e in recording.Events) drops |= e.Kind == RecordedKind.Drop;
+        if (!drops) return options.PicturesDirectory;
+        var copy = Path.Combine(options.DataDirectory, CopiedPictures);
+        try
+        {
+            if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
+            Directory.CreateDirectory(copy);
+            if (Directory.Exists(options.PicturesDirectory))
+                foreach (var file in Directory.GetFiles(options.PicturesDirectory))
+                {
+                    // Links are left out: the game would not follow one out of the folder, and the copy would.
+                    if (new FileInfo(file).LinkTarget != null) continue;
+                    File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordingException($"cannot copy the pictures of {options.PicturesDirectory} into {copy}: {e.Message.TrimEnd('.')}.", e);
+        }
+        return copy;
+    }
+
     /// <summary>What differs between the recording and this build, one sentence each; empty when it matches.</summary>
-    public static List<string> Mismatches(Recording recording, string contentDigest)
+    public static List<string> Mismatches(Recording recording, string contentDigest, string? picturesDigest = null)
     {
         var h = recording.Header;
         var found = new List<string>(recording.Warnings);
+        if (picturesDigest != null && h.PicturesDigest.Length > 0 && h.PicturesDigest != picturesDigest)
+            found.Add($"it was made with other own pictures ({Short(h.PicturesDigest)}; this replay's pictures folder has {Short(picturesDigest)}), so where it plays them it may differ.");
         if (h.GameVersion != ApplicationInfo.Version)
             found.Add($"it was made by game version {h.GameVersion}; this is {ApplicationInfo.Version}.");
         if (h.ContentDigest != contentDigest)
@@ -90,8 +128,10 @@ public static class SessionSetup
         }
     }
 
-    public static RecordingHeader Header(AppOptions options, string contentDigest, byte[]? startPreferences) => new()
+    public static RecordingHeader Header(AppOptions options, string contentDigest, byte[]? startPreferences, string picturesDigest = "") => new()
     {
+        MyPictures = options.MyPictures,
+        PicturesDigest = picturesDigest,
         GameVersion = ApplicationInfo.Version,
         ContentDigest = contentDigest,
         Seed = options.Seed ?? 0,

@@ -23,7 +23,7 @@ public static class MyPicturesParts
     {
         var folder = SceneCatalog.Settings.Pictures;
         if (folder == null || engine.Prefs.GetInt(MyPictures.ModeKey) != 1) return null;
-        if (!folder.WaitForScan(ScanWaitMilliseconds))
+        if (!SceneCatalog.Settings.Landing.Landed(WorkKind.Scan, folder.ScanWork, ScanWaitMilliseconds))
         {
             engine.Log.Warning($"The pictures folder {folder.Path} is still being read; this level plays the game's own pictures.");
             return null;
@@ -99,7 +99,7 @@ public sealed class MyPicturesControl : Behaviour
     private float noticeLeft;
 
     /// <summary>The switch is there when there is something to switch to (or back from).</summary>
-    public bool ShouldShow => folder != null && (playingOwn || folder.Count > 0);
+    public bool ShouldShow => folder != null && (playingOwn || SceneCatalog.Settings.Landing.Seen(WorkKind.Scan, folder.Count) > 0);
 
     /// <summary>The notice last shown, for tests.</summary>
     public string NoticeText => noticeText?.Text ?? "";
@@ -125,9 +125,11 @@ public sealed class MyPicturesControl : Behaviour
             if (noticeLeft <= 0f) notice?.SetActive(false);
         }
         if (import == null && rescan == null && preparing == null && Engine.Input.Drops.TryTake(out var path)) Take(path);
-        if (import is { IsCompleted: true }) Imported();
-        if (rescan is { IsCompleted: true }) Rescanned();
-        if (preparing is { IsCompleted: true })
+        // The workers' results are taken in the frame the landing says, so a replay takes them in the same one.
+        var landing = SceneCatalog.Settings.Landing;
+        if (import != null && landing.Landed(WorkKind.Import, import)) Imported();
+        if (rescan != null && landing.Landed(WorkKind.Rescan, rescan)) Rescanned();
+        if (preparing != null && landing.Landed(WorkKind.Prepare, preparing))
         {
             preparing = null;
             Engine.Scenes.Load(0);

@@ -45,4 +45,7 @@ public sealed class SceneSettings
 
     /// <summary>The player's own pictures (the data folder's <c>pictures</c>, or <c>--pictures DIR</c>); null when there is no such folder.</summary>
     public PictureFolder? Pictures { get; set; }
+
+    /// <summary>When the pictures folder's workers reach the game: as they finish, or as a recording says.</summary>
+    public WorkLanding Landing { get; set; } = WorkLanding.Live;
 }

@@ -78,6 +78,12 @@ public sealed class PictureFolder : IDisposable
         lock (gate) return scan = Task.Run(Scan);
     }
 
+    /// <summary>The latest reading of the folder (null before the first starts); done once its pictures are known.</summary>
+    public Task? ScanWork
+    {
+        get { lock (gate) return scan; }
+    }
+
     /// <summary>Waits at most <paramref name="milliseconds"/> for the folder to be read; true when it has been.</summary>
     public bool WaitForScan(int milliseconds)
     {

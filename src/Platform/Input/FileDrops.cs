@@ -14,12 +14,16 @@ public sealed class FileDrops
 
     public int Count => pending.Count;
 
+    /// <summary>A path was posted (a session recorder keeps what was dropped, for a replay to drop it again).</summary>
+    public event Action<string>? Posted;
+
     /// <summary>Called by the host for each dropped path.</summary>
     public void Post(string path)
     {
         if (string.IsNullOrEmpty(path)) return;
         if (pending.Count >= MaxPending) pending.Dequeue();
         pending.Enqueue(path);
+        Posted?.Invoke(path);
     }
 
     /// <summary>The oldest waiting drop, if any.</summary>
