@@ -17,6 +17,8 @@ public sealed class RecordingFormatTests
         AreaWidth = 540,
         AreaHeight = 960,
         StartPreferences = Encoding.UTF8.GetBytes("{\"ints\":{\"level\":3},\"floats\":{},\"strings\":{}}\n"),
+        MyPictures = true,
+        PicturesDigest = "sha256:abc123",
     };
 
     private static readonly RecordedEvent[] EveryKind =
@@ -32,6 +34,21 @@ public sealed class RecordingFormatTests
         RecordedEvent.Delta(5, 0.0213417f),
         RecordedEvent.AreaSize(5, 720, 1280),
         RecordedEvent.SceneSwitch(9, 0),
+        RecordedEvent.WorkReady(9, Content.WorkKind.Scan),
+        RecordedEvent.WorkSeen(9, Content.WorkKind.Scan, 3),
+        RecordedEvent.WorkReady(10, Content.WorkKind.Import),
+        RecordedEvent.WorkReady(10, Content.WorkKind.Rescan),
+        RecordedEvent.WorkReady(11, Content.WorkKind.Prepare),
+    ];
+
+    /// <summary>Drops of every kind, with names a line could not hold as they are.</summary>
+    private static readonly RecordedEvent[] Drops =
+    [
+        RecordedEvent.Dropped(3, "cat photo 100%.png", DroppedKind.File, [0x89, (byte)'P', (byte)'N', (byte)'G', 0, 10, 255]),
+        RecordedEvent.Dropped(3, "empty", DroppedKind.File, []),
+        RecordedEvent.Dropped(4, "très grand.jpg", DroppedKind.Head, [0xFF, 0xD8, 0xFF], 40_000_000_000),
+        RecordedEvent.Dropped(5, "a folder", DroppedKind.Folder),
+        RecordedEvent.Dropped(5, "gone.png", DroppedKind.Nothing),
     ];
 
     private static byte[] Write(RecordingHeader header, IEnumerable<RecordedEvent> events, int frames)
@@ -69,12 +86,47 @@ public sealed class RecordingFormatTests
     }
 
     [Fact]
+    public void Drops_come_back_with_their_names_kinds_lengths_and_bytes()
+    {
+        var read = RecordingReader.Parse(Write(Header, Drops, 6));
+
+        Assert.Equal(Drops.Length, read.Events.Count);
+        for (int i = 0; i < Drops.Length; i++)
+        {
+            var (want, have) = (Drops[i], read.Events[i]);
+            Assert.Equal((want.Frame, RecordedKind.Drop, want.Key, want.Drop, want.Length), (have.Frame, have.Kind, have.Key, have.Drop, have.Length));
+            Assert.Equal(want.Data ?? [], have.Data ?? []);
+        }
+    }
+
+    [Fact]
+    public void A_drop_line_is_one_line_of_words_whatever_the_name()
+    {
+        var text = Encoding.UTF8.GetString(Write(Header, Drops[..1], 3));
+
+        Assert.Contains("\n3 drop cat%20photo%20100%25.png file base64:iVBORwAK/w==\n", text);
+        Assert.Contains("\nmy-pictures yes\npictures-digest sha256:abc123\nbegin\n", text);
+    }
+
+    [Fact]
+    public void A_recording_of_the_first_format_reads_as_before()
+    {
+        var read = RecordingReader.Parse(Signed(HeaderText + "1 down 1 2\n2 up 1 2\n", 3));
+
+        Assert.Equal(1, read.Header.FormatVersion);
+        Assert.False(read.Header.MyPictures);
+        Assert.Equal("", read.Header.PicturesDigest);
+        Assert.Equal([RecordedKind.PointerDown, RecordedKind.PointerUp], read.Events.Select(e => e.Kind));
+        Assert.Empty(read.Warnings);
+    }
+
+    [Fact]
     public void A_recording_reads_as_plain_lines()
     {
         var text = Encoding.UTF8.GetString(Write(Header with { StartPreferences = null }, EveryKind[..3], 2));
 
-        Assert.StartsWith("trimslice-recording 1\ngame-version 1.0.0\n", text);
-        Assert.Contains("\nstart-preferences none\nbegin\n1 down 0.3333333333333333 1919.9999999999998\n1 move -12.5 0\n2 up 1080 5E-324\nend 2 sha256:", text);
+        Assert.StartsWith("trimslice-recording 2\ngame-version 1.0.0\n", text);
+        Assert.Contains("\nstart-preferences none\nmy-pictures yes\npictures-digest sha256:abc123\nbegin\n1 down 0.3333333333333333 1919.9999999999998\n1 move -12.5 0\n2 up 1080 5E-324\nend 2 sha256:", text);
     }
 
     public static TheoryData<string, string> Damaged => new()
@@ -109,6 +161,15 @@ public sealed class RecordingFormatTests
     [InlineData("1 area 0 1280\n", "line 11", "game area side")]
     [InlineData("1 scene -1\n", "line 11", "not a build index")]
     [InlineData("1 down 1e300 1\n", "line 11", "far outside")]
+    [InlineData("1 drop a.png file base64:***\n", "line 11", "not valid base64")]
+    [InlineData("1 drop a.png file AAAA\n", "line 11", "base64:")]
+    [InlineData("1 drop a.png link /etc/passwd\n", "line 11", "not what a drop can be")]
+    [InlineData("1 drop a.png\n", "line 11", "a drop line is")]
+    [InlineData("1 drop a.png head 2 base64:AAAA\n", "line 11", "more than its head or its length")]
+    [InlineData("1 drop a.png head -5 base64:AA==\n", "line 11", "not a whole number")]
+    [InlineData("1 drop a.png folder extra\n", "line 11", "should have 2 values")]
+    [InlineData("1 ready upload\n", "line 11", "not a worker")]
+    [InlineData("1 seen scan -1\n", "line 11", "never negative")]
     public void Lines_that_make_no_sense_are_errors_that_name_the_line(string body, string where, string problem)
     {
         var e = Assert.Throws<RecordingException>(() => RecordingReader.Parse(Signed(HeaderText + body, 5)));
@@ -124,6 +185,8 @@ public sealed class RecordingFormatTests
     [InlineData("alternate-pictures no\n", "alternate-pictures 1\n", "yes or no")]
     [InlineData("start-preferences none\n", "start-preferences base64:***\n", "not valid base64")]
     [InlineData("trimslice-recording 1\n", "trimslice-recording 0\n", "format version 0")]
+    [InlineData("begin\n", "my-pictures maybe\nbegin\n", "yes or no")]
+    [InlineData("begin\n", "pictures-digest md5:00\nbegin\n", "sha256:")]
     public void A_header_with_a_missing_doubled_or_bad_line_is_refused(string line, string replacement, string problem)
     {
         var e = Assert.Throws<RecordingException>(() => RecordingReader.Parse(Signed(HeaderText.Replace(line, replacement), 1)));
@@ -133,15 +196,15 @@ public sealed class RecordingFormatTests
     [Fact]
     public void A_newer_format_plays_what_it_knows_and_says_what_it_skipped()
     {
-        var text = HeaderText.Replace("trimslice-recording 1", "trimslice-recording 2").Replace("begin\n", "haptics on\nbegin\n")
+        var text = HeaderText.Replace("trimslice-recording 1", "trimslice-recording 3").Replace("begin\n", "haptics on\nbegin\n")
             + "1 down 10 20\n2 tilt 0.5 0.1\n3 up 10 20\n";
 
         var read = RecordingReader.Parse(Signed(text, 4));
 
-        Assert.Equal(2, read.Header.FormatVersion);
+        Assert.Equal(3, read.Header.FormatVersion);
         Assert.Equal([RecordedKind.PointerDown, RecordedKind.PointerUp], read.Events.Select(e => e.Kind));
         Assert.Collection(read.Warnings,
-            w => Assert.Contains("format version 2", w),
+            w => Assert.Contains("format version 3", w),
             w => Assert.Contains("\"haptics\"", w),
             w => Assert.Contains("\"tilt\" at frame 2", w));
     }
@@ -149,7 +212,7 @@ public sealed class RecordingFormatTests
     [Fact]
     public void Any_cut_or_changed_byte_is_a_recording_error_and_never_another_exception()
     {
-        var good = Write(Header, EveryKind, 12);
+        var good = Write(Header, [.. EveryKind, .. Drops.Select(d => d with { Frame = 11 })], 12);
         var random = new Random(20);
         for (int cut = 0; cut < good.Length; cut++)
             Assert.Throws<RecordingException>(() => RecordingReader.Parse(good.AsSpan(0, cut)));
