@@ -37,6 +37,44 @@ public sealed class FieldBuffersTests
         Assert.True(again < 1_000_000, $"{again} bytes allocated by a load of the same size");
     }
 
+    [Fact]
+    public void Beyond_eight_sizes_the_least_recently_loaded_size_is_let_go()
+    {
+        FieldBuffers.Clear();
+        var sets = new FieldBuffers.Set[8];
+        for (int i = 0; i < 8; i++) sets[i] = FieldBuffers.For(10 + i, 10);
+        // Loading the first size again makes the second the least recently used.
+        Assert.Same(sets[0], FieldBuffers.For(10, 10));
+
+        var ninth = FieldBuffers.For(30, 30);
+
+        Assert.Same(sets[0], FieldBuffers.For(10, 10));
+        for (int i = 2; i < 8; i++) Assert.Same(sets[i], FieldBuffers.For(10 + i, 10));
+        Assert.Same(ninth, FieldBuffers.For(30, 30));
+        Assert.NotSame(sets[1], FieldBuffers.For(11, 10));
+    }
+
+    [Fact]
+    public void Past_the_byte_budget_the_oldest_size_is_let_go_and_a_picture_over_it_alone_is_never_kept()
+    {
+        FieldBuffers.Clear();
+        // 20 bytes a pixel (raster and size stand-in): 20 MB each, so the third goes past the 48 MB kept.
+        var a = FieldBuffers.For(1000, 1000);
+        var b = FieldBuffers.For(1000, 1001);
+        var c = FieldBuffers.For(1001, 1000);
+
+        Assert.Same(b, FieldBuffers.For(1000, 1001));
+        Assert.Same(c, FieldBuffers.For(1001, 1000));
+        Assert.NotSame(a, FieldBuffers.For(1000, 1000));
+
+        FieldBuffers.Clear();
+        // 1600 x 1600 is 51 MB on its own: it loads, but the next load of that size starts afresh.
+        var big = FieldBuffers.For(1600, 1600);
+        Assert.Equal(1600 * 1600, big.Raster.Length);
+        Assert.NotSame(big, FieldBuffers.For(1600, 1600));
+        FieldBuffers.Clear();
+    }
+
     private static long LoadAllocating(Texture picture, out int blocks)
     {
         using var rig = new RevealRig(picture);
