@@ -127,6 +127,13 @@ public sealed class CutterTests
         Assert.Null(r.Piece);
         Assert.NotSame(mesh, kept.GetComponent<MeshFilter>()!.Mesh);
         Assert.Equal(2, kept.GetComponent<MeshFilter>()!.Mesh!.SubMeshCount);
+        // The falling hull is made for this cut alone: it collides as it falls and is gone when its fall is over.
+        var falling = Children(rig.GrassPool).Find(o => o.GetComponent<Rigidbody>() != null)!;
+        Assert.NotNull(falling.GetComponent<BoxCollider>());
+        rig.World.StepSeconds(CutPieces.FallSeconds - 0.1f);
+        Assert.True(falling.IsAlive);
+        rig.World.StepSeconds(0.2f);
+        Assert.False(falling.IsAlive);
     }
 
     private static float Volume(BoxPiece p) => p.Size.X * p.Size.Y * p.Size.Z;
@@ -153,6 +160,41 @@ public sealed class CutterTests
         }
         Assert.Equal(16, speeds.Count);
         Assert.True(speeds.Max() - speeds.Min() > 0.1f);
+    }
+
+    [Fact]
+    public void A_moving_blade_throws_the_falling_half_along_its_motion_as_well_as_up()
+    {
+        using var rig = Field();
+        rig.World.Step();
+        var block = rig.Blocks[5];
+        rig.AimAt(block);
+        rig.Cutter.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, -4f);
+
+        rig.Cutter.SliceIt(block);
+
+        var body = Children(rig.GrassPool).Find(o => o.GetComponent<Rigidbody>() != null)!.GetComponent<Rigidbody>()!;
+        Assert.InRange(body.Velocity.Y, 2f, 3f);
+        Assert.Equal(-body.Velocity.Y, body.Velocity.Z, 4);
+        Assert.Equal(0f, body.Velocity.X, 5);
+    }
+
+    [Theory]
+    [InlineData(false, 16, 16)]
+    [InlineData(true, 0, CutPieces.FallingAhead)]
+    public void Planting_a_field_makes_the_halves_its_cuts_will_take(bool alternate, int kept, int falling)
+    {
+        using var rig = Field(alternate);
+        rig.World.Step();
+
+        int waitingKept = 0, waitingFalling = 0;
+        foreach (var o in rig.Engine.Roots)
+        {
+            if (o.ActiveSelf || o.GetComponent<MeshRenderer>() == null || o.GetComponent<Grass>() != null) continue;
+            if (o.GetComponent<Rigidbody>() != null) waitingFalling++;
+            else waitingKept++;
+        }
+        Assert.Equal((kept, falling), (waitingKept, waitingFalling));
     }
 
     [Fact]

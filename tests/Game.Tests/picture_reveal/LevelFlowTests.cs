@@ -20,6 +20,8 @@ public sealed class LevelFlowTests
             p => { p.SetInt("Level", level); p.SetInt("LevelShow", shown); });
         rig.World.Step();
         rig.Game.Win();
+        rig.World.StepSeconds(1.75f);
+        Assert.True(rig.WinPanel.ActiveSelf);
 
         rig.Game.NextLevel();
 
@@ -41,6 +43,10 @@ public sealed class LevelFlowTests
         Assert.Equal(4, rig.Engine.Prefs.GetInt("Level"));
         Assert.Equal(9, rig.Engine.Prefs.GetInt("LevelShow"));
         Assert.True(rig.Engine.Scenes.IsLoadPending);
+        // The reload takes the controller down with its scene; nothing may reach it through the shared instance after.
+        rig.World.Step();
+        Assert.False(rig.Game.IsAlive);
+        Assert.Null(GameManager.instance);
     }
 
     [Fact]
@@ -89,6 +95,8 @@ public sealed class LevelFlowTests
         Assert.True(rig.Game.startnow);
         Assert.False(rig.Tip.ActiveSelf);
         Assert.True(rig.Steer.canCut);
+        // No tour: the camera stays where it is.
+        Assert.Equal(0f, rig.Fellow.y);
         Assert.Equal(new long[] { 20 }, Durations());
 
         rig.Engine.Input.Feed(false, default, default);
@@ -141,6 +149,10 @@ public sealed class LevelFlowTests
         Assert.Contains(rig.World.Log, r => r.Level == LogLevel.Warning && r.Message.Contains("no grass to cut", StringComparison.Ordinal));
         rig.World.StepSeconds(1.75f);
         Assert.True(rig.WinPanel.ActiveSelf);
+        // A cleared level neither tours the picture nor hands the blade to the player.
+        rig.World.StepSeconds(1.6f);
+        Assert.False(rig.Steer.canCut);
+        Assert.NotEqual(9f, rig.Fellow.y);
 
         rig.Game.NextLevel();
         Assert.Equal(2, rig.Engine.Prefs.GetInt("Level"));

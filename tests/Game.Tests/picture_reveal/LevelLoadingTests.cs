@@ -46,6 +46,7 @@ public sealed class LevelLoadingTests
         {
             var block = rig.Blocks[i * g.边长 + k];
             Assert.Same(rig.GrassPool, block.Transform.Parent);
+            Assert.DoesNotContain("Cover", block.Name, StringComparison.Ordinal);
             var p = block.Transform.LocalPosition;
             Assert.InRange(p.X, 0f, 0.2f);
             Assert.Equal(g.range * i, p.Y, 5);
@@ -175,6 +176,7 @@ public sealed class LevelLoadingTests
         rig.World.Step();
 
         Assert.Equal(50 * 50, rig.CabianPool.ChildCount);
+        Assert.All(rig.Blocks, b => Assert.Contains("Cover", b.Name, StringComparison.Ordinal));
         Assert.Equal(0, rig.GrassPool.ChildCount);
         Assert.Equal(0.14f, rig.Game.range, 5);
         Assert.False(rig.TopUI.ActiveSelf);
