@@ -53,6 +53,8 @@ public sealed class FinishAndHintTests
         w.StepSeconds(0.3f);
         Assert.Equal(1, count.fills);
         Assert.Equal(0.4f, f.background!.GetFade(), 3);
+        Assert.Equal(1f, f.passedText!.GetFade(), 3);
+        Assert.Equal(1f, f.hpText!.GetFade(), 3);
         Assert.Equal("XP: 120", f.hpText!.GetTextComponent().Text);
         Events.PointerUp.Call();
         Assert.Equal(0, count.splashes);

@@ -39,6 +39,20 @@ public sealed class PlayScreenTests
         Assert.Equal($"{left}/{right}", lines[1]);
     }
 
+    [Fact]
+    public void A_word_longer_than_the_line_buffer_still_shows_whole()
+    {
+        using var w = new ScreenWorld();
+        var s = BuildRating(w);
+        // The words are content: nothing stops one from being long.
+        s.awesome = [new string('W', 80)];
+        Events.GameStart.Call();
+
+        Events.SuccessfulSlice.Call(50, 50);
+
+        Assert.Equal(new string('W', 80) + "\n50/50", s.text!.GetTextComponent().Text);
+    }
+
     [Theory]
     [InlineData(0, "AWESOME|BEAUTIFUL|STUNNING|CRAZY")]
     [InlineData(4, "AWESOME|BEAUTIFUL|STUNNING|CRAZY")]
@@ -108,10 +122,14 @@ public sealed class PlayScreenTests
         using var w = new ScreenWorld();
         var g = BuildGame(w);
         LevelsManager.currentLevelIndex = 2;
+        // A new level's target is set without an event: the showing reads the progress afresh.
+        HPManager.currentProgress = 0;
         HPManager.maxProgress = 200;
 
         Events.GameStart.Call();
         Assert.Equal("Level: 3", g.levelText!.GetTextComponent().Text);
+        Assert.Equal("0/200", g.progressText!.GetTextComponent().Text);
+        Assert.Equal(0f, g.progressImage!.FillAmount);
         Assert.Equal(-400f, g.progress!.GetPositionY());
         w.StepSeconds(0.05f);
         Assert.Equal(500f, g.holder!.GetPositionY());
