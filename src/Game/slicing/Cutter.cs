@@ -1,6 +1,7 @@
 using Corvel;
 using Corvel.Core;
 using Platform.Meshes;
+using Platform.Meshes.Slicing;
 using Platform.Rendering;
 using Platform.Scene;
 using Platform.Tweening;
@@ -45,6 +46,8 @@ public sealed class Cutter : Base
     private readonly Action strikeDone;
     /// <summary>The cut of the strike in progress (null when its plane missed the mesh).</summary>
     private SlicedHull? strikeHull;
+    /// <summary>The halves' meshes: lent for a flight, back when the half lands, so cutting leaves no garbage.</summary>
+    private readonly SliceMeshPool halves = new();
 
     public Cutter()
     {
@@ -64,6 +67,14 @@ public sealed class Cutter : Base
         subscriptions.On(Events.PointerUp, OnPointerUp);
         subscriptions.On(Events.PostReset, OnPostReset);
         subscriptions.On(Events.GameStart, OnGameStart);
+    }
+
+    protected override void OnStart()
+    {
+        // Room for the halves of every mesh the levels may bring in, made while the scene loads.
+        var levels = Engine.FindObjectOfType<LevelsManager>();
+        if (levels != null)
+            foreach (var mesh in levels.Meshes()) halves.Reserve(mesh);
     }
 
     protected override void OnDestroy()
@@ -155,7 +166,7 @@ public sealed class Cutter : Base
     {
         canCut = false;
         // The plane is taken where the blade is at the release; the stroke only shows it.
-        strikeHull = SliceHulls.Slice(objectToSlice!, slicePoint!.Position, slicePoint.Up, material!);
+        strikeHull = SliceHulls.Slice(objectToSlice!, slicePoint!.Position, slicePoint.Up, material!, halves);
         Blade.KillSequences(false);
         Blade.Sequence(
             Blade.MoveY(2.5f, 0.3f).SetEase(Ease.InSine),
@@ -213,6 +224,7 @@ public sealed class Cutter : Base
     public void AnimateSlicedObjectMovement(FlyingHalf half, Vector3 finishPos, Action? onFinish)
     {
         half.then = onFinish;
+        half.meshPool = halves;
         half.Sequence(
             half.Move(finishPos, 0.5f).SetEase(Ease.InSine),
             half.MoveY(-4f, 0.4f).SetEase(Ease.InSine),

@@ -1,4 +1,6 @@
 using Corvel;
+using Platform.Meshes.Slicing;
+using Platform.Rendering;
 using Platform.Scene;
 
 namespace Tessaro;
@@ -8,6 +10,8 @@ public sealed class FlyingHalf : Base
 {
     /// <summary>What runs when the flight ends, before the half is destroyed.</summary>
     [NotAuthored] public Action? then;
+    /// <summary>Where the half's mesh came from and goes back to when the half is gone (none: it stays the half's).</summary>
+    [NotAuthored] public SliceMeshPool? meshPool;
     private Action? landed;
 
     /// <summary>The end of the flight, as one delegate made once per half.</summary>
@@ -18,6 +22,9 @@ public sealed class FlyingHalf : Base
         var next = then;
         then = null;
         next?.Invoke();
+        // The half leaves at the end of this frame; no cut comes before that, so its mesh may go back now.
+        meshPool?.Return(GetComponent<MeshFilter>()?.Mesh);
+        meshPool = null;
         SceneObject.Destroy();
     }
 }

@@ -72,6 +72,16 @@ public sealed class LevelsManager : Behaviour
         return found.ToArray();
     }
 
+    /// <summary>Every mesh a level may bring in: the designed levels' and the random pool's (some more than once).</summary>
+    public IEnumerable<Mesh> Meshes()
+    {
+        foreach (var level in s_levels)
+            foreach (var info in level.meshes)
+                if (info.mesh != null) yield return info.mesh;
+        foreach (var mesh in randomMeshes ?? Array.Empty<Mesh>())
+            if (mesh != null) yield return mesh;
+    }
+
     public void OnPreReset()
     {
         currentLevelIndex = Engine.Prefs.GetInt(levelKey, 0);

@@ -189,6 +189,21 @@ public sealed class Mesh
             (Color[]?)this.colors?.Clone(), subs);
     }
 
+    /// <summary>Holds new arrays its maker guarantees are consistent (no validation): a pooled mesh taking its next content.</summary>
+    internal void Refill(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Color[]? colors, int[][] subMeshes)
+    {
+        Name = name;
+        this.vertices = vertices;
+        this.normals = normals;
+        this.uvs = uvs;
+        this.colors = colors;
+        this.subMeshes = subMeshes.Length == 0 ? [NoIndices] : subMeshes;
+        RecalculateBounds();
+    }
+
+    /// <summary>Drops every array, leaving an empty mesh (a pooled mesh whose arrays went back to the pool).</summary>
+    internal void Clear() => Refill("", [], [], [], null, [NoIndices]);
+
     /// <summary>Builds a mesh around arrays its maker guarantees are consistent (no validation).</summary>
     internal static Mesh FromArrays(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Color[]? colors, int[][] subMeshes)
     {

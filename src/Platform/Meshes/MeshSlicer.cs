@@ -30,7 +30,14 @@ public static class MeshSlicer
     /// from projecting onto the plane, scaled uniformly so the cut outline fits the region.
     /// Outlines that do not close (the surface had a gap) are left uncapped.
     /// </remarks>
-    public static SliceResult? Slice(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, UvRect capRegion)
+    public static SliceResult? Slice(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, UvRect capRegion) =>
+        Slice(mesh, planePoint, planeNormal, capRegion, null);
+
+    /// <summary>
+    /// Cuts as <see cref="Slice(Mesh, Vector3, Vector3, UvRect)"/> does, with the halves' meshes lent by
+    /// <paramref name="pool"/> when one is given (return each there once its half is gone).
+    /// </summary>
+    public static SliceResult? Slice(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, UvRect capRegion, SliceMeshPool? pool)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         float len = planeNormal.Length();
@@ -56,8 +63,18 @@ public static class MeshSlicer
             if (!SplitTriangles(s, mesh, subCount)) return null;
             s.Cap.Build();
             int capVertices = MapCapVertices(s);
-            var upper = BuildHalf(s, s.Upper, s.UpperTriangles, subCount, true, n, capVertices, capRegion, mesh.Name + " (upper)");
-            var lower = BuildHalf(s, s.Lower, s.LowerTriangles, subCount, false, n, capVertices, capRegion, mesh.Name + " (lower)");
+            Mesh upper, lower;
+            if (pool == null)
+            {
+                upper = BuildHalf(s, s.Upper, s.UpperTriangles, subCount, true, n, capVertices, capRegion, mesh.Name + " (upper)");
+                lower = BuildHalf(s, s.Lower, s.LowerTriangles, subCount, false, n, capVertices, capRegion, mesh.Name + " (lower)");
+            }
+            else
+            {
+                var names = pool.NamesOf(mesh);
+                upper = LendHalf(pool, s, s.Upper, s.UpperTriangles, subCount, true, n, capVertices, capRegion, names[0]);
+                lower = LendHalf(pool, s, s.Lower, s.LowerTriangles, subCount, false, n, capVertices, capRegion, names[1]);
+            }
             if (!s.HasNormals)
             {
                 upper.RecalculateNormals();
@@ -359,6 +376,53 @@ public static class MeshSlicer
         }
         subs[subCount] = cap;
         return Mesh.FromArrays(name, pos, nrm, uvs, cols, subs);
+    }
+
+    /// <summary>
+    /// <see cref="BuildHalf"/> into arrays lent by <paramref name="pool"/>; their spare room repeats vertex 0 and
+    /// holds empty triangles, so the half is the same shape as one built exactly.
+    /// </summary>
+    private static Mesh LendHalf(SliceMeshPool pool, SliceScratch s, SliceVertexList list, IntList[] tris, int subCount, bool upper,
+        Vector3 n, int capVertices, UvRect region, string name)
+    {
+        int baseCount = list.Count;
+        int total = baseCount + capVertices;
+        var v = pool.TakeVertices(total);
+        bool colors = s.SrcColors != null;
+        list.Positions.AsSpan(0, baseCount).CopyTo(v.Positions);
+        list.Normals.AsSpan(0, baseCount).CopyTo(v.Normals);
+        list.Uvs.AsSpan(0, baseCount).CopyTo(v.Uvs);
+        if (colors) list.Colors.AsSpan(0, baseCount).CopyTo(v.Colors);
+        WriteCapVertices(s, v.Positions, v.Normals, v.Uvs, colors ? v.Colors : null, baseCount, upper ? -n : n, upper, region);
+        v.Positions.AsSpan(total).Fill(v.Positions[0]);
+        v.Normals.AsSpan(total).Fill(v.Normals[0]);
+        v.Uvs.AsSpan(total).Fill(v.Uvs[0]);
+        if (colors) v.Colors.AsSpan(total).Fill(v.Colors[0]);
+
+        var subs = pool.TakeSubList(subCount + 1);
+        for (int i = 0; i < subCount; i++)
+        {
+            var own = tris[i];
+            var into = pool.TakeIndices(own.Count);
+            own.Items.AsSpan(0, own.Count).CopyTo(into);
+            into.AsSpan(own.Count).Clear();
+            subs[i] = into;
+        }
+        var capTris = s.Cap.Triangles;
+        var cap = pool.TakeIndices(capTris.Count);
+        var map = s.CapMap;
+        for (int i = 0; i + 2 < capTris.Count; i += 3)
+        {
+            int a = baseCount + map[capTris.Items[i]];
+            int b = baseCount + map[capTris.Items[i + 1]];
+            int c = baseCount + map[capTris.Items[i + 2]];
+            cap[i] = a;
+            cap[i + 1] = upper ? c : b;
+            cap[i + 2] = upper ? b : c;
+        }
+        cap.AsSpan(capTris.Count - capTris.Count % 3).Clear();
+        subs[subCount] = cap;
+        return pool.Lend(name, v, colors, subs);
     }
 
     private static void WriteCapVertices(SliceScratch s, Vector3[] pos, Vector3[] nrm, Vector2[] uvs, Color[]? cols,

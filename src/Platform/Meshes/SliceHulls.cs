@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Rendering;
+using Platform.Meshes.Slicing;
 using Platform.Scene;
 
 namespace Platform.Meshes;
@@ -11,7 +12,14 @@ public static class SliceHulls
     /// Cuts the mesh of <paramref name="obj"/> by the plane through <paramref name="worldPoint"/> with normal
     /// <paramref name="worldNormal"/>; null when the object has no mesh or the plane misses it.
     /// </summary>
-    public static SlicedHull? Slice(SceneObject obj, Vector3 worldPoint, Vector3 worldNormal, Material capMaterial)
+    public static SlicedHull? Slice(SceneObject obj, Vector3 worldPoint, Vector3 worldNormal, Material capMaterial) =>
+        Slice(obj, worldPoint, worldNormal, capMaterial, null);
+
+    /// <summary>
+    /// Cuts as <see cref="Slice(SceneObject, Vector3, Vector3, Material)"/> does; with a <paramref name="pool"/> the
+    /// halves' meshes (and names) come from it, and each mesh goes back there when its half is gone.
+    /// </summary>
+    public static SlicedHull? Slice(SceneObject obj, Vector3 worldPoint, Vector3 worldNormal, Material capMaterial, SliceMeshPool? pool)
     {
         var mesh = obj.GetComponent<MeshFilter>()?.Mesh;
         if (mesh == null) return null;
@@ -19,8 +27,8 @@ public static class SliceHulls
         var localPoint = obj.Transform.InverseTransformPoint(worldPoint);
         // A plane's normal goes to the local frame through the transpose of the linear part, so scaled objects cut true.
         var localNormal = Vector3.TransformNormal(worldNormal, Matrix4x4.Transpose(toWorld));
-        var result = MeshSlicer.Slice(mesh, localPoint, localNormal);
-        return result == null ? null : new SlicedHull(result, capMaterial);
+        var result = MeshSlicer.Slice(mesh, localPoint, localNormal, UvRect.Unit, pool);
+        return result == null ? null : new SlicedHull(result, capMaterial, pool);
     }
 
     /// <summary>
@@ -42,10 +50,13 @@ public static class SliceHulls
 /// <summary>The two halves of a cut object's mesh, ready to become scene objects.</summary>
 public sealed class SlicedHull
 {
-    internal SlicedHull(SliceResult result, Material capMaterial)
+    private readonly SliceMeshPool? pool;
+
+    internal SlicedHull(SliceResult result, Material capMaterial, SliceMeshPool? pool = null)
     {
         Result = result;
         CapMaterial = capMaterial;
+        this.pool = pool;
     }
 
     public SliceResult Result { get; }
@@ -56,15 +67,16 @@ public sealed class SlicedHull
     public Mesh LowerMesh => Result.Lower;
 
     /// <summary>A new root object showing the upper half, posed like <paramref name="source"/>.</summary>
-    public SceneObject CreateUpperHull(SceneObject source, Material cap) => CreateHull(Result.Upper, source, cap, " (upper)");
+    public SceneObject CreateUpperHull(SceneObject source, Material cap) => CreateHull(Result.Upper, source, cap, true);
 
     /// <summary>A new root object showing the lower half, posed like <paramref name="source"/>.</summary>
-    public SceneObject CreateLowerHull(SceneObject source, Material cap) => CreateHull(Result.Lower, source, cap, " (lower)");
+    public SceneObject CreateLowerHull(SceneObject source, Material cap) => CreateHull(Result.Lower, source, cap, false);
 
-    private SceneObject CreateHull(Mesh mesh, SceneObject source, Material cap, string suffix)
+    private SceneObject CreateHull(Mesh mesh, SceneObject source, Material cap, bool upper)
     {
+        string name = pool != null ? pool.ObjectNamesOf(source.Name)[upper ? 0 : 1] : source.Name + (upper ? " (upper)" : " (lower)");
         // A half carries no tag: whatever picks its targets by tag (the grass cutter) must never cut a half again.
-        var obj = new SceneObject(source.Name + suffix, false, source.Engine, false) { Layer = source.Layer };
+        var obj = new SceneObject(name, false, source.Engine, false) { Layer = source.Layer };
         var t = obj.Transform;
         t.LocalPosition = source.Transform.LocalPosition;
         t.LocalRotation = source.Transform.LocalRotation;

@@ -27,6 +27,8 @@ public sealed class PhysicsWorld
     private readonly List<(Collider a, Collider b)> began = new();
     private HashSet<long> touching = new();
     private HashSet<long> touchingBefore = new();
+    /// <summary>How many contacts the sets and lists above hold without growing.</summary>
+    private int contactRoom;
     private int nextId;
     private int stamp;
 
@@ -164,9 +166,11 @@ public sealed class PhysicsWorld
             Refresh(c);
             c.dynamicSlot = Push(dynamics, c);
             if (c.IsTrigger) c.triggerSlot = Push(dynamicTriggers, c);
+            MakeContactRoom();
             return;
         }
         c.staticSlot = Push(statics, c);
+        MakeContactRoom();
         c.tf!.poseWatcher = this;
         FileInGrid(c);
     }
@@ -264,6 +268,22 @@ public sealed class PhysicsWorld
         solids.Clear();
         triggers.Clear();
         for (int i = 0; i < statics.Count; i++) FileInGrid(statics[i]);
+    }
+
+    /// <summary>
+    /// Keeps the contact bookkeeping sized for every collider touching at once. Colliders come in at a level load,
+    /// so the room grows there (doubling), and contacts piling up in play never grow a set or a list mid-frame.
+    /// </summary>
+    private void MakeContactRoom()
+    {
+        int room = statics.Count + dynamics.Count;
+        if (room <= contactRoom) return;
+        room = Math.Max(room, contactRoom * 2);
+        touching.EnsureCapacity(room);
+        touchingBefore.EnsureCapacity(room);
+        began.Capacity = Math.Max(began.Capacity, room);
+        candidates.Capacity = Math.Max(candidates.Capacity, room);
+        contactRoom = room;
     }
 
     private void FindContacts()

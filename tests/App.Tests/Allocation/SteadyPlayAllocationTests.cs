@@ -6,8 +6,8 @@ namespace App.Tests.Allocation;
 
 /// <summary>
 /// Whole stretches of play by the built-in players allocate nothing in the game's own frames, so no collection
-/// interrupts play. Left out are the frames that cut (the slicer, the halves and pieces it makes and destroys, which
-/// have their own pools to come) and the level loads; the player's own turn is not the game and is not measured.
+/// interrupts play. Left out are the frames that cut (the halves' objects and pieces they make and destroy, and the
+/// slicing game's fresh tweens) and the level loads; the player's own turn is not the game and is not measured.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class SteadyPlayAllocationTests
@@ -30,6 +30,7 @@ public sealed class SteadyPlayAllocationTests
             Assert.True(PlayUntil(game, player, () => resets >= 2, 4000), "the first level never ended");
 
             var log = new FrameLog();
+            long cutFrameMost = 0;
             int slicesBefore = slices, resetsBefore = resets;
             bool done = PlayUntil(game, player, () => resets >= resetsBefore + 2, 6000, frame =>
             {
@@ -41,6 +42,7 @@ public sealed class SteadyPlayAllocationTests
                 // The game starts its tweening with recycling off, so a frame that builds a tween builds a new object;
                 // only those frames pay for it, every other frame stays at nothing.
                 bool madeTween = game.Engine.Tweens.FreshlyMadeCount != fresh;
+                if (struck || slices != cuts) cutFrameMost = Math.Max(cutFrameMost, bytes);
                 log.Add(frame, bytes, excluded: struck || madeTween || slices != cuts || game.Engine.Scenes.LoadCount != loads);
             });
 
@@ -48,6 +50,9 @@ public sealed class SteadyPlayAllocationTests
             Assert.True(slices - slicesBefore >= 4, $"only {slices - slicesBefore} cuts in two levels");
             Assert.True(log.Measured > 1000, $"only {log.Measured} frames measured");
             Assert.True(log.Allocating == 0, log.Describe());
+            // The halves' meshes come from the cutter's pool: a strike or a cut pays for its fresh tweens and the two
+            // half objects only, where building the meshes cost 26-197 KB.
+            Assert.True(cutFrameMost < 16 * 1024, $"a strike or cut frame allocated {cutFrameMost} B");
         }
         finally
         {

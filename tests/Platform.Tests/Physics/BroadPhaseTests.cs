@@ -214,6 +214,39 @@ public sealed class BroadPhaseTests : IDisposable
     }
 
     [Fact]
+    public void A_wide_blade_first_meeting_a_new_field_grows_no_contact_storage_in_its_steps()
+    {
+        var engine = world.Engine;
+        var field = new SceneObject("field");
+        for (int row = 0; row < 70; row++)
+        for (int col = 0; col < 50; col++)
+        {
+            var block = SceneObject.Create("g", field.Transform);
+            block.Transform.LocalPosition = new Vector3(0, row * 0.1f, -col * 0.1f);
+            block.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 0.1f);
+        }
+        // Some two hundred blocks at a time: the contact sets and lists must already have room for them all.
+        var blade = PhysicsScene.Blade("blade", new Vector3(0, -2f, -1f), new Vector3(0.3f, 1.0f, 2.0f));
+        var counter = blade.SceneObject.AddComponent<ContactRecorder>();
+        engine.Physics.Step(0.02f);
+
+        // Measured once: the growth happens only the first time the blade meets so many blocks.
+        int most = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            blade.Transform.Position = new Vector3(0, -0.5f + 0.1f * i, -1.2f);
+            engine.Physics.Step(0.02f);
+            most = Math.Max(most, engine.Physics.TouchingPairCount);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(most >= 150, $"at most {most} blocks touched the blade at once");
+        // A little room for the runtime's per-thread counter booking other tests' buffers; growing cost tens of kilobytes.
+        Assert.True(allocated < 4096, $"the sweep allocated {allocated} B");
+    }
+
+    [Fact]
     public void Fields_built_level_after_level_keep_the_grid_storage_flat()
     {
         var engine = world.Engine;
