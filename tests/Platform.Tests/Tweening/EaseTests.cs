@@ -27,6 +27,16 @@ public class EaseTests
     [InlineData(Ease.InExpo, 0.5f, 0.03125f)]
     [InlineData(Ease.InCirc, 0.5f, 0.13397460f)]
     [InlineData(Ease.OutElastic, 0.5f, 1.015625f)]
+    // The two halves of each InOut curve meet at half time, halfway.
+    [InlineData(Ease.InOutQuad, 0.5f, 0.5f)]
+    [InlineData(Ease.InOutCubic, 0.5f, 0.5f)]
+    [InlineData(Ease.InOutQuart, 0.5f, 0.5f)]
+    [InlineData(Ease.InOutQuint, 0.5f, 0.5f)]
+    [InlineData(Ease.InOutExpo, 0.5f, 0.5f)]
+    [InlineData(Ease.InOutCirc, 0.5f, 0.5f)]
+    [InlineData(Ease.InOutBack, 0.5f, 0.5f)]
+    [InlineData(Ease.InOutElastic, 0.5f, 0.5f)]
+    [InlineData(Ease.InOutBounce, 0.5f, 0.5f)]
     public void Known_values(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Eases.Evaluate(ease, t), 1e-5f);
