@@ -338,4 +338,174 @@ public sealed class LifecycleTests : IDisposable
     {
         public SelfJournaled() { journal = new Journal(); label = "self"; }
     }
+
+    [Fact]
+    public void A_behaviour_disabled_before_its_first_frame_starts_once_it_is_enabled_again()
+    {
+        var p = world.Spawn("shy");
+        p.Enabled = false;
+        world.Step();
+        Assert.Equal(new[] { "shy:Create(0)", "shy:Enable", "shy:Disable" }, J.Take());
+
+        p.Enabled = true;
+        world.Step(2);
+
+        Assert.Equal(new[] { "shy:Enable", "shy:Start", "shy:Update", "shy:LateUpdate", "shy:Update", "shy:LateUpdate" }, J.Take());
+    }
+
+    [Fact]
+    public void A_behaviour_enabled_and_disabled_again_between_frames_stays_out_of_the_passes()
+    {
+        var p = world.Spawn("flicker");
+        world.Step();
+        J.Take();
+
+        p.Enabled = false;
+        p.Enabled = true;
+        p.Enabled = false;
+        world.Step(2);
+
+        Assert.Equal(new[] { "flicker:Disable", "flicker:Enable", "flicker:Disable" }, J.Take());
+    }
+
+    private sealed class UpdateOnly : Behaviour
+    {
+        public Journal? journal;
+        public string label = "";
+        protected internal override void OnUpdate() => journal?.Add(label + ":Update");
+    }
+
+    private sealed class LateOnly : Behaviour
+    {
+        public Journal? journal;
+        public string label = "";
+        protected internal override void OnLateUpdate() => journal?.Add(label + ":LateUpdate");
+    }
+
+    // The every-frame and the late list hold different members, so a behaviour sits at a different place in each.
+    [Fact]
+    public void Leaving_one_per_frame_list_keeps_every_other_behaviours_place_in_both()
+    {
+        var u = new SceneObject("u").AddComponent<UpdateOnly>();
+        u.journal = J; u.label = "u";
+        var l = new SceneObject("l").AddComponent<LateOnly>();
+        l.journal = J; l.label = "l";
+        var both = world.Spawn("both");
+        world.Step();
+        Assert.Equal(new[] { "both:Create(0)", "both:Enable", "both:Start", "u:Update", "both:Update", "l:LateUpdate", "both:LateUpdate" }, J.Take());
+
+        u.Enabled = false;
+        world.Step();
+        Assert.Equal(new[] { "both:Update", "l:LateUpdate", "both:LateUpdate" }, J.Take());
+        both.Enabled = false;
+        world.Step();
+        Assert.Equal(new[] { "both:Disable", "l:LateUpdate" }, J.Take());
+        l.Enabled = false;
+        both.Enabled = true;
+        u.Enabled = true;
+        world.Step();
+        Assert.Equal(new[] { "both:Enable", "both:Update", "u:Update", "both:LateUpdate" }, J.Take());
+        l.Enabled = true;
+        world.Step();
+        Assert.Equal(new[] { "both:Update", "u:Update", "both:LateUpdate", "l:LateUpdate" }, J.Take());
+    }
+
+    [Fact]
+    public void A_component_destroyed_twice_or_with_its_object_gets_one_destroy_call()
+    {
+        var twice = world.Spawn("twice");
+        var withObject = world.Spawn("withObject");
+        world.Step();
+        J.Take();
+
+        twice.Destroy();
+        twice.Destroy();
+        withObject.Destroy();
+        withObject.SceneObject.DestroyNow();
+        world.Step();
+
+        Assert.Equal(new[] { "withObject:Disable", "withObject:Destroy", "twice:Update", "twice:LateUpdate", "twice:Disable", "twice:Destroy" }, J.Take());
+    }
+
+    private sealed class Hooked : Component
+    {
+        public Journal? journal;
+        protected internal override void Attached() => journal?.Add("Attached");
+        protected internal override void Detached() => journal?.Add("Detached");
+    }
+
+    [Fact]
+    public void A_component_is_detached_once_when_it_or_its_object_is_destroyed()
+    {
+        var o = new SceneObject("host");
+        var h = o.AddComponent<Hooked>();
+        h.journal = J;
+        var g = o.AddComponent<Hooked>();
+        g.journal = J;
+        J.Take();
+        int count = o.ComponentCount;
+
+        h.Destroy();
+        world.Step();
+        Assert.Equal(new[] { "Detached" }, J.Take());
+        Assert.Equal(count - 1, o.ComponentCount);
+        Assert.Same(g, o.GetComponent<Hooked>());
+
+        o.DestroyNow();
+        Assert.Equal(new[] { "Detached" }, J.Take());
+        Assert.False(g.IsAlive);
+    }
+
+    private sealed class Waiter : Probe
+    {
+        public int ticks, calls;
+        public void Ring() => calls++;
+        public System.Collections.IEnumerator Tick()
+        {
+            while (true) { ticks++; yield return null; }
+        }
+    }
+
+    [Theory]
+    [InlineData("component")]
+    [InlineData("object now")]
+    [InlineData("object at the frame's end")]
+    public void Destroying_a_behaviour_ends_its_routines_and_delayed_calls(string how)
+    {
+        var w = world.Spawn<Waiter>("w");
+        world.Step();
+        w.StartRoutine(w.Tick());
+        w.CallLater(nameof(Waiter.Ring), 0.05f);
+        w.CallRepeating(nameof(Waiter.Ring), 0.1f, 0.1f);
+        int ticks = w.ticks;
+
+        if (how == "component") w.Destroy();
+        else if (how == "object now") w.SceneObject.DestroyNow();
+        else w.SceneObject.Destroy();
+        world.Step(30);
+
+        Assert.Equal(0, w.calls);
+        Assert.InRange(w.ticks, ticks, ticks + 1);
+        Assert.False(w.IsCallPending(nameof(Waiter.Ring)));
+        Assert.Equal(0, world.Engine.DelayedCalls.PendingCount);
+    }
+
+    [Fact]
+    public void A_destroyed_child_leaves_its_parent_and_its_siblings_stay()
+    {
+        var parent = world.Spawn("parent");
+        var first = world.Spawn("first", parent.Transform);
+        var second = world.Spawn("second", parent.Transform);
+        world.Step();
+        J.Take();
+
+        first.SceneObject.DestroyNow();
+
+        Assert.Equal(new[] { "first:Disable", "first:Destroy" }, J.Take());
+        Assert.Equal(1, parent.Transform.ChildCount);
+        Assert.Same(second.Transform, parent.Transform.GetChild(0));
+        Assert.Equal(new[] { parent, second }, parent.SceneObject.GetComponentsInChildren<Probe>());
+        world.Step();
+        Assert.Equal(new[] { "parent:Update", "second:Update", "parent:LateUpdate", "second:LateUpdate" }, J.Take());
+    }
 }
