@@ -36,12 +36,20 @@ public sealed class RevealAutoPlayer : IAutoPlayer
         var current = GameManager.instance;
         if (!ReferenceEquals(current, game))
         {
+            bool wasHeld = held;
             game = current;
             held = false;
             pressing = 0;
             admiring = 0;
             target = null;
             passedOver.Clear();
+            // A level that came in under a held finger (a dropped picture, mid-mowing) sees no press: lift it first,
+            // as a person would, so the next frame's press steers the new level.
+            if (wasHeld)
+            {
+                engine.Input.Feed(false, finger, default);
+                return;
+            }
         }
         if (game != null && game.IsAlive) Decide(engine, game);
         else held = false;

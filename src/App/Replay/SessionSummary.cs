@@ -131,7 +131,7 @@ public sealed partial class SessionSummary : IDisposable
             picture = current;
             pictureStarted = pictureCleared = false;
             if (current != null)
-                Line($"picture Level {I(engine.Prefs.GetInt(GameManager.StoredLevelKey))} LevelShow {I(engine.Prefs.GetInt(GameManager.StoredShowKey))} at frame {I(Frame)}: "
+                Line($"picture {Progress(current)} at frame {I(Frame)}: "
                     + $"{I(current.levelspawn.Count)} blocks, shows \"{current.levelText?.Text ?? "none"}\"");
         }
         if (picture == null || !picture.IsAlive) return;
@@ -152,10 +152,15 @@ public sealed partial class SessionSummary : IDisposable
     {
         if (picture == null) return;
         Line(pictureCleared
-            ? $"  then Level {I(engine.Prefs.GetInt(GameManager.StoredLevelKey))} LevelShow {I(engine.Prefs.GetInt(GameManager.StoredShowKey))}"
+            ? $"  then {Progress(picture)}"
             : $"  left uncleared at frame {I(Frame)}");
         picture = null;
     }
+
+    /// <summary>The stored picture number and shown level of the set being played: the player's own pictures keep their own.</summary>
+    private string Progress(global::GameManager game) => game.myPictures != null
+        ? $"{MyPictures.LevelKey} {I(engine.Prefs.GetInt(MyPictures.LevelKey))} {MyPictures.ShowKey} {I(engine.Prefs.GetInt(MyPictures.ShowKey))}"
+        : $"Level {I(engine.Prefs.GetInt(global::GameManager.StoredLevelKey))} LevelShow {I(engine.Prefs.GetInt(global::GameManager.StoredShowKey))}";
 
     /// <summary>The summary, closed with the frame count; call before the engine goes.</summary>
     public string Close()

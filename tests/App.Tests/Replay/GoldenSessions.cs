@@ -13,7 +13,9 @@ namespace App.Tests.Replay;
 /// </summary>
 internal static class GoldenSessions
 {
-    public sealed record Session(string Name, int Scene, int Frames, bool Alternate, string? StartPreferences, Func<int, Engine, IAutoPlayer?> Players);
+    /// <param name="Drop">A picture dropped on the window before that frame: the file is made when the session is recorded, and the recording carries it.</param>
+    public sealed record Session(string Name, int Scene, int Frames, bool Alternate, string? StartPreferences, Func<int, Engine, IAutoPlayer?> Players,
+        (int Frame, string Name)? Drop = null);
 
     /// <summary>Before each strike: even, a little off, far off, a miss past the mesh, and so on.</summary>
     private static readonly float[] Offsets = [0f, 0.18f, -0.32f, 2.5f, 0.05f, -0.45f, -2.5f, 0.25f];
@@ -29,7 +31,12 @@ internal static class GoldenSessions
         new("reveal-wrap", SceneCatalog.Reveal, 800, false, "{\"ints\":{\"Level\":LAST,\"LevelShow\":41,\"Sound\":1,\"Haptic\":1},\"floats\":{},\"strings\":{}}", AutoPlayers.For),
         new("reveal-alternate", SceneCatalog.Reveal, 1150, true, null, AutoPlayers.For),
         new("reveal-options", SceneCatalog.Reveal, 900, false, null, (scene, engine) => scene == SceneCatalog.Reveal ? new OptionsPanelPlayer() : null),
+        // A photo dropped early on becomes the next level at once, in My pictures, and is cleared.
+        new("reveal-dropped-picture", SceneCatalog.Reveal, 1500, false, null, AutoPlayers.For, Drop: (40, "holiday photo.png")),
     ];
+
+    /// <summary>The picture a golden session drops: one of the shipped ones, as a player might drop a picture they like.</summary>
+    public static byte[] DroppedPicture() => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Texs", "tu3.png"));
 
     public const int Seed = 2026;
 
@@ -68,10 +75,22 @@ internal static class GoldenSessions
         var recording = Source(s.Name + ".rec");
         var summary = Source(s.Name + ".summary.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(recording)!);
+        var players = s.Players;
+        if (s.Drop is var (frame, name))
+        {
+            var dropped = run.File(name);
+            File.WriteAllBytes(dropped, DroppedPicture());
+            var plain = s.Players;
+            players = (scene, engine) =>
+            {
+                var inner = plain(scene, engine);
+                return inner != null && scene == SceneCatalog.Reveal ? new DropReplayTests.Dropping(inner, (frame, dropped)) : inner;
+            };
+        }
         run.Run(new AppOptions
         {
             Scene = s.Scene, Frames = s.Frames, AlternatePictures = s.Alternate, Seed = Seed,
-            Autoplay = true, Players = s.Players, Record = recording, Summary = summary,
+            Autoplay = true, Players = players, Record = recording, Summary = summary,
         });
         Assert.Equal(0, run.ExitCode);
         Directory.CreateDirectory(Path.GetDirectoryName(Shipped(s.Name + ".rec"))!);
