@@ -152,6 +152,79 @@ public sealed class SlicePlayTests : IDisposable
         Assert.Equal(MuteKey.SoundOn, mute.cueText.Text);
     }
 
+    [Fact]
+    public void The_mute_cue_holds_then_fades_and_goes_in_real_time_even_while_paused()
+    {
+        var mute = world.Engine.FindObjectOfType<MuteKey>()!;
+        var cue = mute.cue!;
+        float full = cue.Color.a, textFull = mute.cueText!.Color.a;
+        Press(GameKey.Pause);
+        Assert.Equal(0f, world.Engine.Clock.TimeScale);
+
+        // The press frame counts as the cue's first sixtieth of a second.
+        Press(GameKey.Mute);
+        world.Step(64);
+        Assert.Equal(full, cue.Color.a, 4);
+        Assert.Equal(textFull, mute.cueText.Color.a, 4);
+        world.Step(11);
+        // 76/60 s: 1.1 s held, then 1/6 s of the 0.35 s fade.
+        Assert.Equal(full * (1f - (76f / 60f - MuteKey.CueSeconds) / MuteKey.CueFadeSeconds), cue.Color.a, 3);
+        world.Step(9);
+        Assert.True(cue.SceneObject.ActiveInHierarchy);
+        Assert.True(cue.Color.a > 0f);
+        world.Step(4);
+        Assert.False(cue.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(-1, 1)]
+    [InlineData(0, 0)]
+    public void The_mute_key_of_a_scene_without_the_panel_stores_the_vibration_option_as_the_panel_would(int hapticBefore, int hapticAfter)
+    {
+        var prefs = world.Engine.Prefs;
+        if (hapticBefore < 0) prefs.DeleteKey("Haptic");
+        else prefs.SetInt("Haptic", hapticBefore);
+
+        Press(GameKey.Mute);
+
+        Assert.Equal(0, prefs.GetInt("Sound"));
+        Assert.Equal(hapticAfter, prefs.GetInt("Haptic", -1));
+    }
+
+    [Fact]
+    public void A_scene_opened_with_the_sound_stored_off_starts_with_its_effects_muted_and_no_cue()
+    {
+        world.Engine.Prefs.SetInt("Sound", 0);
+
+        world.Engine.Scenes.Load(SceneCatalog.Slice);
+        world.Step(2);
+
+        Assert.True(world.Engine.FindObjectOfType<SoundManager>()!.source!.Mute);
+        Assert.False(world.Engine.FindObjectOfType<MuteKey>()!.cue!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_pause_overlay_fades_in_over_its_first_015_seconds_of_real_time_each_time()
+    {
+        var pause = world.Engine.FindObjectOfType<PauseKey>()!;
+        var dim = pause.fade[0];
+        float full = dim.Color.a;
+
+        for (int round = 0; round < 2; round++)
+        {
+            Press(GameKey.Pause);
+            world.Step(4);
+            // 5/60 s of the 0.15 s fade, with the game clock stopped.
+            Assert.Equal(full * (5f / 60f) / PauseKey.FadeSeconds, dim.Color.a, 3);
+            world.Step(5);
+            Assert.Equal(full, dim.Color.a, 4);
+            world.Step(30);
+            Assert.Equal(full, dim.Color.a, 4);
+            Press(GameKey.Pause);
+            Assert.False(pause.IsPaused);
+        }
+    }
+
     [Theory]
     // what resumes
     [InlineData("pause key")]
