@@ -18,7 +18,7 @@ public sealed class PresenterTests
     public void The_gaps_mix_depth_and_height(float hrange, float height, float srange, float ttrange, float hrange2)
     {
         // Presenter at z = point z + 3 + hrange and y = point y - 2 - height.
-        Xiaop.Gaps(10f + 3f + hrange, 0f, 10f, 2f + height, out var h, out var s, out var t, out var h2);
+        Xiaop.Gaps(10f + 3f + hrange, 1f, 10f, 3f + height, out var h, out var s, out var t, out var h2);
 
         Assert.Equal(hrange, h, 4);
         Assert.Equal(srange, s, 4);
@@ -34,6 +34,12 @@ public sealed class PresenterTests
     [InlineData(0.2f, 1f, true, false, true, false)]
     [InlineData(0.2f, 1f, false, true, false, true)]
     [InlineData(-0.2f, 1f, false, false, false, false)]
+    // On each threshold itself.
+    [InlineData(0.4f, 1f, false, false, false, false)]
+    [InlineData(0.2f, 0f, false, false, false, false)]
+    [InlineData(-0.3f, 1f, false, false, false, false)]
+    [InlineData(0.04f, 1f, true, false, false, false)]
+    [InlineData(-0.04f, 1f, false, true, false, false)]
     public void The_walking_decision_holds_between_its_thresholds(float t, float hrange2, bool forward, bool backward, bool expectForward, bool expectBackward)
     {
         Xiaop.Decide(t, hrange2, ref forward, ref backward);
@@ -42,25 +48,28 @@ public sealed class PresenterTests
         Assert.Equal(expectBackward, backward);
     }
 
-    [Fact]
-    public void A_presenter_too_far_back_walks_toward_minus_z_until_it_stands_at_its_distance()
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(2f, false)]
+    public void A_presenter_off_its_distance_walks_until_it_stands_at_it(float behind, bool tooFar)
     {
         using var rig = new RevealRig(RevealRig.Opaque(20, 20));
         rig.World.Step();
         var x = rig.Presenter;
         var point = rig.Point.Position;
-        x.Transform.Position = new Vector3(176.9f, point.Y - 2f, point.Z + 4f);
+        x.Transform.Position = new Vector3(176.9f, point.Y - 2f, point.Z + behind);
         var anim = x.GetComponent<CharacterAnimator>()!;
 
         rig.World.Step();
-        Assert.True(x.movef);
-        Assert.True(anim.GetBool("movef"));
+        Assert.Equal((tooFar, !tooFar), (x.movef, x.moveb));
+        Assert.Equal((tooFar, !tooFar), (anim.GetBool("movef"), anim.GetBool("moveb")));
         rig.World.StepSeconds(0.2f);
-        Assert.Equal(point.Z + 4f - 2f * 0.2f, x.Transform.Position.Z, 1);
+        // Toward -z when too far back, toward +z when too close, at 2 units a second.
+        Assert.Equal(point.Z + behind + (tooFar ? -1f : 1f) * 2f * 0.2f, x.Transform.Position.Z, 1);
         rig.World.StepSeconds(1f);
 
-        Assert.False(x.movef);
-        Assert.False(anim.GetBool("movef"));
+        Assert.Equal((false, false), (x.movef, x.moveb));
+        Assert.Equal((false, false), (anim.GetBool("movef"), anim.GetBool("moveb")));
         Assert.InRange(x.ttrange, -0.04f, 0.04f);
         Assert.InRange(x.Transform.Position.Z, point.Z + 3f - 0.06f, point.Z + 3f + 0.06f);
     }
