@@ -101,6 +101,8 @@ public sealed class Recording
     /// <summary>Dropped files up to this size are recorded whole; of a larger one only its length and this many first bytes.</summary>
     public const int MaxDropBytes = 32 << 20;
     public const int DropHeadBytes = 64 << 10;
+    /// <summary>The largest dropped file a recording may describe (by its first bytes and length).</summary>
+    public const long MaxDropLength = 1L << 30;
     /// <summary>First word of every recording.</summary>
     public const string Magic = "trimslice-recording";
     /// <summary>The game area's width and height in the units pointer positions are written in (the UI's reference canvas).</summary>

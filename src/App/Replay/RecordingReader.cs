@@ -225,6 +225,8 @@ public static class RecordingReader
                     throw new RecordingException($"line {n}: the length \"{Clip(w[4])}\" is not a whole number.");
                 var data = DropBytes(w[5], n);
                 Check(data.Length <= Recording.DropHeadBytes && data.Length <= length, "a dropped file's first bytes are more than its head or its length", n);
+                // A replay stages the file at this length, and the game may read it whole: a recording cannot ask for more.
+                Check(length <= Recording.MaxDropLength, $"a dropped file of {length} bytes is larger than a replay stages ({Recording.MaxDropLength} at most)", n);
                 return RecordedEvent.Dropped(frame, name, DroppedKind.Head, data, length);
             }
             default: throw new RecordingException($"line {n}: \"{Clip(w[3])}\" is not what a drop can be (file, head, folder or nothing).");

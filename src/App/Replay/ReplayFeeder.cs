@@ -90,12 +90,14 @@ public sealed class ReplayFeeder
             return;
         }
         string path;
-        try { path = drops.Stage(e, out bool renamed); if (renamed) warn($"The recording drops a file at frame {e.Frame} whose name cannot be used here; it is dropped as {DropStage.StandInName}."); }
+        bool renamed;
+        try { path = drops.Stage(e, out renamed); }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
             warn($"The recording drops {e.Key} at frame {e.Frame}, which cannot be put back on disk ({x.Message}); left out.");
             return;
         }
+        if (renamed) warn($"The recording drops a file at frame {e.Frame} whose name cannot be used here; it is dropped as {DropStage.StandInName}.");
         engine.Input.Drops.Post(path);
     }
 

@@ -60,7 +60,8 @@ public sealed class SessionRecorder : IDisposable
                 file.ReadExactly(data);
                 line = length <= Recording.MaxDropBytes
                     ? RecordedEvent.Dropped(frame, name, DroppedKind.File, data)
-                    : RecordedEvent.Dropped(frame, name, DroppedKind.Head, data, length);
+                    // Past what a replay stages the length is capped: such a file is refused either way.
+                    : RecordedEvent.Dropped(frame, name, DroppedKind.Head, data, Math.Min(length, Recording.MaxDropLength));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -151,11 +151,11 @@ public sealed class DropReplayTests
         using var run = new SessionRun();
         var stage = new DropStage(run.Data);
 
-        var large = stage.Stage(RecordedEvent.Dropped(1, "huge.png", DroppedKind.Head, [9, 8, 7], 3L << 30), out _);
+        var large = stage.Stage(RecordedEvent.Dropped(1, "huge.png", DroppedKind.Head, [9, 8, 7], 1L << 30), out _);
         var folder = stage.Stage(RecordedEvent.Dropped(1, "holiday", DroppedKind.Folder), out _);
         var nothing = stage.Stage(RecordedEvent.Dropped(2, "gone.png", DroppedKind.Nothing), out _);
 
-        Assert.Equal(3L << 30, new FileInfo(large).Length);
+        Assert.Equal(1L << 30, new FileInfo(large).Length);
         using (var f = File.OpenRead(large))
         {
             var head = new byte[4];

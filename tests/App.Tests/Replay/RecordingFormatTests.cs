@@ -46,7 +46,7 @@ public sealed class RecordingFormatTests
     [
         RecordedEvent.Dropped(3, "cat photo 100%.png", DroppedKind.File, [0x89, (byte)'P', (byte)'N', (byte)'G', 0, 10, 255]),
         RecordedEvent.Dropped(3, "empty", DroppedKind.File, []),
-        RecordedEvent.Dropped(4, "très grand.jpg", DroppedKind.Head, [0xFF, 0xD8, 0xFF], 40_000_000_000),
+        RecordedEvent.Dropped(4, "très grand.jpg", DroppedKind.Head, [0xFF, 0xD8, 0xFF], 400_000_000),
         RecordedEvent.Dropped(5, "a folder", DroppedKind.Folder),
         RecordedEvent.Dropped(5, "gone.png", DroppedKind.Nothing),
     ];
@@ -167,6 +167,7 @@ public sealed class RecordingFormatTests
     [InlineData("1 drop a.png\n", "line 11", "a drop line is")]
     [InlineData("1 drop a.png head 2 base64:AAAA\n", "line 11", "more than its head or its length")]
     [InlineData("1 drop a.png head -5 base64:AA==\n", "line 11", "not a whole number")]
+    [InlineData("1 drop a.png head 1073741825 base64:AA==\n", "line 11", "larger than a replay stages")]
     [InlineData("1 drop a.png folder extra\n", "line 11", "should have 2 values")]
     [InlineData("1 ready upload\n", "line 11", "not a worker")]
     [InlineData("1 seen scan -1\n", "line 11", "never negative")]
