@@ -158,7 +158,12 @@ public sealed class DesktopHost : IDisposable
         bool saved = false;
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
+        // The scene clears and fills its own area; only bars around it need the window cleared.
+        if (minimised || HasBars())
+        {
+            Rlgl.ClearColor(Bars.R, Bars.G, Bars.B, Bars.A);
+            GlFlush.ClearDepth(color: true);
+        }
         if (!minimised)
         {
             renderer.Draw(engine, Area, Raylib.GetRenderHeight(), Stats);
@@ -176,6 +181,8 @@ public sealed class DesktopHost : IDisposable
         audio?.Update();
         return saved;
     }
+
+    private bool HasBars() => Area.X > 0 || Area.Y > 0 || Area.Width < Raylib.GetRenderWidth() || Area.Height < Raylib.GetRenderHeight();
 
     private void UpdateArea()
     {

@@ -8,8 +8,8 @@ using Platform.Scene;
 namespace Platform.Desktop.Rendering;
 
 /// <summary>
-/// Draws the main camera's view into the game area: the background gradient, then the draws the
-/// <see cref="FramePlan"/> made (opaque first, blended far to near after).
+/// Draws the main camera's view into the game area: the draws the <see cref="FramePlan"/> made, opaque first,
+/// then the background gradient where they left the area empty, then the blended ones far to near.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -94,7 +94,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scissor(area.X, bottom, area.Width, area.Height);
         var bg = plan.Camera?.Background ?? new Color(0.13f, 0.13f, 0.17f);
         Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
-        Rlgl.ClearScreenBuffers();
+        // A background gradient fills every pixel the scene leaves, so the colour needs no clearing of its own.
+        GlFlush.ClearDepth(color: !FillsBackground(plan));
         if (plan.Camera != null) DrawPlan(stats);
         Restore();
         if (frame % 60 == 0)
@@ -108,12 +109,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         plan.Instances.Upload();
         plan.World.Upload();
-        if (plan.Background != null)
-        {
-            DrawGradient(plan.Background, stats);
-            // The gradient is one big fill: let the pixel threads start on it at once.
-            if (flushDuringFrame) GlFlush.Flush();
-        }
         // Our front faces run clockwise on screen (left-handed winding, and the z mirror does not mirror the
         // picture), so OpenGL's counter-clockwise "front" is our back.
         Rlgl.SetCullFace(CullOpenGlFront);
@@ -131,6 +126,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (i == opaque)
             {
+                bound = DrawBackground(stats);
                 Rlgl.EnableColorBlend();
                 Rlgl.SetBlendMode(BlendMode.Alpha);
                 Rlgl.DisableDepthMask();
@@ -168,6 +164,21 @@ public sealed unsafe class SceneRenderer : IDisposable
                 sinceFlush = 0;
             }
         }
+        if (opaque == span.Length) DrawBackground(stats);
+    }
+
+    /// <summary>Whether the frame's background gradient will cover every pixel the scene leaves uncovered.</summary>
+    private static bool FillsBackground(FramePlan plan) => plan.Camera != null && plan.Background != null;
+
+    /// <summary>
+    /// The gradient goes after the opaque draws, on the far plane behind the depth test, so the pixels the scene
+    /// already covers are not shaded twice; blended draws come after it and mix with it as before. Leaves the
+    /// depth test on, the depth mask off and no mesh program bound.
+    /// </summary>
+    private ShaderProgram? DrawBackground(FrameStats stats)
+    {
+        if (plan.Background != null) DrawGradient(plan.Background, stats);
+        return null;
     }
 
     private ShaderProgram ProgramFor(in DrawItem d)
@@ -205,7 +216,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawGradient(Platform.Rendering.Material m, FrameStats stats)
     {
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();

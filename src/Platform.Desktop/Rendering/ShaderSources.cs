@@ -216,10 +216,11 @@ internal static class ShaderSources
         out float vY;
         void main()
         {
-            // One triangle that covers the viewport.
+            // One triangle that covers the viewport, on the far plane: it is drawn after the scene and shows only
+            // where nothing nearer was drawn.
             vec2 p = vec2(gl_VertexID == 1 ? 3.0 : -1.0, gl_VertexID == 2 ? 3.0 : -1.0);
             vY = p.y * 0.5 + 0.5;
-            gl_Position = vec4(p, 0.0, 1.0);
+            gl_Position = vec4(p, 1.0, 1.0);
         }
         """;
 
