@@ -1,4 +1,5 @@
 using System.Buffers;
+using Microsoft.Win32.SafeHandles;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -21,6 +22,8 @@ public sealed class AnalyticsJournal
 
     private readonly object gate = new();
     private readonly ArrayBufferWriter<byte> buffer = new(256);
+    // One writer for every line, reset onto the buffer each time: an event in play makes no garbage.
+    private Utf8JsonWriter? writer;
     // Lines are read by people and scripts, not embedded in HTML: keep "+" and accents as they are.
     private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -61,7 +64,8 @@ public sealed class AnalyticsJournal
         lock (gate)
         {
             buffer.ResetWrittenCount();
-            using (var w = new Utf8JsonWriter(buffer, writerOptions))
+            var w = writer ??= new Utf8JsonWriter(buffer, writerOptions);
+            w.Reset(buffer);
             {
                 w.WriteStartObject();
                 w.WriteString("client", client);
@@ -79,16 +83,22 @@ public sealed class AnalyticsJournal
                 else
                 {
                     w.WriteStartObject();
-                    foreach (var kv in parameters)
-                    {
-                        w.WritePropertyName(kv.Key);
-                        WriteValue(w, kv.Value);
-                    }
+                    // A dictionary (what the clients pass) is walked with its own enumerator, which is not boxed.
+                    if (parameters is Dictionary<string, TValue> map)
+                        foreach (var kv in map) WriteParameter(w, kv.Key, kv.Value);
+                    else
+                        foreach (var kv in parameters) WriteParameter(w, kv.Key, kv.Value);
                     w.WriteEndObject();
                 }
-                w.WriteString("time", DateTimeOffset.Now.ToString("o", CultureInfo.InvariantCulture));
+                Span<char> time = stackalloc char[48];
+                DateTimeOffset.Now.TryFormat(time, out int timeLength, "o", CultureInfo.InvariantCulture);
+                w.WriteString("time", time[..timeLength]);
                 w.WriteEndObject();
+                w.Flush();
             }
+            // The line's end goes with it, so one write carries the whole line.
+            buffer.GetSpan(1)[0] = (byte)'\n';
+            buffer.Advance(1);
             Append(buffer.WrittenSpan);
         }
     }
@@ -98,6 +108,13 @@ public sealed class AnalyticsJournal
         if (value is not double v) w.WriteNullValue();
         else if (double.IsFinite(v)) w.WriteNumberValue(v);
         else w.WriteStringValue(v.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteParameter<TValue>(Utf8JsonWriter w, string key, TValue value)
+    {
+        w.WritePropertyName(key);
+        // Texts and objects as they are; a value type (none of the clients' maps has one) is boxed once here.
+        WriteValue(w, value);
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value)
@@ -117,6 +134,7 @@ public sealed class AnalyticsJournal
         }
     }
 
+    /// <summary>Appends <paramref name="line"/>, which ends in its line end.</summary>
     private void Append(ReadOnlySpan<byte> line)
     {
         var path = FilePath!;
@@ -125,23 +143,24 @@ public sealed class AnalyticsJournal
             // Opening a FIFO to write blocks until someone reads it; a link would write somewhere else.
             if (FileKind.NotARegularFile(path, followLinks: false) is { } kind)
                 throw new IOException($"it is {kind}, not a regular file");
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length + line.Length + 1 > MaxFileBytes)
-                File.Move(path, Path.Combine(info.DirectoryName!, RotatedFileName), true);
-            // Events are rare (a handful per run): opening per line holds no handle between them.
-            using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
-            SetAsideTornEnd(stream, path);
-            stream.Position = stream.Length;
-            // One write of the line and its end, so a write cut short leaves one torn line, which the next append sets aside.
-            var whole = ArrayPool<byte>.Shared.Rent(line.Length + 1);
+            // Events are rare (a handful per run): opening per line holds no handle between them. A bare handle
+            // and positioned writes, not a stream, so a line costs no buffers.
+            var handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
             try
             {
-                line.CopyTo(whole);
-                whole[line.Length] = (byte)'\n';
-                stream.Write(whole, 0, line.Length + 1);
-                stream.Flush();
+                long length = RandomAccess.GetLength(handle);
+                if (length > 0 && length + line.Length > MaxFileBytes)
+                {
+                    handle.Dispose();
+                    File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, RotatedFileName), true);
+                    handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+                    length = RandomAccess.GetLength(handle);
+                }
+                length = SetAsideTornEnd(handle, length, path);
+                // One write of the line and its end, so a write cut short leaves one torn line, which the next append sets aside.
+                RandomAccess.Write(handle, line, length);
             }
-            finally { ArrayPool<byte>.Shared.Return(whole); }
+            finally { handle.Dispose(); }
             LineCount++;
             failureReported = false;
         }
@@ -159,34 +178,44 @@ public sealed class AnalyticsJournal
     /// A file whose last line has no end (a write cut short by a full disk or a kill) is cut back to its last whole
     /// line, so every line stays one whole JSON object; the torn piece is kept beside it in <see cref="TornFileName"/>.
     /// </summary>
-    private void SetAsideTornEnd(FileStream stream, string path)
+    /// <returns>The file's length after, where the next line goes.</returns>
+    private long SetAsideTornEnd(SafeFileHandle handle, long length, string path)
     {
-        long length = stream.Length;
-        if (length == 0) return;
-        stream.Position = length - 1;
-        if (stream.ReadByte() == '\n') return;
+        if (length == 0) return 0;
+        Span<byte> last = stackalloc byte[1];
+        if (RandomAccess.Read(handle, last, length - 1) == 1 && last[0] == '\n') return length;
         // Find where the torn line starts: just after the last line end, or the start of the file.
         var chunk = new byte[4096];
         long end = length, start = 0;
         while (end > 0)
         {
             int n = (int)Math.Min(chunk.Length, end);
-            stream.Position = end - n;
-            stream.ReadExactly(chunk, 0, n);
+            ReadExactly(handle, chunk.AsSpan(0, n), end - n);
             int at = Array.LastIndexOf(chunk, (byte)'\n', n - 1, n);
             if (at >= 0) { start = end - n + at + 1; break; }
             end -= n;
         }
         var torn = new byte[length - start];
-        stream.Position = start;
-        stream.ReadExactly(torn);
+        ReadExactly(handle, torn, start);
         string aside = Path.Combine(Path.GetDirectoryName(path)!, TornFileName);
         using (var keep = new FileStream(aside, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
         {
             keep.Write(torn);
             keep.WriteByte((byte)'\n');
         }
-        stream.SetLength(start);
+        RandomAccess.SetLength(handle, start);
         log?.Warning($"The analytics journal {path} ended in a torn line ({torn.Length} bytes); it was moved to {aside}.");
+        return start;
+    }
+
+    private static void ReadExactly(SafeFileHandle handle, Span<byte> into, long offset)
+    {
+        while (into.Length > 0)
+        {
+            int n = RandomAccess.Read(handle, into, offset);
+            if (n <= 0) throw new EndOfStreamException();
+            into = into[n..];
+            offset += n;
+        }
     }
 }

@@ -53,6 +53,40 @@ public sealed class OutsideClientTests : AnalyticsTestBase
     }
 
     [Fact]
+    public void An_event_in_play_costs_the_file_handle_it_opens_and_no_more()
+    {
+        StartGameAnalytics();
+        AppsFlyerClient.InitSDK("", null);
+        FacebookClient.Init(null);
+        Frames(1);
+        var values = new Dictionary<string, string> { ["bundle"] = "com.example" };
+        void Events()
+        {
+            GameAnalyticsClient.NewDesignEvent("launch", 1f);
+            FacebookClient.LogAppEvent("activate");
+            FacebookClient.LogAppEvent("launch", 8f);
+            GameAnalyticsClient.NewProgressionEvent(GAProgressionStatus.Complete, "level 2", 40);
+        }
+        Events();
+        AppsFlyerClient.SendEvent("launch", values);
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Events();
+            AppsFlyerClient.SendEvent("launch", values);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        // Five lines, each opening the file for its own write: building the line and writing it take nothing more.
+        Assert.True(least <= 5 * 128, $"five events allocated {least} B");
+        var lines = Journal().ToList();
+        Assert.Equal("launch", lines[^1].GetProperty("name").GetString());
+        Assert.Equal("com.example", lines[^1].GetProperty("parameters").GetProperty("bundle").GetString());
+    }
+
+    [Fact]
     public void The_journal_moves_aside_beyond_its_cap_so_long_runs_stay_bounded()
     {
         StartGameAnalytics();

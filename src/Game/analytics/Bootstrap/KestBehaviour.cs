@@ -69,9 +69,12 @@ public sealed class KestBehaviour : Behaviour
         if (!paused) AnalyticsManager.OnApplicationResume();
     }
 
+    // Only read by the client, so one map serves every launch.
+    private static readonly Dictionary<string, string> StartEventValues = new() { ["bundle"] = "com.xx.yy" };
+
     private void _lazyReport()
     {
-        AppsFlyerClient.SendEvent(StartEventName, new Dictionary<string, string> { ["bundle"] = "com.xx.yy" });
+        AppsFlyerClient.SendEvent(StartEventName, StartEventValues);
         // Straight to the client: neither queued nor stopped by a refused consent.
         GameAnalyticsClient.NewDesignEvent(StartEventName, 1.0f);
         if (FacebookClient.IsInitialized)
