@@ -79,6 +79,27 @@ public sealed class BaseTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Killing_with_completion_survives_a_finish_callback_that_kills_another_sequence(bool byId)
+    {
+        using var w = new TestWorld();
+        var b = Make();
+        var first = b.Sequence(b.MoveX(1f, 1f)).SetId("a");
+        var second = b.Sequence(b.MoveY(1f, 1f)).SetId("a");
+        int finished = 0;
+        var third = b.Sequence(b.MoveZ(1f, 1f), b.OnFinish(() => { finished++; second.Kill(); })).SetId("a");
+
+        if (byId) b.KillSequence("a", true);
+        else b.KillSequences(true);
+
+        Assert.Equal(1, finished);
+        Assert.False(first.IsActive || second.IsActive || third.IsActive);
+        Assert.Empty(b.sequences);
+        Assert.Equal(1f, b.GetPositionX());
+    }
+
+    [Theory]
     [InlineData("a")]
     [InlineData(null)]
     public void Pause_and_resume_by_id_touch_only_the_matches_and_never_a_sequence_without_id(string? id)
@@ -129,21 +150,30 @@ public sealed class BaseTests
         Assert.Equal(x, b.GetPositionX());
     }
 
-    [Fact]
-    public void Delay_action_zero_runs_next_frame_negative_at_once_and_never_after_deactivation()
+    // Both forms: the plain one and the one that reuses a slot's routine (a screen's phases).
+    private static void Later(Base b, bool slot, float delay, Action action, bool timeIndependent)
+    {
+        if (slot) b.DelayAction(new Base.DelaySlot(), delay, action, timeIndependent);
+        else b.DelayAction(delay, action, timeIndependent);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Delay_action_zero_runs_next_frame_negative_at_once_and_never_after_deactivation(bool slot)
     {
         using var w = new TestWorld();
         var b = Make();
         w.Step();
         int zero = 0, negative = 0, dropped = 0;
-        b.DelayAction(0f, () => zero++, false);
-        b.DelayAction(-1f, () => negative++, false);
+        Later(b, slot, 0f, () => zero++, false);
+        Later(b, slot, -1f, () => negative++, false);
         Assert.Equal(1, negative);
         Assert.Equal(0, zero);
         w.Step();
         Assert.Equal(1, zero);
 
-        b.DelayAction(0.5f, () => dropped++, false);
+        Later(b, slot, 0.5f, () => dropped++, false);
         w.Step();
         b.Deactivate();
         b.Activate();
@@ -151,19 +181,56 @@ public sealed class BaseTests
         Assert.Equal(0, dropped);
     }
 
-    [Fact]
-    public void Time_independent_delay_runs_at_time_scale_zero()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Time_independent_delay_runs_at_time_scale_zero(bool slot)
     {
         using var w = new TestWorld();
         var b = Make();
         w.Step();
         int real = 0, game = 0;
-        b.DelayAction(0.2f, () => real++, true);
-        b.DelayAction(0.2f, () => game++, false);
+        Later(b, slot, 0.2f, () => real++, true);
+        Later(b, slot, 0.2f, () => game++, false);
         w.Engine.Clock.TimeScale = 0f;
         w.StepSeconds(0.5f);
         Assert.Equal(1, real);
         Assert.Equal(0, game);
+        w.Engine.Clock.TimeScale = 1f;
+        w.StepSeconds(0.25f);
+        Assert.Equal(1, game);
+    }
+
+    [Fact]
+    public void A_slot_started_again_while_its_action_waits_runs_both_and_serves_again_once_done()
+    {
+        using var w = new TestWorld();
+        var b = Make();
+        w.Step();
+        var slot = new Base.DelaySlot();
+        var calls = new List<string>();
+        b.DelayAction(slot, 0.2f, () => calls.Add("first"), true);
+        w.Step();
+        b.DelayAction(slot, 0.1f, () => calls.Add("second"), true);
+
+        w.StepSeconds(0.3f);
+        Assert.Equal(["second", "first"], calls);
+
+        b.DelayAction(slot, 0.1f, () => calls.Add("third"), true);
+        w.StepSeconds(0.05f);
+        Assert.Equal(2, calls.Count);
+        w.StepSeconds(0.1f);
+        Assert.Equal(["second", "first", "third"], calls);
+        w.StepSeconds(0.5f);
+        Assert.Equal(3, calls.Count);
+
+        // Once made, a slot's routine is reused: starting it again allocates nothing.
+        Action fourth = () => calls.Add("fourth");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.DelayAction(slot, 0.1f, fourth, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        w.StepSeconds(0.2f);
+        Assert.Equal("fourth", calls[^1]);
     }
 
     [Fact]
