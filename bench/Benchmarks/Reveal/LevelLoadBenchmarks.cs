@@ -10,6 +10,7 @@ namespace Benchmarks.Reveal;
 /// nothing else), and the first physics step files them.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(CollectionsPerOperationColumn.Config))]
 public class LevelLoadBenchmarks
 {
     [Params(128, 512, 1024)]

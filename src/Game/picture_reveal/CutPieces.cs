@@ -29,6 +29,7 @@ internal sealed class CutPieces
     /// </summary>
     private Flight[] inAir = new Flight[64];
     private int oldest, flying;
+    private int keptToMake, fallingToMake;
 
     private struct Flight
     {
@@ -48,27 +49,45 @@ internal sealed class CutPieces
     /// <summary>Halves in the air now.</summary>
     public int Falling => flying;
 
+    /// <summary>
+    /// Halves made at once when a field is planted; the rest follow <see cref="MadePerFrame"/> a frame, so the level's
+    /// first frame does not carry thousands of new objects. Cuts start later (a tap, often a tour first), and a cut
+    /// that finds no spare makes its half itself, as before.
+    /// </summary>
+    public const int ReadyAtOnce = 64, MadePerFrame = 48;
+
     /// <summary>Makes enough halves for a field of <paramref name="blocks"/> blocks, keeping none when no half stays.</summary>
     public void Prepare(int blocks, bool keepHalves)
     {
         int kept = keepHalves ? blocks : 0;
         if (keptSpare.Count < kept) keptSpare.EnsureCapacity(kept);
-        while (keptSpare.Count < kept) keptSpare.Push(Make(falls: false));
+        keptToMake = Math.Max(0, kept - keptSpare.Count);
         int falling = Math.Min(blocks, FallingAhead);
         // Every falling half comes back to the spare stack when it lands: room for all, so landing never grows it.
         if (fallingSpare.Count < falling) fallingSpare.EnsureCapacity(falling);
-        while (fallingSpare.Count + flying < falling) fallingSpare.Push(Make(falls: true));
+        fallingToMake = Math.Max(0, falling - fallingSpare.Count - flying);
         if (inAir.Length < falling) Grow(falling);
+        MakeAhead(ReadyAtOnce);
+    }
+
+    /// <summary>Halves still to be made ahead.</summary>
+    public int StillToMake => keptToMake + fallingToMake;
+
+    /// <summary>Makes up to <paramref name="budget"/> of the halves still owed, falling ones first (every cut needs one).</summary>
+    private void MakeAhead(int budget)
+    {
+        for (; budget > 0 && fallingToMake > 0; budget--, fallingToMake--) fallingSpare.Push(Make(falls: true));
+        for (; budget > 0 && keptToMake > 0; budget--, keptToMake--) keptSpare.Push(Make(falls: false));
     }
 
     /// <summary>A kept half showing <paramref name="piece"/> of <paramref name="source"/>, posed like it.</summary>
     public SceneObject TakeKept(SceneObject source, BoxPiece piece) =>
-        Pose(keptSpare.Count > 0 ? keptSpare.Pop() : Make(falls: false), source, piece);
+        Pose(keptSpare.Count > 0 ? keptSpare.Pop() : MadeNow(falls: false), source, piece);
 
     /// <summary>A falling half showing <paramref name="piece"/> of <paramref name="source"/>, at rest, taken back after <see cref="FallSeconds"/>.</summary>
     public SceneObject TakeFalling(SceneObject source, BoxPiece piece)
     {
-        var o = Pose(fallingSpare.Count > 0 ? fallingSpare.Pop() : Make(falls: true), source, piece);
+        var o = Pose(fallingSpare.Count > 0 ? fallingSpare.Pop() : MadeNow(falls: true), source, piece);
         var box = o.GetComponent<BoxCollider>()!;
         box.Center = piece.Centre;
         box.Size = piece.Size;
@@ -80,9 +99,10 @@ internal sealed class CutPieces
         return o;
     }
 
-    /// <summary>Shrinks the halves that have just started falling and takes back those whose fall is over.</summary>
+    /// <summary>Makes the next few halves owed, shrinks the halves that have just started falling and takes back those whose fall is over.</summary>
     public void Land()
     {
+        if (keptToMake + fallingToMake > 0) MakeAhead(MadePerFrame);
         double now = engine.Clock.Time;
         // The newest are at the end of the ring: once one has finished shrinking, every older one has too.
         for (int k = flying - 1; k >= 0; k--)
@@ -112,6 +132,14 @@ internal sealed class CutPieces
         for (int k = 0; k < flying; k++) bigger[k] = inAir[(oldest + k) % inAir.Length];
         inAir = bigger;
         oldest = 0;
+    }
+
+    /// <summary>A half made for a cut that found no spare: one fewer is owed.</summary>
+    private SceneObject MadeNow(bool falls)
+    {
+        if (falls && fallingToMake > 0) fallingToMake--;
+        else if (!falls && keptToMake > 0) keptToMake--;
+        return Make(falls);
     }
 
     private SceneObject Make(bool falls)

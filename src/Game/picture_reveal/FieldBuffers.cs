@@ -26,6 +26,7 @@ internal static class FieldBuffers
     [ThreadStatic] private static long clock;
     [ThreadStatic] private static int[]? firstColumns, secondColumns;
     [ThreadStatic] private static float[]? columnWeights;
+    [ThreadStatic] private static Color[]? cells;
 
     /// <summary>A raster of exactly <paramref name="width"/> x <paramref name="height"/> entries and a texture of that size, reused when a level of that size loaded before.</summary>
     public static Set For(int width, int height)
@@ -68,6 +69,13 @@ internal static class FieldBuffers
         first = firstColumns;
         second = secondColumns!;
         weight = columnWeights!;
+    }
+
+    /// <summary>Scratch for one sample per grid cell, at least <paramref name="count"/> long.</summary>
+    public static Color[] Cells(int count)
+    {
+        if (cells == null || cells.Length < count) cells = new Color[Math.Max(count, 50 * 50)];
+        return cells;
     }
 
     /// <summary>Forgets every kept buffer (tests that measure a first load).</summary>

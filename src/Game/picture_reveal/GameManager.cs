@@ -29,6 +29,8 @@ public sealed class GameManager : Behaviour
     internal float warpFactor = 1f;
     internal Texture? destTex;
     internal Color[] colorPixs = Array.Empty<Color>();
+    /// <summary>While a level loads: the sample of each grid cell (row-major), which planting reads instead of the raster being filled.</summary>
+    private Color[]? cellSamples;
     internal int leftRange;
     /// <summary>"Height": how many block rows the loaded picture gives the field.</summary>
     internal int 高度;
@@ -156,7 +158,6 @@ public sealed class GameManager : Behaviour
         var buffers = FieldBuffers.For(w, h);
         destTex = buffers.Size;
         colorPixs = buffers.Raster;
-        PictureField.Sample(sourceTex, warpFactor, colorPixs);
 
         leftRange = PictureField.Stride(w, 边长);
         高度 = PictureField.Rows(w, h, 边长);
@@ -167,7 +168,29 @@ public sealed class GameManager : Behaviour
         }
         range = PictureField.Spacing(高度, 擦边图);
 
-        SetModel();
+        // The blocks read a few thousand of the raster's samples: those are worked out here and the field planted
+        // from them while another core fills the whole raster, which costs as much as planting.
+        var picture = sourceTex;
+        var raster = colorPixs;
+        float warp = warpFactor;
+        var sampling = Task.Run(() => PictureField.Sample(picture, warp, raster));
+        var cells = cellSamples = FieldBuffers.Cells(高度 * 边长);
+        try
+        {
+            for (int i = 0; i < 高度; i++)
+                for (int k = 0; k < 边长; k++)
+                    cells[i * 边长 + k] = PictureField.SampleAt(picture, warp, PictureField.SampleIndex(i, k, w, leftRange));
+            SetModel();
+        }
+        finally
+        {
+            sampling.Wait();
+            // The raster holds exactly the colours the blocks were given.
+            for (int i = 0; i < 高度; i++)
+                for (int k = 0; k < 边长; k++)
+                    raster[PictureField.SampleIndex(i, k, w, leftRange)] = cells[i * 边长 + k];
+            cellSamples = null;
+        }
         plantedBlocks = levelspawn.Count;
         cutter?.PreparePieces(levelspawn.Count, !擦边图);
 
@@ -249,7 +272,7 @@ public sealed class GameManager : Behaviour
         {
             for (int k = 0; k < 边长; k++)
             {
-                var c = colorPixs[PictureField.SampleIndex(i, k, w, leftRange)];
+                var c = cellSamples != null ? cellSamples[i * 边长 + k] : colorPixs[PictureField.SampleIndex(i, k, w, leftRange)];
                 if (!(c.a > 0.5f)) continue;
                 var block = Engine.Instantiate(template);
                 var t = block.Transform;

@@ -15,6 +15,9 @@ public sealed class Grass : Behaviour
     private static readonly int TintB = ShaderProperty.ToId("Color_B6543DC1");
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
 
+    /// <summary>Its one authored field, without the reflective copy's look-ups: a field plants thousands of blocks at once.</summary>
+    protected override void CopyFrom(Component source, CloneMap map) => meshRenderer = map.Map(((Grass)source).meshRenderer);
+
     protected override void OnStart() => CallRepeating(nameof(Init), 0.1f, 0.1f);
 
     /// <summary>Switches the red recolouring on.</summary>

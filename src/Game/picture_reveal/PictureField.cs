@@ -29,16 +29,27 @@ internal static class PictureField
             var low = pixels.Slice(y0 * w * 4, w * 4);
             var high = pixels.Slice(y1 * w * 4, w * 4);
             int row = y * w;
-            for (int x = 0; x < w; x++)
-            {
-                int i0 = x0s[x] * 4, i1 = x1s[x] * 4;
-                float tx = txs[x];
-                var bottom = Vector4.Lerp(Read(low, i0), Read(low, i1), tx);
-                var top = Vector4.Lerp(Read(high, i0), Read(high, i1), tx);
-                var r = Vector4.Lerp(bottom, top, ty) * (1f / 255f);
-                into[row + x] = new Color(r.X, r.Y, r.Z, r.W);
-            }
+            for (int x = 0; x < w; x++) into[row + x] = Blend(low, high, x0s[x] * 4, x1s[x] * 4, txs[x], ty);
         }
+    }
+
+    /// <summary>The one entry <paramref name="index"/> of what <see cref="Sample"/> fills, worked out alone.</summary>
+    public static Color SampleAt(Texture picture, float warpFactor, int index)
+    {
+        int w = picture.Width, h = picture.Height;
+        int x = index % w, y = index / w;
+        Texel(MathF.Pow(x / (float)(w - 1), warpFactor), w, out int x0, out int x1, out float tx);
+        Texel(MathF.Pow(y / (float)(h - 1), warpFactor), h, out int y0, out int y1, out float ty);
+        var pixels = picture.Pixels;
+        return Blend(pixels.Slice(y0 * w * 4, w * 4), pixels.Slice(y1 * w * 4, w * 4), x0 * 4, x1 * 4, tx, ty);
+    }
+
+    private static Color Blend(ReadOnlySpan<byte> low, ReadOnlySpan<byte> high, int i0, int i1, float tx, float ty)
+    {
+        var bottom = Vector4.Lerp(Read(low, i0), Read(low, i1), tx);
+        var top = Vector4.Lerp(Read(high, i0), Read(high, i1), tx);
+        var r = Vector4.Lerp(bottom, top, ty) * (1f / 255f);
+        return new Color(r.X, r.Y, r.Z, r.W);
     }
 
     /// <summary>The two texels a normalized coordinate falls between along an axis of <paramref name="size"/> texels, and its weight toward the second.</summary>

@@ -26,6 +26,16 @@ public sealed class BoxCollider : Collider
         set { size = value; shaped = true; ShapeChanged(); }
     }
 
+    /// <summary>The authored fields, as the reflective copy would set them, without its look-ups and boxing.</summary>
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        var s = (BoxCollider)source;
+        CopyColliderFrom(s);
+        center = s.center;
+        size = s.size;
+        shaped = s.shaped;
+    }
+
     internal override OrientedBox ComputeWorldBox(in Matrix4x4 localToWorld) => OrientedBox.FromLocal(localToWorld, center, size);
 
     protected internal override void Attached()

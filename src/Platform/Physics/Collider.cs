@@ -63,6 +63,13 @@ public abstract class Collider : Component
     /// <summary>Takes part in contacts right now: enabled, alive and on an object active in the hierarchy.</summary>
     internal bool Participates => enabled && !destroyed && owner is { ActiveInHierarchy: true };
 
+    /// <summary>Copies the authored fields this class declares (a field of grass blocks copies thousands of colliders in a row).</summary>
+    private protected void CopyColliderFrom(Collider source)
+    {
+        enabled = source.enabled;
+        isTrigger = source.isTrigger;
+    }
+
     /// <summary>Tells the world that the shape changed, so a static collider is filed again.</summary>
     protected void ShapeChanged()
     {

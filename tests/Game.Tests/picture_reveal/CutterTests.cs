@@ -87,6 +87,41 @@ public sealed class CutterTests
     }
 
     [Fact]
+    public void A_planted_field_gets_a_few_halves_at_once_and_the_rest_over_the_next_frames_never_more_than_it_needs()
+    {
+        // 40 x 40 pixels over 50 columns: 2,500 blocks, so one kept half each and the most falling halves made ahead.
+        using var rig = Field(columns: 50);
+        rig.World.Step();
+        Assert.Equal(2500, rig.Blocks.Count);
+        // The planting frame also runs the cutter's first update, which makes the first share owed.
+        Assert.InRange(Halves(rig.Engine), 1, CutPieces.ReadyAtOnce + CutPieces.MadePerFrame);
+
+        rig.Cutter.SliceIt(rig.Blocks[0]);
+        for (int i = 0; i < (2500 + CutPieces.FallingAhead) / CutPieces.MadePerFrame + 2; i++) rig.World.Step();
+        int made = Halves(rig.Engine);
+        for (int i = 0; i < 10; i++) rig.World.Step();
+
+        Assert.Equal(2500 + CutPieces.FallingAhead, made);
+        Assert.Equal(made, Halves(rig.Engine));
+    }
+
+    private static int Halves(Engine engine)
+    {
+        int n = 0;
+        foreach (var name in new[] { "Kept Half", "Falling Half" })
+            foreach (var root in engine.Roots)
+                n += Count(root, name);
+        return n;
+    }
+
+    private static int Count(SceneObject o, string name)
+    {
+        int n = o.Name == name ? 1 : 0;
+        for (int i = 0; i < o.Transform.ChildCount; i++) n += Count(o.Transform.GetChild(i).SceneObject, name);
+        return n;
+    }
+
+    [Fact]
     public void A_falling_half_back_from_its_fall_is_the_one_the_next_cut_throws()
     {
         using var rig = Field();
