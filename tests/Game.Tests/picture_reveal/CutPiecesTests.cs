@@ -24,6 +24,8 @@ public sealed class CutPiecesTests
         var source = Source();
 
         pieces.Prepare(blocks, keepHalves);
+        // Past the first few, the halves are made a share at each frame's landing pass.
+        while (pieces.StillToMake > 0) pieces.Land();
 
         var madeKept = Made(world.Engine, falls: false);
         var madeFalling = Made(world.Engine, falls: true);

@@ -221,6 +221,8 @@ public sealed class CutterTests
     {
         using var rig = Field(alternate);
         rig.World.Step();
+        // Past the first few, the halves are made a share a frame.
+        for (int i = 0; i < CutPieces.FallingAhead / CutPieces.MadePerFrame + 2; i++) rig.World.Step();
 
         int waitingKept = 0, waitingFalling = 0;
         foreach (var o in rig.Engine.Roots)
