@@ -43,12 +43,30 @@ internal sealed class BoxFaceCuller
     private Box[] boxes = new Box[64];
     private int looked;
 
+    /// <summary>Blocks along each edge of a region of the field that is culled and kept as one.</summary>
+    internal const int RegionBlocks = 8;
+    /// <summary>How far the camera may move from where a region's faces were made before they are made again, as a share of its distance to the region.</summary>
+    private const float CameraReach = 0.15f;
+    /// <summary>A camera closer than this share of a block's edge to a face plane makes its region's faces hold only for that exact view.</summary>
+    private const float PlaneMargin = 1e-3f;
+    /// <summary>The most vertices one block's faces take in the world stream (six faces of four corners).</summary>
+    private const int MaxBlockVertices = 24;
+
+    /// <summary>The camera positions a face taken as hidden must stay hidden from: the corners of a box, or one point.</summary>
+    private readonly Vector3[] eyes = new Vector3[8];
+    private int eyeCount;
+    private Vector3 eyesLo, eyesHi;
+    /// <summary>The region of each block of the batch being culled by regions; the region being culled, and whether a block of another one hid a face of it.</summary>
+    private FaceRegion?[] regionOf = new FaceRegion?[64];
+    private FaceRegion? culling;
+    private int leans;
+
     /// <summary>What the culler keeps per block mesh.</summary>
     private struct MeshRecord
     {
-        /// <summary>The faces its copies gave last frame, one record per shader kind drawing it.</summary>
-        public FaceReplay?[]? Faces;
-        /// <summary>The last look for hiding neighbours among its copies, and whether it paid off.</summary>
+        /// <summary>The regions of its copies, one set per shader kind drawing it.</summary>
+        public RegionSet?[]? Regions;
+        /// <summary>The last look for hiding neighbours among its copies drawn face by face, and whether it paid off.</summary>
         public int NeighbourTrialFrame;
         public bool NeighboursPay;
     }
@@ -78,10 +96,13 @@ internal sealed class BoxFaceCuller
     public int FacesDrawn { get; private set; }
     public int FacesCovered { get; private set; }
 
-    /// <summary>Batches whose faces were copied from the frame before, since <see cref="BeginFrame"/>.</summary>
+    /// <summary>Batches whose faces were all copied from earlier frames, since <see cref="BeginFrame"/>.</summary>
     public int BatchesReplayed { get; private set; }
+    /// <summary>Regions culled afresh and regions copied from earlier frames, since <see cref="BeginFrame"/>.</summary>
+    public int RegionsCulled { get; private set; }
+    public int RegionsReplayed { get; private set; }
 
-    public void BeginFrame() { FacesDrawn = 0; FacesCovered = 0; BatchesReplayed = 0; }
+    public void BeginFrame() { FacesDrawn = 0; FacesCovered = 0; BatchesReplayed = 0; RegionsCulled = 0; RegionsReplayed = 0; }
 
     /// <summary>
     /// Adds the draws of <paramref name="batch"/>'s visible faces: written into <paramref name="world"/> when the
@@ -94,16 +115,10 @@ internal sealed class BoxFaceCuller
         var style = ShaderKinds.Of(batch.Key.Kind);
         ref var record = ref records.Get(mesh, out bool fresh);
         if (fresh) record.NeighbourTrialFrame = int.MinValue;
-        bool expand = layout.BoxQuads != null && batch.Key.Texture == null && style.JoinsWorldStream && !batch.Key.Turning;
-        bool trial = (long)frame - record.NeighbourTrialFrame >= RetryFrames || frame < record.NeighbourTrialFrame;
-        // A frame due to try the neighbours again works the faces out afresh.
-        int kind = (int)batch.Key.Kind;
-        if (expand && !(trial && layout.SolidBox) && record.Faces?[kind] is { } replay && replay.Matches(batch, view))
+        if (layout.BoxQuads != null && batch.Key.Texture == null && style.JoinsWorldStream && !batch.Key.Turning)
         {
-            replay.Replay(world, draws, mesh);
-            FacesDrawn += replay.FacesDrawn;
-            FacesCovered += replay.FacesCovered;
-            BatchesReplayed++;
+            record.Regions ??= new RegionSet?[ShaderKinds.Count];
+            CullRegions(batch, record.Regions[(int)batch.Key.Kind] ??= new RegionSet(), view, world, draws);
             return;
         }
         var items = batch.Items;
@@ -111,40 +126,16 @@ internal sealed class BoxFaceCuller
         Vector3 min = layout.BoundsMin, max = layout.BoundsMax;
         Array.Clear(counts);
         Array.Clear(capCounts);
+        bool trial = (long)frame - record.NeighbourTrialFrame >= RetryFrames || frame < record.NeighbourTrialFrame;
         bool look = layout.SolidBox && (trial || record.NeighboursPay);
-        Vector3 cell = look ? Prepare(items, n, layout, view) : Vector3.Zero;
-        int coveredBefore = FacesCovered, drawnBefore = FacesDrawn;
+        Vector3 cell = Prepare(items, n, layout, view, look);
+        SeeFrom(view.Position);
+        int coveredBefore = FacesCovered;
         looked = 0;
-
-        bool tints = style.HasHeightTints;
-        bool flat = expand && OneColourPerFace(layout, items, n, tints);
-        var template = new DrawItem { Source = flat ? DrawSource.WorldFlatFaces : DrawSource.WorldFaces, Mesh = mesh, Kind = batch.Key.Kind };
-        int firstVertex = world.VertexCount, firstIndex = world.IndexCount, segment = world.SegmentBase, firstDraw = draws.Count;
-        fleshCount = 0;
-        if (expand) world.OpenRun();
         for (int i = 0; i < n; i++)
         {
             int mask = VisibleFaces(items, i, view.Position, min, max, cell);
             if (mask == 0) continue;
-            int capBit = 1 << (items[i].CapSide - 1);
-            if (expand && items[i].CapSide > 0 && (mask & capBit) != 0 && (items[i].CapColor >> 24) == 0)
-            {
-                // A cut lit as flesh needs its own program: it joins a run of cut faces after the skin's.
-                if (fleshCount == fleshFaces.Length) Array.Resize(ref fleshFaces, fleshFaces.Length * 2);
-                fleshFaces[fleshCount++] = (i, items[i].CapSide - 1);
-                mask &= ~capBit;
-                if (mask == 0) continue;
-            }
-            if (flat)
-            {
-                FacesDrawn += ExpandShared(items[i], mask, layout, tints, world, draws, template);
-                continue;
-            }
-            if (expand)
-            {
-                FacesDrawn += Expand(items[i], mask, layout, tints, world, draws, template);
-                continue;
-            }
             int cap = items[i].CapSide - 1;
             for (int f = 0; f < BoxShape.FaceCount; f++)
             {
@@ -163,14 +154,6 @@ internal sealed class BoxFaceCuller
             record.NeighbourTrialFrame = frame;
             record.NeighboursPay = looked > 0 && FacesCovered - coveredBefore >= WorthIt * looked;
         }
-        if (expand)
-        {
-            world.CloseRun(draws, template);
-            if (fleshCount > 0) WriteFleshFaces(items, layout, world, draws, mesh);
-            record.Faces ??= new FaceReplay?[ShaderKinds.Count];
-            (record.Faces[kind] ??= new FaceReplay()).Record(batch, view, world, draws, firstDraw, firstVertex, firstIndex, segment, FacesDrawn - drawnBefore, FacesCovered - coveredBefore);
-            return;
-        }
         for (int f = 0; f < BoxShape.FaceCount; f++)
         {
             if (counts[f] > 0)
@@ -187,13 +170,205 @@ internal sealed class BoxFaceCuller
         }
     }
 
-    /// <summary>Writes the held-back cut faces as one run drawn with the cut-flesh programs, each a quad of its cut colour.</summary>
-    private void WriteFleshFaces(InstanceData[] items, MeshLayout layout, WorldStream world, List<DrawItem> draws, GpuMesh mesh)
+    /// <summary>
+    /// Writes a batch of plain blocks into the world stream region by region: a region whose blocks are as they were
+    /// and whose stored faces hold for this camera is copied back, any other is culled afresh and kept. The skin of
+    /// every region goes in one run, then the cut faces lit as flesh in another.
+    /// </summary>
+    private void CullRegions(Batch batch, RegionSet set, in CullView view, WorldStream world, List<DrawItem> draws)
     {
-        var template = new DrawItem { Source = DrawSource.WorldFaces, Mesh = mesh, Kind = ShaderKind.CutFace };
-        var quads = layout.BoxQuads!;
+        var mesh = batch.Key.Mesh;
+        var layout = mesh.Layout;
+        var items = batch.Items;
+        int n = batch.Count;
+        bool tints = ShaderKinds.Of(batch.Key.Kind).HasHeightTints;
+        bool flat = OneColourPerFace(layout, items, n, tints);
+        if (set.Size == Vector3.Zero) set.Size = RegionSize(items[0].World, layout);
+        set.Begin();
+        if (regionOf.Length < n) regionOf = new FaceRegion[Math.Max(n, regionOf.Length * 2)];
+        var centre = (layout.BoundsMin + layout.BoundsMax) * 0.5f;
+        var inverse = Vector3.One / set.Size;
+        for (int i = 0; i < n; i++)
+        {
+            var c = Vector3.Transform(centre, items[i].World) * inverse;
+            var r = set.For((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
+            r.Add(items[i], i);
+            regionOf[i] = r;
+        }
+        var regions = set.Regions;
+        for (int k = 0; k < regions.Count; k++) regions[k].Changed = !regions[k].SameBlocks();
+        bool all = true;
+        for (int k = 0; k < regions.Count; k++)
+        {
+            var r = regions[k];
+            r.Replayed = r.Count > 0 && !r.Changed && r.Holds(view, flat) && !(r.LeansOn != 0 && set.LeanedOnChanged(r));
+            if (r.Count > 0 && !r.Replayed) all = false;
+        }
+        // Any region to cull: every block of the batch may hide a face of it.
+        Vector3 cell = all ? Vector3.Zero : Prepare(items, n, layout, view, layout.SolidBox);
+
+        var template = new DrawItem { Source = flat ? DrawSource.WorldFlatFaces : DrawSource.WorldFaces, Mesh = mesh, Kind = batch.Key.Kind };
+        fleshCount = 0;
         world.OpenRun();
-        for (int k = 0; k < fleshCount; k++)
+        for (int k = 0; k < regions.Count; k++)
+        {
+            var r = regions[k];
+            if (r.Count == 0) continue;
+            if (r.Replayed)
+            {
+                r.Skin.Replay(world, draws, template);
+                FacesDrawn += r.FacesDrawn;
+                FacesCovered += r.FacesCovered;
+                RegionsReplayed++;
+                continue;
+            }
+            RegionsCulled++;
+            CullRegion(r, items, set.Size, cell, layout, view, flat, tints, world, draws, template);
+        }
+        world.CloseRun(draws, template);
+
+        var fleshTemplate = new DrawItem { Source = DrawSource.WorldFaces, Mesh = mesh, Kind = ShaderKind.CutFace };
+        world.OpenRun();
+        for (int k = 0; k < regions.Count; k++)
+        {
+            var r = regions[k];
+            if (r.Count == 0) continue;
+            if (r.Replayed)
+            {
+                r.Flesh.Replay(world, draws, fleshTemplate);
+                continue;
+            }
+            world.Fit(r.FleshCount * 4, draws, fleshTemplate);
+            int firstVertex = world.VertexCount, firstIndex = world.IndexCount, segment = world.SegmentBase;
+            WriteFleshFaces(items, r.FleshFirst, r.FleshCount, layout, world, draws, fleshTemplate);
+            r.FacesDrawn += r.FleshCount;
+            r.Flesh.Record(world, firstVertex, firstIndex, segment);
+            if (!r.Flesh.Valid) r.Forget();
+        }
+        world.CloseRun(draws, fleshTemplate);
+        if (all) BatchesReplayed++;
+        set.DropEmpty();
+        Array.Clear(regionOf, 0, n);
+    }
+
+    /// <summary>Culls one region's blocks into the open skin run, holds back its cut faces lit as flesh, and keeps what it wrote.</summary>
+    private void CullRegion(FaceRegion r, InstanceData[] items, Vector3 regionSize, Vector3 cell, MeshLayout layout, in CullView view, bool flat, bool tints, WorldStream world, List<DrawItem> draws, in DrawItem template)
+    {
+        int n = r.Count;
+        var index = r.Indices;
+        // The camera box the faces hold for: no face plane of the region inside it (so every face keeps turning
+        // the same way), and near this camera for its distance (so faces hidden now are likely hidden from all of it).
+        var camera = view.Position;
+        Vector3 boundsLo = new(float.MaxValue), boundsHi = new(float.MinValue);
+        bool exact = false;
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var b = ref boxes[index[k]];
+            if (!b.Aligned)
+            {
+                exact = true;
+                break;
+            }
+            boundsLo = Vector3.Min(boundsLo, b.Lo);
+            boundsHi = Vector3.Max(boundsHi, b.Hi);
+        }
+        var boundsCentre = (boundsLo + boundsHi) * 0.5f;
+        var boundsHalf = (boundsHi - boundsLo) * 0.5f;
+        var reach = new Vector3(CameraReach * Vector3.Distance(camera, boundsCentre));
+        Vector3 lo = camera - reach, hi = camera + reach;
+        for (int k = 0; k < n && !exact; k++)
+        {
+            ref readonly var b = ref boxes[index[k]];
+            for (int a = 0; a < 3; a++)
+            {
+                float c = BoxShape.Component(camera, a);
+                Narrow(ref lo, ref hi, a, c, BoxShape.Component(b.Lo, a));
+                Narrow(ref lo, ref hi, a, c, BoxShape.Component(b.Hi, a));
+            }
+        }
+        var margin = regionSize * (PlaneMargin / RegionBlocks);
+        lo += margin;
+        hi -= margin;
+        exact = exact || !(camera.X > lo.X && camera.X < hi.X && camera.Y > lo.Y && camera.Y < hi.Y && camera.Z > lo.Z && camera.Z < hi.Z)
+            || !FaceRegion.InFront(boundsCentre, boundsHalf, view);
+        if (exact) SeeFrom(camera);
+        else SeeFrom(lo, hi);
+
+        world.Fit(n * (flat ? 8 : MaxBlockVertices), draws, template);
+        int firstVertex = world.VertexCount, firstIndex = world.IndexCount, segment = world.SegmentBase;
+        int coveredBefore = FacesCovered, drawnBefore = FacesDrawn;
+        Vector3 min = layout.BoundsMin, max = layout.BoundsMax;
+        r.FleshFirst = fleshCount;
+        culling = r;
+        leans = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int i = index[k];
+            int mask = VisibleFaces(items, i, camera, min, max, cell);
+            if (mask == 0) continue;
+            int capBit = 1 << (items[i].CapSide - 1);
+            if (items[i].CapSide > 0 && (mask & capBit) != 0 && (items[i].CapColor >> 24) == 0)
+            {
+                // A cut lit as flesh needs its own program: it joins the run of cut faces after the skin's.
+                if (fleshCount == fleshFaces.Length) Array.Resize(ref fleshFaces, fleshFaces.Length * 2);
+                fleshFaces[fleshCount++] = (i, items[i].CapSide - 1);
+                mask &= ~capBit;
+                if (mask == 0) continue;
+            }
+            FacesDrawn += flat ? ExpandShared(items[i], mask, layout, tints, world, draws, template) : Expand(items[i], mask, layout, tints, world, draws, template);
+        }
+        culling = null;
+        r.LeansOn = leans;
+        r.FleshCount = fleshCount - r.FleshFirst;
+        r.FacesDrawn = FacesDrawn - drawnBefore;
+        r.FacesCovered = FacesCovered - coveredBefore;
+        r.Skin.Record(world, firstVertex, firstIndex, segment);
+        r.Remember(view, flat, exact, lo, hi, boundsCentre, boundsHalf);
+    }
+
+    /// <summary>Narrows [lo, hi] along <paramref name="axis"/> to the side of <paramref name="plane"/> that <paramref name="camera"/> is on.</summary>
+    private static void Narrow(ref Vector3 lo, ref Vector3 hi, int axis, float camera, float plane)
+    {
+        if (plane <= camera)
+        {
+            if (plane > BoxShape.Component(lo, axis)) SetComponent(ref lo, axis, plane);
+        }
+        else if (plane < BoxShape.Component(hi, axis)) SetComponent(ref hi, axis, plane);
+    }
+
+    /// <summary>A region's edge: <see cref="RegionBlocks"/> times the world size of a block placed by <paramref name="m"/>.</summary>
+    private static Vector3 RegionSize(in Matrix4x4 m, MeshLayout layout)
+    {
+        var half = (layout.BoundsMax - layout.BoundsMin) * 0.5f;
+        var extent = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z) * (2f * RegionBlocks);
+        return new Vector3(extent.X > 1e-6f ? extent.X : 1f, extent.Y > 1e-6f ? extent.Y : 1f, extent.Z > 1e-6f ? extent.Z : 1f);
+    }
+
+    /// <summary>Faces count as hidden only when hidden from this one camera position.</summary>
+    private void SeeFrom(Vector3 camera)
+    {
+        eyes[0] = camera;
+        eyeCount = 1;
+        eyesLo = eyesHi = camera;
+    }
+
+    /// <summary>Faces count as hidden only when hidden from every camera position in [lo, hi].</summary>
+    private void SeeFrom(Vector3 lo, Vector3 hi)
+    {
+        for (int k = 0; k < 8; k++) eyes[k] = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
+        eyeCount = 8;
+        eyesLo = lo;
+        eyesHi = hi;
+    }
+
+    /// <summary>Writes the held-back cut faces [first, first + count) of the list as quads of their cut colour.</summary>
+    private void WriteFleshFaces(InstanceData[] items, int first, int count, MeshLayout layout, WorldStream world, List<DrawItem> draws, in DrawItem template)
+    {
+        var quads = layout.BoxQuads!;
+        for (int k = first; k < first + count; k++)
         {
             var (i, f) = fleshFaces[k];
             ref readonly var m = ref items[i].World;
@@ -211,8 +386,7 @@ internal sealed class BoxFaceCuller
                 v.Color = color;
             }
         }
-        world.CloseRun(draws, template);
-        FacesDrawn += fleshCount;
+        FacesDrawn += count;
     }
 
     /// <summary>Files a piece's visible cut face for drawing face by face, in its cut colour and untextured.</summary>
@@ -260,7 +434,7 @@ internal sealed class BoxFaceCuller
     }
 
     /// <summary>Works out each item's world box and files the blocks that can hide others; returns the filing cell size (zero when none can).</summary>
-    private Vector3 Prepare(InstanceData[] items, int n, MeshLayout layout, in CullView view)
+    private Vector3 Prepare(InstanceData[] items, int n, MeshLayout layout, in CullView view, bool file)
     {
         if (boxes.Length < n) boxes = new Box[Math.Max(n, boxes.Length * 2)];
         cells.Clear(n);
@@ -284,7 +458,7 @@ internal sealed class BoxFaceCuller
             float reach = MathF.Abs(view.Forward.X) * h.X + MathF.Abs(view.Forward.Y) * h.Y + MathF.Abs(view.Forward.Z) * h.Z;
             b.Occludes = Vector3.Dot(c - view.Position, view.Forward) - reach > view.Near;
             if (cell == Vector3.Zero) cell = 2f * h;
-            if (b.Occludes) cells.AddUnsafely(KeyOf(c, cell), i);
+            if (b.Occludes && file) cells.AddUnsafely(KeyOf(c, cell), i);
         }
         cells.Validate();
         return cells.IsEmpty ? Vector3.Zero : cell;
@@ -314,7 +488,7 @@ internal sealed class BoxFaceCuller
                 ref readonly var box = ref boxes[i];
                 int worldAxis = axis == 0 ? box.Axis0 : axis == 1 ? box.Axis1 : box.Axis2;
                 bool flip = axis == 0 ? box.Flip0 : axis == 1 ? box.Flip1 : box.Flip2;
-                if (Hidden(i, worldAxis, positive != flip, camera, cell))
+                if (Hidden(i, worldAxis, positive != flip, cell))
                 {
                     FacesCovered++;
                     continue;
@@ -326,7 +500,7 @@ internal sealed class BoxFaceCuller
     }
 
     /// <summary>Whether a block near the side (<paramref name="axis"/>, <paramref name="positive"/>) of block <paramref name="i"/> hides that face.</summary>
-    private bool Hidden(int i, int axis, bool positive, Vector3 camera, Vector3 cell)
+    private bool Hidden(int i, int axis, bool positive, Vector3 cell)
     {
         ref readonly var b = ref boxes[i];
         // Where a same-sized neighbour on that side would have its centre.
@@ -344,19 +518,27 @@ internal sealed class BoxFaceCuller
             int ox = k & 1, oy = (k >> 1) & 1, oz = (k >> 2) & 1;
             if ((ox != 0 && dx == 0) || (oy != 0 && dy == 0) || (oz != 0 && dz == 0)) continue;
             for (int j = cells.First(CellTable.Key(x0 + ox * dx, y0 + oy * dy, z0 + oz * dz)); j >= 0; j = cells.Next(j))
-                if (j != i && Shadows(boxes[j], b, axis, positive, camera)) return true;
+                if (j != i && Shadows(boxes[j], b, axis, positive))
+                {
+                    if (culling != null && regionOf[j] != culling) leans |= RegionSet.LeanBit(culling, regionOf[j]!);
+                    return true;
+                }
         }
         return false;
     }
 
-    /// <summary>Whether every corner of <paramref name="face"/>'s side is inside <paramref name="occluder"/> or behind it from the camera.</summary>
-    private static bool Shadows(in Box occluder, in Box face, int axis, bool positive, Vector3 camera)
+    /// <summary>
+    /// Whether every corner of <paramref name="face"/>'s side is inside <paramref name="occluder"/> or behind it from
+    /// every camera position the faces are made for. Those positions are one point or the corners of a box: the
+    /// cameras from which a point is behind a box form a convex set, so the box's corners decide for all of it.
+    /// </summary>
+    private bool Shadows(in Box occluder, in Box face, int axis, bool positive)
     {
         var size = occluder.Hi - occluder.Lo;
         float grow = Slack * MathF.Min(size.X, MathF.Min(size.Y, size.Z));
         Vector3 lo = occluder.Lo - new Vector3(grow), hi = occluder.Hi + new Vector3(grow);
         // A camera inside the occluder sees its inside, which is never drawn.
-        if (camera.X > lo.X && camera.X < hi.X && camera.Y > lo.Y && camera.Y < hi.Y && camera.Z > lo.Z && camera.Z < hi.Z) return false;
+        if (eyesHi.X > lo.X && eyesLo.X < hi.X && eyesHi.Y > lo.Y && eyesLo.Y < hi.Y && eyesHi.Z > lo.Z && eyesLo.Z < hi.Z) return false;
         int u = (axis + 1) % 3, w = (axis + 2) % 3;
         var corner = Vector3.Zero;
         SetComponent(ref corner, axis, BoxShape.Component(positive ? face.Hi : face.Lo, axis));
@@ -364,7 +546,8 @@ internal sealed class BoxFaceCuller
         {
             SetComponent(ref corner, u, BoxShape.Component((k & 1) == 0 ? face.Lo : face.Hi, u));
             SetComponent(ref corner, w, BoxShape.Component((k & 2) == 0 ? face.Lo : face.Hi, w));
-            if (!SegmentMeetsBox(corner, camera, lo, hi)) return false;
+            for (int e = 0; e < eyeCount; e++)
+                if (!SegmentMeetsBox(corner, eyes[e], lo, hi)) return false;
         }
         return true;
     }

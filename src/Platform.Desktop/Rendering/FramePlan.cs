@@ -282,6 +282,7 @@ internal sealed class FramePlan : IWorldCopies
         d.World = world;
         d.Color = color;
         d.CapSide = 0;
+        d.CapColor = 0;
         style.FillVectors(ref d, m);
     }
 

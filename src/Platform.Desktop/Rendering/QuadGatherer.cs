@@ -42,6 +42,7 @@ internal sealed class QuadGatherer
             d.A = new Vector4(rect.X / tex.Width, rect.Y / tex.Height, rect.Width / tex.Width, rect.Height / tex.Height);
             d.B = default;
             d.CapSide = 0;
+            d.CapColor = 0;
             transparent.Add(new TransparentItem
             {
                 Depth = Vector3.Dot(world.Translation - view.Position, view.Forward), Order = sd.SortingOrder, Mesh = quad,
@@ -88,6 +89,7 @@ internal sealed class QuadGatherer
                 d.A = InstanceData.FullRect;
                 d.B = default;
                 d.CapSide = 0;
+                d.CapColor = 0;
             }
             transparent.Add(new TransparentItem
             {

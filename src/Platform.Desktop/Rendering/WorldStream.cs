@@ -92,21 +92,28 @@ internal sealed unsafe class WorldStream : IDisposable
     /// </summary>
     public (int vertex, int index) Reserve(int vertexCount, int indexCount, List<DrawItem> draws, in DrawItem template)
     {
-        if (VertexCount + vertexCount - segmentBase > MaxSegmentVertices)
-        {
-            // A new segment: what the run has so far becomes a draw of its own.
-            if (runOpen) AddPiece(draws, template);
-            segmentBase = VertexCount;
-            segments.Add((IndexCount, segmentBase));
-            runFirstIndex = IndexCount;
-            runBase = segmentBase;
-        }
+        Fit(vertexCount, draws, template);
         if (VertexCount + vertexCount > vertices.Length) Array.Resize(ref vertices, Math.Max(VertexCount + vertexCount, vertices.Length * 2));
         if (IndexCount + indexCount > indices.Length) Array.Resize(ref indices, Math.Max(IndexCount + indexCount, indices.Length * 2));
         int v = VertexCount, i = IndexCount;
         VertexCount += vertexCount;
         IndexCount += indexCount;
         return (v, i);
+    }
+
+    /// <summary>
+    /// Starts a new segment unless <paramref name="vertexCount"/> more vertices fit in this one, so geometry written
+    /// in several reservations after this stays in one segment.
+    /// </summary>
+    public void Fit(int vertexCount, List<DrawItem> draws, in DrawItem template)
+    {
+        if (VertexCount + vertexCount - segmentBase <= MaxSegmentVertices) return;
+        // A new segment: what the run has so far becomes a draw of its own.
+        if (runOpen) AddPiece(draws, template);
+        segmentBase = VertexCount;
+        segments.Add((IndexCount, segmentBase));
+        runFirstIndex = IndexCount;
+        runBase = segmentBase;
     }
 
     /// <summary>Writes <paramref name="source"/>, counted from vertex <paramref name="firstVertex"/>, at index <paramref name="at"/> on.</summary>

@@ -196,38 +196,174 @@ public sealed class BoxFaceCullerTests
     private static readonly Vector3 Hair = new(0.2f * 1.04f * 1e-3f);
 
     /// <summary>Samples the face and checks each point is inside or behind some other box as seen from the camera.</summary>
-    private static void AssertCovered(Vector3 centre, Vector3 normal, Vector3 size, Vector3 camera, List<(Vector3 lo, Vector3 hi)> boxes, int own)
+    private static void AssertCovered(Vector3 centre, Vector3 normal, Vector3 size, Vector3 camera, List<(Vector3 lo, Vector3 hi)> boxes, int own) =>
+        AssertCovered(centre, normal, size, camera, boxes, own, Hair);
+
+    private static void AssertCovered(Vector3 centre, Vector3 normal, Vector3 size, Vector3 camera, List<(Vector3 lo, Vector3 hi)> boxes, int own, Vector3 hair)
     {
-        var u = Vector3.UnitX;
-        var w = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+        // The two axes along the face.
+        var u = MathF.Abs(normal.X) > 0.5f ? Vector3.UnitY : Vector3.UnitX;
+        var w = MathF.Abs(normal.Z) > 0.5f ? Vector3.UnitY : Vector3.UnitZ;
         for (int a = 0; a <= 4; a++)
             for (int b = 0; b <= 4; b++)
             {
                 var p = centre + u * (Vector3.Dot(size, u) * (a / 4f - 0.5f)) + w * (Vector3.Dot(size, w) * (b / 4f - 0.5f));
                 bool covered = false;
                 for (int j = 0; j < boxes.Count && !covered; j++)
-                    covered = j != own && BoxFaceCuller.SegmentMeetsBox(p, camera, boxes[j].lo - Hair, boxes[j].hi + Hair);
+                    covered = j != own && BoxFaceCuller.SegmentMeetsBox(p, camera, boxes[j].lo - hair, boxes[j].hi + hair);
                 Assert.True(covered, $"a point {p} of a culled face of block {own} can be seen");
             }
     }
 
-    [Fact]
-    public void A_batch_where_looking_finds_little_stops_looking_for_a_while()
+    /// <summary>Culls <paramref name="blocks"/> (pose and colour) as one batch with <paramref name="with"/>; the faces as (centre, normal, colour).</summary>
+    private static List<(Vector3 centre, Vector3 normal, uint color)> CullWith(BoxFaceCuller with, GpuMesh mesh, Vector3 camera, List<(Matrix4x4 pose, Vector4 color)> blocks, int frame)
     {
-        var camera = new Vector3(6f, 3f, -10f);
-        var apart = new[] { At(0f, 0f, 0f), At(3f, 0f, 0f), At(6f, 0f, 0f), At(9f, 0f, 0f) };
-        var together = new[] { At(0f, 0f, 0f), At(1f, 0f, 0f), At(0f, 1f, 0f), At(5f, 5f, 0f) };
-
-        // Blocks standing apart: the look finds nothing to hide, so the next frames skip it...
-        Cull(camera, apart);
-        for (int i = 0; i < 29; i++)
+        var batch = new Batch { Key = new BatchKey(mesh, 0, ShaderKind.LitColor, null) };
+        foreach (var (pose, color) in blocks)
         {
-            Cull(camera, together);
-            Assert.Equal(0, culler.FacesCovered);
+            ref var d = ref batch.Add();
+            d.World = pose;
+            d.Color = color;
         }
-        // ...until it is tried again.
-        Cull(camera, together);
-        Assert.Equal(2, culler.FacesCovered);
+        var stream = new WorldStream();
+        var drawn = new List<DrawItem>();
+        with.BeginFrame();
+        with.Cull(batch, new CullView(camera, Vector3.Normalize(new Vector3(0f, 0f, 1f)), 0.1f), frame, new InstanceStream(), stream, drawn);
+        Assert.Null(stream.Problem());
+        var faces = new List<(Vector3, Vector3, uint)>();
+        foreach (var d in drawn)
+            for (int i = d.First; i < d.First + d.Count; i += 6)
+            {
+                var corners = new HashSet<int>();
+                for (int k = 0; k < 6; k++) corners.Add(d.Base + stream.Index(i + k));
+                var c = Vector3.Zero;
+                foreach (int v in corners) c += stream.Vertex(v).Position;
+                ref readonly var last = ref stream.Vertex(d.Base + stream.Index(i + 5));
+                faces.Add((Round(c / corners.Count), Round(last.Normal), last.Color));
+            }
+        Assert.Equal(faces.Count, with.FacesDrawn);
+        faces.Sort((x, y) => (x.Item1.X, x.Item1.Y, x.Item1.Z, x.Item2.X, x.Item2.Y, x.Item2.Z).CompareTo((y.Item1.X, y.Item1.Y, y.Item1.Z, y.Item2.X, y.Item2.Y, y.Item2.Z)));
+        return faces;
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+
+    /// <summary>A wall of unit cubes, <paramref name="columns"/> by <paramref name="rows"/>, <paramref name="pitch"/> apart, each pushed back by up to <paramref name="uneven"/>.</summary>
+    private static List<(Matrix4x4, Vector4)> Wall(int columns, int rows, float pitch, float uneven, Random rng)
+    {
+        var blocks = new List<(Matrix4x4, Vector4)>();
+        for (int row = 0; row < rows; row++)
+            for (int col = 0; col < columns; col++)
+                blocks.Add((At(col * pitch, row * pitch, rng.NextSingle() * uneven), new Vector4(rng.NextSingle(), rng.NextSingle(), rng.NextSingle(), 1f)));
+        return blocks;
+    }
+
+    [Fact]
+    public void Faces_kept_region_by_region_match_a_fresh_cull_as_the_camera_moves_and_blocks_change()
+    {
+        // Blocks a block apart hide nothing, so the faces drawn are exactly those turned to the camera.
+        var rng = new Random(11);
+        var blocks = Wall(30, 20, 2f, 0.6f, rng);
+        var kept = new BoxFaceCuller();
+        int culled = 0, replayed = 0;
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            // The camera sweeps across the wall in small steps, crossing many face planes, and now and then jumps.
+            float t = frame / 120f;
+            var camera = new Vector3(-8f + 80f * t, 3f + 36f * t * t, -40f + (frame % 40 == 0 ? 10f : 0f));
+            switch (frame % 7)
+            {
+                case 1: blocks.RemoveAt(rng.Next(blocks.Count)); break;
+                case 3:
+                    int moved = rng.Next(blocks.Count);
+                    blocks[moved] = (blocks[moved].Item1 * At(0f, 0f, 0.3f), Vector4.One);
+                    break;
+                case 5:
+                    int i = rng.Next(blocks.Count);
+                    blocks[i] = (blocks[i].Item1, new Vector4(0.2f, 0.4f, 0.6f, 1f));
+                    break;
+            }
+            // The renderers of a field change places as blocks leave: the order must not matter.
+            if (frame % 11 == 0) (blocks[0], blocks[^1]) = (blocks[^1], blocks[0]);
+
+            var faces = CullWith(kept, cube, camera, blocks, frame);
+            culled += kept.RegionsCulled;
+            replayed += kept.RegionsReplayed;
+
+            var fresh = CullWith(new BoxFaceCuller(), cube, camera, blocks, frame);
+            Assert.True(fresh.SequenceEqual(faces), $"frame {frame} camera {camera}: missing {string.Join(";", fresh.Except(faces))} extra {string.Join(";", faces.Except(fresh))}");
+        }
+        // Most regions were copied from earlier frames, and only some culled again.
+        Assert.True(replayed > 2 * culled, $"{replayed} regions replayed, {culled} culled");
+    }
+
+    [Fact]
+    public void Faces_left_out_by_kept_regions_stay_hidden_from_wherever_the_camera_goes()
+    {
+        // An uneven wall, blocks edge to edge: sides hide behind neighbours that stand further out.
+        var rng = new Random(5);
+        var blocks = Wall(24, 16, 1f, 0.8f, rng);
+        var kept = new BoxFaceCuller();
+        int covered = 0, replayed = 0;
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            var camera = new Vector3(-4f + 0.6f * frame, 20f - 0.3f * frame, -30f + 0.1f * frame);
+            if (frame % 5 == 0) blocks.RemoveAt(rng.Next(blocks.Count));
+
+            var faces = CullWith(kept, cube, camera, blocks, frame);
+            covered += kept.FacesCovered;
+            replayed += kept.RegionsReplayed;
+
+            var boxes = blocks.ConvertAll(b => (b.Item1.Translation - new Vector3(0.5f), b.Item1.Translation + new Vector3(0.5f)));
+            var drawn = new HashSet<(Vector3, Vector3)>(faces.ConvertAll(f => (f.centre, f.normal)));
+            Assert.Equal(faces.Count, drawn.Count);
+            for (int i = 0; i < boxes.Count; i++)
+                for (int f = 0; f < 6; f++)
+                {
+                    var normal = new Vector3(f >> 1 == 0 ? 1 : 0, f >> 1 == 1 ? 1 : 0, f >> 1 == 2 ? 1 : 0) * ((f & 1) == 0 ? 1f : -1f);
+                    var centre = Round(boxes[i].Item1 + new Vector3(0.5f) + normal * 0.5f);
+                    bool turned = Vector3.Dot(camera - centre, normal) > 0f;
+                    bool isDrawn = drawn.Remove((centre, normal));
+                    Assert.False(isDrawn && !turned, $"a face at {centre} turned away from the camera is drawn");
+                    if (turned && !isDrawn) AssertCovered(centre, normal, Vector3.One, camera, boxes, i, new Vector3(1e-3f));
+                }
+            Assert.Empty(drawn);
+        }
+        Assert.True(covered > 0);
+        Assert.True(replayed > 0);
+    }
+
+    [Fact]
+    public void A_cut_culls_again_only_its_own_region_and_the_regions_it_hid_faces_of()
+    {
+        // A flush wall of 4 x 2 regions, seen from the upper right: every right and top side but the rim is hidden.
+        int edge = BoxFaceCuller.RegionBlocks;
+        var blocks = Wall(4 * edge, 2 * edge, 1f, 0f, new Random(3));
+        var kept = new BoxFaceCuller();
+        var camera = new Vector3(40f, 24f, -30f);
+        CullWith(kept, cube, camera, blocks, 1);
+        Assert.Equal(8, kept.RegionsCulled);
+
+        CullWith(kept, cube, camera + new Vector3(0.5f, -0.3f, 0.2f), blocks, 2);
+        Assert.Equal(0, kept.RegionsCulled);
+        Assert.Equal(1, kept.BatchesReplayed);
+
+        // A block inside the second region of the bottom row goes: the first region's right sides leaned on it.
+        blocks.RemoveAll(b => b.Item1.Translation == new Vector3(edge + 3, 3f, 0f));
+        var faces = CullWith(kept, cube, camera, blocks, 3);
+        Assert.Equal(2, kept.RegionsCulled);
+        Assert.Equal(CullWith(new BoxFaceCuller(), cube, camera, blocks, 3), faces);
+
+        // A block at that region's left edge goes: the faces beside it in the first region show now.
+        blocks.RemoveAll(b => b.Item1.Translation == new Vector3(edge, 5f, 0f));
+        faces = CullWith(kept, cube, camera, blocks, 4);
+        Assert.Equal(2, kept.RegionsCulled);
+        Assert.Equal(CullWith(new BoxFaceCuller(), cube, camera, blocks, 4), faces);
+        Assert.Contains(faces, f => f.centre == new Vector3(edge - 0.5f, 5f, 0f) && f.normal == Vector3.UnitX);
+
+        // The camera goes round to the lower left: every region turns other faces to it.
+        CullWith(kept, cube, new Vector3(-10f, -8f, -30f), blocks, 5);
+        Assert.Equal(8, kept.RegionsCulled);
     }
 
     [Fact]
