@@ -27,6 +27,31 @@ public sealed class EventRaiseTests
             }
         }
 
+        /// <summary>Subscribes and hands back what takes that same subscriber off again.</summary>
+        public Action SubscribeUndoably(Action handler)
+        {
+            switch (Arity)
+            {
+                case 0: _ = e0 + handler; return () => _ = e0 - handler;
+                case 1: { Action<int> h = _ => handler(); _ = e1 + h; return () => _ = e1 - h; }
+                case 2: { Action<int, int> h = (_, _) => handler(); _ = e2 + h; return () => _ = e2 - h; }
+                default: { Action<int, int, int> h = (_, _, _) => handler(); _ = e3 + h; return () => _ = e3 - h; }
+            }
+        }
+
+        public void SubscribeNull()
+        {
+            switch (Arity)
+            {
+                case 0: _ = e0 + (Action)null!; break;
+                case 1: _ = e1 + (Action<int>)null!; break;
+                case 2: _ = e2 + (Action<int, int>)null!; break;
+                default: _ = e3 + (Action<int, int, int>)null!; break;
+            }
+        }
+
+        public int Count => e0.SubscriberCount + e1.SubscriberCount + e2.SubscriberCount + e3.SubscriberCount;
+
         public void Call()
         {
             switch (Arity)
@@ -67,19 +92,37 @@ public sealed class EventRaiseTests
         Assert.Null(Record.Exception(() => new AnyEvent(arity).Call()));
     }
 
-    [Fact]
-    public void Raise_after_the_last_unsubscription_calls_nobody()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Raise_after_the_last_unsubscription_calls_nobody(int arity)
     {
-        var e = new Event("emptied");
+        var e = new AnyEvent(arity);
         int calls = 0;
-        Action handler = () => calls++;
-        _ = e + handler;
-        _ = e - handler;
+        var unsubscribe = e.SubscribeUndoably(() => calls++);
+        unsubscribe();
 
         e.Call();
 
-        Assert.Empty(e.subscribers);
+        Assert.Equal(0, e.Count);
         Assert.Equal(0, calls);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_null_subscriber_is_refused_and_nothing_is_added(int arity)
+    {
+        var e = new AnyEvent(arity);
+
+        Assert.Throws<ArgumentNullException>(e.SubscribeNull);
+
+        Assert.Equal(0, e.Count);
+        Assert.Null(Record.Exception(e.Call));
     }
 
     [Fact]
