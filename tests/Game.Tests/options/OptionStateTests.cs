@@ -27,6 +27,17 @@ public sealed class OptionStateTests : IDisposable
         Assert.Empty(rig.Vibrations());
     }
 
+    [Fact]
+    public void A_panel_taken_down_lets_go_of_the_shared_instance()
+    {
+        rig.Build(1, 1);
+
+        // The mute key asks the shared instance first: a panel gone with its scene must not answer.
+        rig.Engine.DestroyNow(rig.Manager.SceneObject);
+
+        Assert.Null(OptionManager.instance);
+    }
+
     [Theory]
     // sound before, haptic before -> sound stored, icon, muted, vibrations
     [InlineData(1, 1, 0, 1, true, new long[] { 10 })]

@@ -53,13 +53,16 @@ public sealed class VibrationBridgeTests : IDisposable
 
         // Debug lines are off unless asked for: the calls reach the vibrator and the log hears nothing of them.
         MultiHaptic.Vibrate(30L);
+        // Below 1 ms nothing is asked of the vibrator; 1 ms is.
+        MultiHaptic.Vibrate(0L);
+        MultiHaptic.Vibrate(1L);
         Assert.DoesNotContain(world.Log, r => r.Message.StartsWith("vibrate", StringComparison.Ordinal));
 
         world.Engine.Log.DebugEnabled = true;
         MultiHaptic.Vibrate(45L);
         MultiHaptic.Cancel();
 
-        Assert.Equal(new long[] { 30, 45, -1 }, Vibrations());
+        Assert.Equal(new long[] { 30, 1, 45, -1 }, Vibrations());
         var first = AndroidDevice.Vibrator.Calls[0];
         Assert.Equal(3, first.Frame);
         Assert.Equal(world.Engine.Clock.RealTime, first.Time, 6);
