@@ -88,7 +88,16 @@ public static class PictureDecoder
     {
         if (bytes.Length == 0) { reason = "the file is empty"; return null; }
         if (!TryReadHeader(bytes, out var header, out var why)) { reason = why; return null; }
-        if (!IsComplete(bytes, header, out bool transparencyChunk, out why)) { reason = why; return null; }
+        return Decode(bytes, header, maxSide, out reason);
+    }
+
+    /// <summary>
+    /// Decodes <paramref name="bytes"/> whose <paramref name="header"/> was already read from them (or from the start
+    /// of the same file) and judged against the limits; see <see cref="Decode(byte[], int, out string?)"/>.
+    /// </summary>
+    internal static Texture? Decode(byte[] bytes, in PictureHeader header, int maxSide, out string? reason)
+    {
+        if (!IsComplete(bytes, header, out bool transparencyChunk, out string why)) { reason = why; return null; }
         // A photo four or more times too large is read at an eighth of its size straight from its coded blocks.
         int factor = (Math.Max(header.Width, header.Height) + Math.Max(1, maxSide) - 1) / Math.Max(1, maxSide);
         if (header.Format == PictureFormat.Jpeg && factor >= EighthFrom

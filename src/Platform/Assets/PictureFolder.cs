@@ -256,8 +256,13 @@ public sealed class PictureFolder : IDisposable
         try
         {
             if (Directory.Exists(source)) { reason = "a folder is not a picture"; return null; }
-            if (!PictureFile.TryReadHeader(source, out var header, out var why)) { reason = why; return null; }
-            var bytes = File.ReadAllBytes(source);
+            PictureHeader header;
+            byte[] bytes;
+            string why;
+            using (var file = PictureFile.OpenJudged(source, out header, out why))
+            {
+                if (file == null || !PictureFile.TryReadWhole(file, out bytes, out why)) { reason = why; return null; }
+            }
             // The whole file is checked as the game will read it, so a picture that is copied in also plays.
             if (!PictureDecoder.IsComplete(bytes, header, out _, out why)) { reason = why; return null; }
             if (!Directory.Exists(Path)) Directory.CreateDirectory(Path);
