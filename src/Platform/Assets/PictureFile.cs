@@ -1,3 +1,5 @@
+using Platform.Storage;
+
 namespace Platform.Assets;
 
 /// <summary>
@@ -54,8 +56,8 @@ public static class PictureFile
         {
             var info = new FileInfo(path);
             if (!info.Exists) return Fail("the file is gone", out reason);
-            // A pipe or a device reports no length: it is never opened, so it cannot hang the game.
-            if (info.Length == 0) return Fail(EmptyOrNotAFile, out reason);
+            // A pipe or a device is never opened, so it cannot hang the game.
+            if (FileKind.NotARegularFile(path, followLinks: true) != null || info.Length == 0) return Fail(EmptyOrNotAFile, out reason);
             if (info.Length > MaxFileBytes) return Fail(TooLarge(info.Length), out reason);
             // Unbuffered: the header takes a few small reads, and the whole file goes straight into its array.
             stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
