@@ -34,7 +34,9 @@ public abstract partial class Behaviour
         private int buildDepth;
         private readonly List<SceneObject> builtObjects = new();
         private readonly HashSet<SceneObject> builtSet = new();
-        private readonly List<Component> attachQueue = new();
+        private List<Component> attachQueue = new();
+        // Queues already flushed, for the next build: a flush may build again (and so flush) while it attaches.
+        private readonly Stack<List<Component>> spareAttachQueues = new();
 
         public Lifecycle(Engine engine) { this.engine = engine; }
 
@@ -271,25 +273,30 @@ public abstract partial class Behaviour
             // Behaviours added to objects that existed before the build are outside the built hierarchies.
             foreach (var c in attached) if (c is Behaviour b) Refresh(b);
             ReturnList(list);
+            attached.Clear();
+            spareAttachQueues.Push(attached);
         }
 
         /// <summary>Takes the components queued during the build; attaching them may queue more for a later build.</summary>
-        private Component[] TakeAttachQueue()
+        private List<Component> TakeAttachQueue()
         {
-            var taken = attachQueue.ToArray();
-            attachQueue.Clear();
+            var taken = attachQueue;
+            attachQueue = spareAttachQueues.Count > 0 ? spareAttachQueues.Pop() : new List<Component>();
             return taken;
         }
 
-        /// <summary>Calls <paramref name="call"/> on every active and enabled behaviour below <paramref name="roots"/>.</summary>
-        public void Broadcast(IReadOnlyList<SceneObject> roots, Action<Behaviour> call)
+        /// <summary>
+        /// Calls <paramref name="call"/> with <paramref name="state"/> on every active and enabled behaviour below
+        /// <paramref name="roots"/>; a static <paramref name="call"/> that takes what it needs as the state allocates nothing.
+        /// </summary>
+        public void Broadcast<TState>(IReadOnlyList<SceneObject> roots, TState state, Action<Behaviour, TState> call)
         {
             var list = RentList();
             for (int i = 0; i < roots.Count; i++) CollectBehaviours(roots[i], list);
             for (int i = 0; i < list.Count; i++)
             {
                 if (!list[i].IsActiveAndEnabled) continue;
-                try { call(list[i]); }
+                try { call(list[i], state); }
                 catch (Exception e) { engine.Fault(e); }
             }
             ReturnList(list);

@@ -292,10 +292,10 @@ public sealed class Engine : IDisposable
     // ---- focus and pause ----------------------------------------------------------------------
 
     /// <summary>Tells every active behaviour that the window gained or lost focus.</summary>
-    public void SetFocus(bool focus) => lifecycle.Broadcast(roots, b => b.OnFocusChanged(focus));
+    public void SetFocus(bool focus) => lifecycle.Broadcast(roots, focus, static (b, f) => b.OnFocusChanged(f));
 
     /// <summary>Tells every active behaviour that the application was paused or resumed.</summary>
-    public void SetPaused(bool paused) => lifecycle.Broadcast(roots, b => b.OnPauseChanged(paused));
+    public void SetPaused(bool paused) => lifecycle.Broadcast(roots, paused, static (b, p) => b.OnPauseChanged(p));
 
     // ---- finding --------------------------------------------------------------------------------
 

@@ -331,6 +331,33 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "on:Focus(False)", "on:Pause(True)", "on:Pause(False)", "on:Focus(True)" }, J.Take());
     }
 
+    [Fact]
+    public void Focus_and_pause_changes_allocate_nothing_once_warm()
+    {
+        var counter = new SceneObject("counted").AddComponent<FocusCounter>();
+        world.Engine.SetFocus(false);
+        world.Engine.SetPaused(true);
+
+        long allocated = Allocations.Least(() =>
+        {
+            world.Engine.SetFocus(true);
+            world.Engine.SetFocus(false);
+            world.Engine.SetPaused(false);
+            world.Engine.SetPaused(true);
+        }, out int rounds);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2 + 4 * rounds, counter.Calls);
+    }
+
+    /// <summary>Counts the focus and pause calls it hears, without allocating.</summary>
+    public sealed class FocusCounter : Behaviour
+    {
+        public int Calls;
+        protected internal override void OnFocusChanged(bool focus) => Calls++;
+        protected internal override void OnPauseChanged(bool paused) => Calls++;
+    }
+
     public sealed class Leaf : Probe { }
 
     /// <summary>Has its journal before the engine can call it, for objects made outside a build.</summary>
