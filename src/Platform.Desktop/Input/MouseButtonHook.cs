@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -84,44 +85,61 @@ internal static unsafe class MouseButtonHook
     }
 }
 
-/// <summary>Reads the values of named symbols from an ELF shared object's symbol table.</summary>
+/// <summary>
+/// Reads the values of named symbols from an ELF shared object's symbol table. Only the file header, the section
+/// headers and the symbol table with its names are read (about a tenth of the shipped raylib), not the code.
+/// </summary>
 internal static class ElfSymbols
 {
+    private const int FileHeaderBytes = 64, SectionHeaderBytes = 64, SymbolBytes = 24;
+    private const uint SymbolTable = 2; // SHT_SYMTAB: the full symbol table, locals included
+
     /// <summary>The symbols' values in the order asked, or null when the file is not a 64-bit little-endian ELF or one is missing.</summary>
     public static ulong[]? Read(string path, params string[] names)
     {
-        var data = File.ReadAllBytes(path);
-        var span = data.AsSpan();
-        if (span.Length < 64 || span[0] != 0x7f || span[1] != (byte)'E' || span[2] != (byte)'L' || span[3] != (byte)'F') return null;
-        if (span[4] != 2 || span[5] != 1) return null;
-        ulong shoff = BitConverter.ToUInt64(data, 0x28);
-        int shentsize = BitConverter.ToUInt16(data, 0x3A), shnum = BitConverter.ToUInt16(data, 0x3C);
+        using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long fileLength = RandomAccess.GetLength(file);
+        Span<byte> head = stackalloc byte[FileHeaderBytes];
+        if (!ReadAt(file, head, 0)) return null;
+        if (head[0] != 0x7f || head[1] != (byte)'E' || head[2] != (byte)'L' || head[3] != (byte)'F') return null;
+        if (head[4] != 2 || head[5] != 1) return null;
+        ulong shoff = BinaryPrimitives.ReadUInt64LittleEndian(head[0x28..]);
+        int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(head[0x3A..]), shnum = BinaryPrimitives.ReadUInt16LittleEndian(head[0x3C..]);
+        if (shentsize < SectionHeaderBytes || shoff > (ulong)fileLength || (long)shoff + (long)shnum * shentsize > fileLength) return null;
+        var sections = new byte[shnum * shentsize];
+        if (!ReadAt(file, sections, (long)shoff)) return null;
+
         var found = new ulong[names.Length];
         var wanted = new byte[names.Length][];
         for (int k = 0; k < names.Length; k++) wanted[k] = System.Text.Encoding.ASCII.GetBytes(names[k]);
         int left = names.Length;
         for (int i = 0; i < shnum && left > 0; i++)
         {
-            long sh = (long)shoff + (long)i * shentsize;
-            if (sh + 64 > data.Length) return null;
-            uint type = BitConverter.ToUInt32(data, (int)sh + 4);
-            if (type != 2) continue; // the full symbol table, locals included
-            long offset = (long)BitConverter.ToUInt64(data, (int)sh + 0x18);
-            long size = (long)BitConverter.ToUInt64(data, (int)sh + 0x20);
-            int link = (int)BitConverter.ToUInt32(data, (int)sh + 0x28);
-            long entsize = (long)BitConverter.ToUInt64(data, (int)sh + 0x38);
-            long strSh = (long)shoff + (long)link * shentsize;
-            long strOffset = (long)BitConverter.ToUInt64(data, (int)strSh + 0x18);
-            if (entsize < 24 || offset + size > data.Length) return null;
-            for (long s = offset; s + entsize <= offset + size && left > 0; s += entsize)
+            var sh = sections.AsSpan(i * shentsize, SectionHeaderBytes);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(sh[4..]) != SymbolTable) continue;
+            long offset = (long)BinaryPrimitives.ReadUInt64LittleEndian(sh[0x18..]);
+            long size = (long)BinaryPrimitives.ReadUInt64LittleEndian(sh[0x20..]);
+            uint link = BinaryPrimitives.ReadUInt32LittleEndian(sh[0x28..]);
+            long entsize = (long)BinaryPrimitives.ReadUInt64LittleEndian(sh[0x38..]);
+            if (link >= shnum) return null;
+            var strSh = sections.AsSpan((int)link * shentsize, SectionHeaderBytes);
+            long strOffset = (long)BinaryPrimitives.ReadUInt64LittleEndian(strSh[0x18..]);
+            long strSize = (long)BinaryPrimitives.ReadUInt64LittleEndian(strSh[0x20..]);
+            if (entsize < SymbolBytes || !Within(offset, size, fileLength) || !Within(strOffset, strSize, fileLength)) return null;
+            var symbols = new byte[size];
+            var strings = new byte[strSize];
+            if (!ReadAt(file, symbols, offset) || !ReadAt(file, strings, strOffset)) return null;
+            for (long s = 0; s + entsize <= size && left > 0; s += entsize)
             {
-                uint nameAt = BitConverter.ToUInt32(data, (int)s);
-                ulong value = BitConverter.ToUInt64(data, (int)s + 8);
+                var symbol = symbols.AsSpan((int)s, SymbolBytes);
+                uint nameAt = BinaryPrimitives.ReadUInt32LittleEndian(symbol);
+                ulong value = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
                 if (value == 0) continue;
-                long start = strOffset + nameAt;
-                int end = span[(int)start..].IndexOf((byte)0);
+                if (nameAt >= strings.Length) return null;
+                var rest = strings.AsSpan((int)nameAt);
+                int end = rest.IndexOf((byte)0);
                 if (end < 0) return null;
-                var name = span.Slice((int)start, end);
+                var name = rest[..end];
                 for (int k = 0; k < names.Length; k++)
                 {
                     if (found[k] != 0 || !name.SequenceEqual(wanted[k])) continue;
@@ -131,5 +149,21 @@ internal static class ElfSymbols
             }
         }
         return left == 0 ? found : null;
+    }
+
+    private static bool Within(long offset, long size, long fileLength) =>
+        offset >= 0 && size >= 0 && size <= int.MaxValue && offset <= fileLength - size;
+
+    /// <summary>Fills <paramref name="into"/> from <paramref name="offset"/>; false when the file ends first.</summary>
+    private static bool ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long offset)
+    {
+        while (into.Length > 0)
+        {
+            int got = RandomAccess.Read(file, into, offset);
+            if (got <= 0) return false;
+            into = into[got..];
+            offset += got;
+        }
+        return true;
     }
 }

@@ -19,7 +19,7 @@ public sealed class ElfSymbolsTests
     }
 
     [Fact]
-    public void A_missing_symbol_or_a_file_that_is_not_elf_gives_nothing()
+    public void A_missing_symbol_a_file_that_is_not_elf_or_a_damaged_one_gives_nothing()
     {
         Assert.Null(ElfSymbols.Read(ShippedLibrary, "InitWindow", "noSuchSymbolAnywhere"));
         var text = Path.GetTempFileName();
@@ -27,7 +27,24 @@ public sealed class ElfSymbolsTests
         {
             File.WriteAllText(text, new string('x', 200));
             Assert.Null(ElfSymbols.Read(text, "InitWindow"));
+            File.WriteAllBytes(text, WithSymbolTableSize(File.ReadAllBytes(ShippedLibrary), 1UL << 40));
+            Assert.Null(ElfSymbols.Read(text, "InitWindow"));
         }
         finally { File.Delete(text); }
+    }
+
+    /// <summary>A damaged copy whose symbol table claims <paramref name="size"/> bytes, far past the file's end.</summary>
+    private static byte[] WithSymbolTableSize(byte[] elf, ulong size)
+    {
+        long shoff = BitConverter.ToInt64(elf, 0x28);
+        int shentsize = BitConverter.ToUInt16(elf, 0x3A), shnum = BitConverter.ToUInt16(elf, 0x3C);
+        for (int i = 0; i < shnum; i++)
+        {
+            int sh = (int)shoff + i * shentsize;
+            if (BitConverter.ToUInt32(elf, sh + 4) != 2) continue;
+            BitConverter.TryWriteBytes(elf.AsSpan(sh + 0x20), size);
+            return elf;
+        }
+        throw new InvalidOperationException("the shipped library has no symbol table");
     }
 }
