@@ -12,7 +12,8 @@ public sealed class VibratorService
     /// <summary>How many of the latest calls <see cref="Calls"/> keeps.</summary>
     public const int HistoryCapacity = 256;
 
-    private readonly List<VibratorCall> calls = new();
+    // Full room from the start: a run buzzes all the time, and growing the history would make garbage in play.
+    private readonly List<VibratorCall> calls = new(HistoryCapacity);
 
     internal VibratorService() { }
 

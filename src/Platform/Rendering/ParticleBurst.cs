@@ -48,11 +48,21 @@ public sealed class ParticleBurst : Behaviour
         new(0.25f, 0.62f, 1f), new(0.72f, 0.45f, 1f), new(1f, 0.55f, 0.2f),
     };
 
-    private ConfettiPiece[] pieces = Array.Empty<ConfettiPiece>();
+    private ConfettiPiece[] pieces = new ConfettiPiece[60];
     private int alive;
+    private int count = 60;
 
     /// <summary>Pieces thrown per play.</summary>
-    public int Count { get; set; } = 60;
+    public int Count
+    {
+        get => count;
+        set
+        {
+            count = value;
+            // Room for a play is made with the scene, so a burst in the game (a win's confetti) makes no garbage.
+            if (value > pieces.Length) Array.Resize(ref pieces, value);
+        }
+    }
     /// <summary>Launch speed in units per second (each piece varies around it).</summary>
     public float Speed { get; set; } = 6f;
     /// <summary>Half-angle of the launch cone around the object's up, degrees.</summary>

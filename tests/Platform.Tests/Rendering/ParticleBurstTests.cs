@@ -40,6 +40,26 @@ public sealed class ParticleBurstTests : IDisposable
         Assert.Equal(0, burst.AliveCount);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(150)]
+    public void Its_first_play_in_the_game_makes_no_garbage_the_room_comes_with_the_count(int count)
+    {
+        var burst = Burst(Vector3.Zero, b => b.Count = count);
+        var o = burst.SceneObject;
+
+        // Measured once: only the first play could grow the store. A little room for the runtime's per-thread
+        // counter booking other tests' buffers; growing it costs 125 B a piece.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        o.SetActive(true);
+        o.SetActive(false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"the first play allocated {allocated} B");
+        o.SetActive(true);
+        Assert.Equal(count, burst.AliveCount);
+    }
+
     [Fact]
     public void Switched_off_for_playing_on_enable_it_waits_for_play()
     {
