@@ -14,6 +14,9 @@ public static class HumanoidBuilder
     private enum Paint { Skin, Shirt, Trousers, Shoes, Hair, Eyes }
 
     private const float HipsHeight = 0.95f;
+    // The figure stands about 170 pixels tall in a 720 x 1280 frame: at these counts a torso's or a limb's outline
+    // strays well under a pixel from the true curve, and the software renderer pays for every triangle it sets up.
+    private const int LimbSegments = 8, LimbCapRings = 3, BodySegments = 12, BodyRings = 8;
 
     /// <summary>Creates the bones and parts under <paramref name="root"/> (live or template) and returns its animator.</summary>
     public static CharacterAnimator Build(SceneObject root, HumanoidLook? look = null)
@@ -26,21 +29,21 @@ public static class HumanoidBuilder
         };
 
         var hips = Bone(root.Transform, HumanBone.Hips, new Vector3(0f, HipsHeight, 0f), paints, p =>
-            p.Capsule((int)Paint.Trousers, new Vector3(-0.075f, -0.03f, 0f), new Vector3(0.075f, -0.03f, 0f), 0.1f));
+            p.Capsule((int)Paint.Trousers, new Vector3(-0.075f, -0.03f, 0f), new Vector3(0.075f, -0.03f, 0f), 0.1f, LimbSegments, LimbCapRings));
         var spine = Bone(hips, HumanBone.Spine, new Vector3(0f, 0.1f, 0f), paints, p =>
-            p.Ellipsoid((int)Paint.Shirt, new Vector3(0f, 0.1f, 0.005f), new Vector3(0.15f, 0.17f, 0.105f)));
+            p.Ellipsoid((int)Paint.Shirt, new Vector3(0f, 0.1f, 0.005f), new Vector3(0.15f, 0.17f, 0.105f), -90f, 90f, BodySegments, BodyRings));
         var chest = Bone(spine, HumanBone.Chest, new Vector3(0f, 0.2f, 0f), paints, p =>
         {
-            p.Ellipsoid((int)Paint.Shirt, new Vector3(0f, 0.07f, 0f), new Vector3(0.172f, 0.17f, 0.115f));
-            p.Capsule((int)Paint.Shirt, new Vector3(-0.15f, 0.17f, 0f), new Vector3(0.15f, 0.17f, 0f), 0.07f);
+            p.Ellipsoid((int)Paint.Shirt, new Vector3(0f, 0.07f, 0f), new Vector3(0.172f, 0.17f, 0.115f), -90f, 90f, BodySegments, BodyRings);
+            p.Capsule((int)Paint.Shirt, new Vector3(-0.15f, 0.17f, 0f), new Vector3(0.15f, 0.17f, 0f), 0.07f, LimbSegments, LimbCapRings);
         });
         var neck = Bone(chest, HumanBone.Neck, new Vector3(0f, 0.22f, 0f), paints, p =>
             p.Capsule((int)Paint.Skin, new Vector3(0f, -0.02f, 0f), new Vector3(0f, 0.08f, 0f), 0.045f, 10, 2));
         Bone(neck, HumanBone.Head, new Vector3(0f, 0.1f, 0f), paints, p =>
         {
-            p.Ellipsoid((int)Paint.Skin, new Vector3(0f, 0.11f, 0.01f), new Vector3(0.1f, 0.125f, 0.11f));
+            p.Ellipsoid((int)Paint.Skin, new Vector3(0f, 0.11f, 0.01f), new Vector3(0.1f, 0.125f, 0.11f), -90f, 90f, BodySegments, BodyRings);
             // Hair: a cap over the crown and a shell down the back, leaving the face clear.
-            p.Ellipsoid((int)Paint.Hair, new Vector3(0f, 0.12f, 0f), new Vector3(0.108f, 0.132f, 0.12f), 28f, 90f, 16, 5);
+            p.Ellipsoid((int)Paint.Hair, new Vector3(0f, 0.12f, 0f), new Vector3(0.108f, 0.132f, 0.12f), 28f, 90f, BodySegments, 5);
             p.Ellipsoid((int)Paint.Hair, new Vector3(0f, 0.12f, 0f), new Vector3(0.108f, 0.132f, 0.12f), -45f, 30f, 10, 5, 75f, 285f);
             p.Ellipsoid((int)Paint.Skin, new Vector3(0f, 0.085f, 0.118f), new Vector3(0.018f, 0.022f, 0.02f), -90f, 90f, 8, 5);
             p.Ellipsoid((int)Paint.Skin, new Vector3(-0.1f, 0.1f, 0.005f), new Vector3(0.018f, 0.03f, 0.02f), -90f, 90f, 8, 5);
@@ -55,18 +58,18 @@ public static class HumanoidBuilder
             bool left = side < 0;
             var upperArm = Bone(chest, left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, new Vector3(side * 0.215f, 0.19f, 0f), paints, p =>
             {
-                p.Capsule((int)Paint.Shirt, Vector3.Zero, new Vector3(0f, -0.12f, 0f), 0.058f);
-                p.Capsule((int)Paint.Skin, new Vector3(0f, -0.1f, 0f), new Vector3(0f, -0.28f, 0f), 0.045f);
+                p.Capsule((int)Paint.Shirt, Vector3.Zero, new Vector3(0f, -0.12f, 0f), 0.058f, LimbSegments, LimbCapRings);
+                p.Capsule((int)Paint.Skin, new Vector3(0f, -0.1f, 0f), new Vector3(0f, -0.28f, 0f), 0.045f, LimbSegments, LimbCapRings);
             });
             var lowerArm = Bone(upperArm, left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, new Vector3(0f, -0.28f, 0f), paints, p =>
-                p.Capsule((int)Paint.Skin, Vector3.Zero, new Vector3(0f, -0.26f, 0f), 0.04f));
+                p.Capsule((int)Paint.Skin, Vector3.Zero, new Vector3(0f, -0.26f, 0f), 0.04f, LimbSegments, LimbCapRings));
             Bone(lowerArm, left ? HumanBone.LeftHand : HumanBone.RightHand, new Vector3(0f, -0.26f, 0f), paints, p =>
                 p.Ellipsoid((int)Paint.Skin, new Vector3(0f, -0.055f, 0.005f), new Vector3(0.03f, 0.06f, 0.045f), -90f, 90f, 10, 6));
 
             var upperLeg = Bone(hips, left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, new Vector3(side * 0.095f, -0.05f, 0f), paints, p =>
-                p.Capsule((int)Paint.Trousers, Vector3.Zero, new Vector3(0f, -0.42f, 0f), 0.07f));
+                p.Capsule((int)Paint.Trousers, Vector3.Zero, new Vector3(0f, -0.42f, 0f), 0.07f, LimbSegments, LimbCapRings));
             var lowerLeg = Bone(upperLeg, left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, new Vector3(0f, -0.42f, 0f), paints, p =>
-                p.Capsule((int)Paint.Trousers, Vector3.Zero, new Vector3(0f, -0.38f, 0f), 0.056f));
+                p.Capsule((int)Paint.Trousers, Vector3.Zero, new Vector3(0f, -0.38f, 0f), 0.056f, LimbSegments, LimbCapRings));
             Bone(lowerLeg, left ? HumanBone.LeftFoot : HumanBone.RightFoot, new Vector3(0f, -0.4f, 0f), paints, p =>
             {
                 p.Box((int)Paint.Shoes, new Vector3(0f, -0.04f, 0.045f), new Vector3(0.105f, 0.08f, 0.25f));
