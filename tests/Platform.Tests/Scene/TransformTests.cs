@@ -120,6 +120,7 @@ public sealed class TransformTests : IDisposable
         parent.EulerAngles = new Vector3(0, 90, 0);
         var child = Make("child");
         child.LocalPosition = new Vector3(0, 0, 1);
+        Approx.Equal(new Vector3(0, 0, 1), child.Position);
 
         child.SetParent(parent, keepWorldPose: false);
 
@@ -230,5 +231,53 @@ public sealed class TransformTests : IDisposable
 
         Assert.NotEqual(v, child.Version);
         Approx.Equal(new Vector3(0, 3, 0), child.Position);
+    }
+
+    [Fact]
+    public void Re_parenting_and_sibling_moves_keep_the_roots_in_order()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        string Roots() => string.Join(",", world.Engine.Roots.Select(r => r.Name));
+        Assert.Equal("a,b,c", Roots());
+
+        c.SetParent(a);
+        Assert.Equal("a,b", Roots());
+        c.SetParent(null);
+        Assert.Equal("a,b,c", Roots());
+        c.SetAsFirstSibling();
+        Assert.Equal("c,a,b", Roots());
+        Assert.Equal(0, c.GetSiblingIndex());
+        a.SetSiblingIndex(99);
+        Assert.Equal("c,b,a", Roots());
+        var x = Make("x", b);
+        x.SetAsFirstSibling();
+        Assert.Equal("c,b,a", Roots());
+
+        x.SceneObject.DestroyNow();
+        Assert.Equal("c,b,a", Roots());
+        b.SceneObject.DestroyNow();
+        Assert.Equal("c,a", Roots());
+        c.SetParent(a);
+        Assert.Equal("a", Roots());
+    }
+
+    [Fact]
+    public void Moving_under_an_inactive_parent_disables_and_moving_out_enables_again()
+    {
+        var off = world.Spawn("off", active: false);
+        var mover = world.Spawn("mover");
+        world.Step();
+        world.Journal.Take();
+
+        mover.Transform.SetParent(off.Transform);
+        Assert.Equal(new[] { "mover:Disable" }, world.Journal.Take());
+        mover.Transform.SetParent(null);
+        Assert.Equal(new[] { "mover:Enable" }, world.Journal.Take());
+        off.SceneObject.SetActive(true);
+        Assert.Equal(new[] { "off:Create(0)", "off:Enable" }, world.Journal.Take());
+        mover.Transform.SetParent(off.Transform);
+        Assert.Empty(world.Journal.Take());
     }
 }
