@@ -120,7 +120,7 @@ public sealed class TransformTests : IDisposable
         parent.EulerAngles = new Vector3(0, 90, 0);
         var child = Make("child");
         child.LocalPosition = new Vector3(0, 0, 1);
-        Approx.Equal(new Vector3(0, 0, 1), child.Position);
+        Approx.Equal(new Vector3(0, 0, 1), child.LocalToWorld.Translation);
 
         child.SetParent(parent, keepWorldPose: false);
 
