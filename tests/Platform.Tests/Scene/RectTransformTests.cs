@@ -107,4 +107,95 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(5, Layers.UI);
         Assert.Equal(-1, Layers.NameToLayer("Nope"));
     }
+
+    private static Vector3[] Corners(RectTransform rt)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        return corners;
+    }
+
+    // Each setter must let the cached world pose go: read it first, change, and compare with the same change made before any read.
+    [Theory]
+    [InlineData("anchorMin")]
+    [InlineData("anchorMax")]
+    [InlineData("pivot")]
+    [InlineData("anchoredPosition")]
+    [InlineData("sizeDelta")]
+    [InlineData("setAnchors")]
+    [InlineData("localPosition")]
+    public void A_layout_change_after_a_read_shows_at_once(string change)
+    {
+        void Apply(RectTransform rt)
+        {
+            switch (change)
+            {
+                case "anchorMin": rt.AnchorMin = new Vector2(0.1f, 0.2f); break;
+                case "anchorMax": rt.AnchorMax = new Vector2(0.9f, 0.7f); break;
+                case "pivot": rt.Pivot = new Vector2(0f, 1f); break;
+                case "anchoredPosition": rt.AnchoredPosition = new Vector2(33, -12); break;
+                case "sizeDelta": rt.SizeDelta = new Vector2(50, 70); break;
+                case "setAnchors": rt.SetAnchors(new Vector2(0f, 0f), new Vector2(0.5f, 1f)); break;
+                case "localPosition": rt.LocalPosition = new Vector3(5, 6, 7); break;
+            }
+        }
+        // Stretched, so the pivot moves the rectangle, and with a child in a corner, which the size moves.
+        RectTransform Make(out RectTransform inner)
+        {
+            var rt = Child(new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.6f), new Vector2(0.5f, 0.5f));
+            inner = (RectTransform)SceneObject.Create("inner", rt, ui: true).Transform;
+            inner.SetAnchors(Vector2.Zero, Vector2.Zero);
+            return rt;
+        }
+        var read = Make(out var readInner);
+        var fresh = Make(out var freshInner);
+        _ = Corners(read);
+        _ = readInner.LocalToWorld;
+
+        Apply(read);
+        Apply(fresh);
+
+        Assert.Equal(fresh.LocalToWorld, read.LocalToWorld);
+        Assert.Equal(Corners(fresh), Corners(read));
+        Assert.Equal(freshInner.LocalToWorld, readInner.LocalToWorld);
+    }
+
+    [Fact]
+    public void A_copied_rectangle_keeps_its_layout_and_its_transform()
+    {
+        var original = Child(new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0.25f, 0.75f));
+        original.AnchoredPosition = new Vector2(12, 34);
+        original.LocalScale = new Vector3(2, 3, 1);
+        original.LocalEulerAngles = new Vector3(0, 0, 30);
+
+        var copy = (RectTransform)world.Engine.Instantiate(original.SceneObject, canvas).Transform;
+
+        Assert.Equal(original.AnchorMin, copy.AnchorMin);
+        Assert.Equal(original.AnchorMax, copy.AnchorMax);
+        Assert.Equal(original.Pivot, copy.Pivot);
+        Assert.Equal(original.AnchoredPosition, copy.AnchoredPosition);
+        Assert.Equal(original.SizeDelta, copy.SizeDelta);
+        Assert.Equal(original.LocalScale, copy.LocalScale);
+        Approx.Angles(new Vector3(0, 0, 30), copy.LocalEulerAngles);
+    }
+
+    // Edges belong to the rectangle; a hair outside any of them does not.
+    [Theory]
+    [InlineData(10f, 20f, true)]
+    [InlineData(40f, 60f, true)]
+    [InlineData(10f, 60f, true)]
+    [InlineData(25f, 40f, true)]
+    [InlineData(9.99f, 40f, false)]
+    [InlineData(40.01f, 40f, false)]
+    [InlineData(25f, 19.99f, false)]
+    [InlineData(25f, 60.01f, false)]
+    public void A_rectangle_contains_its_edges_and_nothing_past_them(float x, float y, bool inside)
+    {
+        var rect = new Rect(10f, 20f, 30f, 40f);
+
+        Assert.Equal(inside, rect.Contains(new Vector2(x, y)));
+        Assert.Equal(40f, rect.XMax);
+        Assert.Equal(60f, rect.YMax);
+        Assert.Equal(new Vector2(25f, 40f), rect.Center);
+    }
 }
