@@ -76,10 +76,38 @@ public sealed class DebugGestureTests : AnalyticsTestBase
         Assert.Equal(countAfter, manager.countTapTL);
     }
 
+    // Cells of 180 x 240: the top-right one from x 900 and y 1680, the bottom-left one up to x 180 and y 240.
+    [Theory]
+    [InlineData("top right", 900, 1680, 2)]
+    [InlineData("top right", 1080, 1920, 2)]
+    [InlineData("top right", 899, 1680, 0)]
+    [InlineData("top right", 900, 1679, 0)]
+    [InlineData("bottom left", 180, 240, 2)]
+    [InlineData("bottom left", 0, 0, 2)]
+    [InlineData("bottom left", 181, 240, 0)]
+    [InlineData("bottom left", 180, 241, 0)]
+    public void The_other_corners_take_taps_only_inside_their_cells(string corner, float x, float y, int countAfter)
+    {
+        Tap(TopLeft); Tap(TopLeft);
+        Tap(TopRight);
+        if (corner == "bottom left") { Tap(TopRight); Tap(BottomLeft); }
+
+        Tap(new Vector2(x, y));
+
+        Assert.Equal(countAfter, corner == "top right" ? manager.countTapTR : manager.countTapBL);
+    }
+
     [Fact]
     public void The_whole_gesture_opens_one_panel_and_starts_counting_afresh()
     {
-        FullGesture();
+        // Every part is needed: eight of the ten taps open nothing.
+        Tap(TopLeft); Tap(TopLeft);
+        Tap(TopRight); Tap(TopRight);
+        Tap(BottomLeft); Tap(BottomLeft);
+        Tap(TopLeft); Tap(TopLeft);
+        Assert.Null(KestDebugUIBehaviour.Instance);
+        Assert.Equal((4, 2, 2), Counts);
+        Tap(TopRight); Tap(TopRight);
 
         Assert.NotNull(KestDebugUIBehaviour.Instance);
         Assert.Single(engine.FindObjectsOfType<KestDebugUIBehaviour>());
