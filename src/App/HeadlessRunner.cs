@@ -31,6 +31,8 @@ public static class HeadlessRunner
                 player = options.PlayerFor(playerScene, engine);
             }
             int loads = engine.Scenes.LoadCount;
+            // The game may spread a load's work over the frames after it; those frames count with the load.
+            bool finishing = engine.Scenes.LoadFinishing;
             profiler?.Begin();
             slow?.Begin();
             if (hooks is not { Replaying: true })
@@ -47,7 +49,7 @@ public static class HeadlessRunner
             // The first frame starts the booted scene: its level is planted then. The frame after a load still belongs
             // to it: the first physics step files the new field's colliders in the broad phase.
             bool loaded = i == 0 || engine.Scenes.LoadCount != loads;
-            profiler?.End(levelLoad: loaded || loadedBefore);
+            profiler?.End(levelLoad: loaded || loadedBefore || finishing);
             loadedBefore = loaded;
             journal?.AfterFrame();
         }

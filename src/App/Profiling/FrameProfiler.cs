@@ -48,7 +48,7 @@ public sealed class FrameProfiler
     public void BeginGame() => gameStartBytes = GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>Ends the frame started by <see cref="Begin"/>; frames past the capacity are not recorded.</summary>
-    /// <param name="levelLoad">The frame loaded a level (a scene load or the first frame's start-up, and the frame after).</param>
+    /// <param name="levelLoad">The frame loaded a level (a scene load or the first frame's start-up, the frame after, and the frames in which the game still finishes the load).</param>
     public void End(bool levelLoad = false)
     {
         long endTicks = Stopwatch.GetTimestamp();

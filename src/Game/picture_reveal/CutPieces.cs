@@ -78,7 +78,11 @@ internal sealed class CutPieces
     {
         for (; budget > 0 && fallingToMake > 0; budget--, fallingToMake--) fallingSpare.Push(Make(falls: true));
         for (; budget > 0 && keptToMake > 0; budget--, keptToMake--) keptSpare.Push(Make(falls: false));
+        NoteLoadFinishing();
     }
+
+    /// <summary>The level's load goes on in the frames that make halves ahead.</summary>
+    private void NoteLoadFinishing() => engine.Scenes.LoadFinishing = keptToMake + fallingToMake > 0;
 
     /// <summary>A kept half showing <paramref name="piece"/> of <paramref name="source"/>, posed like it.</summary>
     public SceneObject TakeKept(SceneObject source, BoxPiece piece) =>
@@ -139,6 +143,7 @@ internal sealed class CutPieces
     {
         if (falls && fallingToMake > 0) fallingToMake--;
         else if (!falls && keptToMake > 0) keptToMake--;
+        NoteLoadFinishing();
         return Make(falls);
     }
 

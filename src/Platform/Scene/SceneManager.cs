@@ -23,6 +23,11 @@ public sealed class SceneManager
     public string ActiveName => catalog.TryGetValue(ActiveIndex, out var d) ? d.Name : "";
     public int LoadCount { get; private set; }
     public bool IsLoadPending => pending.HasValue;
+    /// <summary>
+    /// Set by game code while it spreads work of the last load over the frames after it (objects made ahead a few a
+    /// frame), so that measuring tools count those frames with the load; every load starts it off.
+    /// </summary>
+    public bool LoadFinishing { get; set; }
 
     public void Register(SceneDefinition scene) => catalog[scene.BuildIndex] = scene;
     public void Register(int buildIndex, string name, Action<Engine> recipe) => Register(new SceneDefinition(buildIndex, name, recipe));
@@ -52,6 +57,7 @@ public sealed class SceneManager
     internal void LoadNow(int index, bool announce)
     {
         var def = catalog[index];
+        LoadFinishing = false;
         engine.DestroyAllNotKept();
         ActiveIndex = index;
         engine.BuildScene(() => def.Recipe(engine));

@@ -95,6 +95,7 @@ public sealed class CutterTests
         Assert.Equal(2500, rig.Blocks.Count);
         // The planting frame also runs the cutter's first update, which makes the first share owed.
         Assert.InRange(Halves(rig.Engine), 1, CutPieces.ReadyAtOnce + CutPieces.MadePerFrame);
+        Assert.True(rig.Engine.Scenes.LoadFinishing, "the frames that make halves are not marked as finishing the load");
 
         rig.Cutter.SliceIt(rig.Blocks[0]);
         for (int i = 0; i < (2500 + CutPieces.FallingAhead) / CutPieces.MadePerFrame + 2; i++) rig.World.Step();
@@ -103,6 +104,7 @@ public sealed class CutterTests
 
         Assert.Equal(2500 + CutPieces.FallingAhead, made);
         Assert.Equal(made, Halves(rig.Engine));
+        Assert.False(rig.Engine.Scenes.LoadFinishing);
     }
 
     private static int Halves(Engine engine)
