@@ -16,8 +16,10 @@ internal readonly record struct CullView(Vector3 Position, Vector3 Forward, floa
 /// Box pieces (the halves of a cut block, <see cref="BoxPiece"/>) are blocks like any other; the one face of each
 /// that shows its cut takes the cut colour, and a cut lit as flesh goes into a run of its own after the skin's.
 /// </summary>
-internal sealed class BoxFaceCuller
+internal sealed class BoxFaceCuller : IDisposable
 {
+    /// <summary>Frames a batch's kept faces stay on the graphics card after it was last drawn.</summary>
+    private const int KeepUnusedFrames = 120;
     /// <summary>How much an occluding block is grown, as a share of its smallest edge, so flush faces count as hidden.</summary>
     private const float Slack = 1e-3f;
     /// <summary>Rotation terms below this share of a row's length count as zero (90-degree turns are exact enough).</summary>
@@ -59,6 +61,9 @@ internal sealed class BoxFaceCuller
     /// <summary>The region of each block of the batch being culled by regions; the region being culled, and whether a block of another one hid a face of it.</summary>
     private FaceRegion?[] regionOf = new FaceRegion?[64];
     private FaceRegion? culling;
+    /// <summary>Every region set made, and those whose kept faces were written this frame.</summary>
+    private readonly List<RegionSet> sets = new();
+    private readonly List<RegionSet> written = new();
     private int leans;
 
     /// <summary>What the culler keeps per block mesh.</summary>
@@ -102,7 +107,41 @@ internal sealed class BoxFaceCuller
     public int RegionsCulled { get; private set; }
     public int RegionsReplayed { get; private set; }
 
-    public void BeginFrame() { FacesDrawn = 0; FacesCovered = 0; BatchesReplayed = 0; RegionsCulled = 0; RegionsReplayed = 0; }
+    public void BeginFrame()
+    {
+        FacesDrawn = 0;
+        FacesCovered = 0;
+        BatchesReplayed = 0;
+        RegionsCulled = 0;
+        RegionsReplayed = 0;
+        for (int i = 0; i < written.Count; i++) written[i].Written = false;
+        written.Clear();
+    }
+
+    /// <summary>Batches whose kept faces were written afresh this frame (and so are to be sent again).</summary>
+    public int KeptWritten => written.Count;
+
+    /// <summary>Sends the kept faces written this frame to the graphics card.</summary>
+    public void UploadKept()
+    {
+        for (int i = 0; i < written.Count; i++) written[i].Stream.Upload();
+    }
+
+    /// <summary>Frees the graphics card's copy of kept faces no batch has drawn for a while (they are sent again if needed).</summary>
+    public void Sweep(int frame)
+    {
+        for (int i = 0; i < sets.Count; i++)
+            if (frame - sets[i].LastUsedFrame > KeepUnusedFrames)
+            {
+                sets[i].Stream.Dispose();
+                sets[i].StreamHolds = false;
+            }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < sets.Count; i++) sets[i].Stream.Dispose();
+    }
 
     /// <summary>
     /// Adds the draws of <paramref name="batch"/>'s visible faces: written into <paramref name="world"/> when the
@@ -118,7 +157,14 @@ internal sealed class BoxFaceCuller
         if (layout.BoxQuads != null && batch.Key.Texture == null && style.JoinsWorldStream && !batch.Key.Turning)
         {
             record.Regions ??= new RegionSet?[ShaderKinds.Count];
-            CullRegions(batch, record.Regions[(int)batch.Key.Kind] ??= new RegionSet(), view, world, draws);
+            ref var set = ref record.Regions[(int)batch.Key.Kind];
+            if (set == null)
+            {
+                set = new RegionSet();
+                sets.Add(set);
+            }
+            set.LastUsedFrame = frame;
+            CullRegions(batch, set, view, draws);
             return;
         }
         var items = batch.Items;
@@ -175,7 +221,7 @@ internal sealed class BoxFaceCuller
     /// and whose stored faces hold for this camera is copied back, any other is culled afresh and kept. The skin of
     /// every region goes in one run, then the cut faces lit as flesh in another.
     /// </summary>
-    private void CullRegions(Batch batch, RegionSet set, in CullView view, WorldStream world, List<DrawItem> draws)
+    private void CullRegions(Batch batch, RegionSet set, in CullView view, List<DrawItem> draws)
     {
         var mesh = batch.Key.Mesh;
         var layout = mesh.Layout;
@@ -197,17 +243,35 @@ internal sealed class BoxFaceCuller
         }
         var regions = set.Regions;
         for (int k = 0; k < regions.Count; k++) regions[k].Changed = !regions[k].SameBlocks();
-        bool all = true;
+        bool all = true, none = false;
         for (int k = 0; k < regions.Count; k++)
         {
             var r = regions[k];
             r.Replayed = r.Count > 0 && !r.Changed && r.Holds(view, flat) && !(r.LeansOn != 0 && set.LeanedOnChanged(r));
-            if (r.Count > 0 && !r.Replayed) all = false;
+            if (!r.Replayed) all = false;
+            if (r.Count == 0) none = true;
         }
+        if (all && set.StreamHolds && !set.Written)
+        {
+            // Nothing changed anywhere: the faces on the graphics card are this frame's.
+            for (int k = 0; k < regions.Count; k++)
+            {
+                FacesDrawn += regions[k].FacesDrawn;
+                FacesCovered += regions[k].FacesCovered;
+            }
+            RegionsReplayed += regions.Count;
+            BatchesReplayed++;
+            draws.AddRange(set.Draws);
+            return;
+        }
+        all &= !none;
+        var world = set.Stream;
+        world.Reset();
+        int firstDraw = draws.Count;
         // Any region to cull: every block of the batch may hide a face of it.
         Vector3 cell = all ? Vector3.Zero : Prepare(items, n, layout, view, layout.SolidBox);
 
-        var template = new DrawItem { Source = flat ? DrawSource.WorldFlatFaces : DrawSource.WorldFaces, Mesh = mesh, Kind = batch.Key.Kind };
+        var template = new DrawItem { Source = flat ? DrawSource.WorldFlatFaces : DrawSource.WorldFaces, Mesh = mesh, Kind = batch.Key.Kind, Stream = world };
         fleshCount = 0;
         world.OpenRun();
         for (int k = 0; k < regions.Count; k++)
@@ -227,7 +291,7 @@ internal sealed class BoxFaceCuller
         }
         world.CloseRun(draws, template);
 
-        var fleshTemplate = new DrawItem { Source = DrawSource.WorldFaces, Mesh = mesh, Kind = ShaderKind.CutFace };
+        var fleshTemplate = new DrawItem { Source = DrawSource.WorldFaces, Mesh = mesh, Kind = ShaderKind.CutFace, Stream = world };
         world.OpenRun();
         for (int k = 0; k < regions.Count; k++)
         {
@@ -249,6 +313,14 @@ internal sealed class BoxFaceCuller
         if (all) BatchesReplayed++;
         set.DropEmpty();
         Array.Clear(regionOf, 0, n);
+        world.Validate();
+        set.Draws.Clear();
+        for (int d = firstDraw; d < draws.Count; d++) set.Draws.Add(draws[d]);
+        // Copied back only while every region keeps its faces: one culled afresh may not have kept them all.
+        set.StreamHolds = true;
+        for (int k = 0; k < regions.Count; k++) set.StreamHolds &= regions[k].SameBlocks();
+        set.Written = true;
+        written.Add(set);
     }
 
     /// <summary>Culls one region's blocks into the open skin run, holds back its cut faces lit as flesh, and keeps what it wrote.</summary>

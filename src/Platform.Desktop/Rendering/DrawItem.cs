@@ -37,6 +37,8 @@ internal struct DrawItem
     public int Count;
     /// <summary>First vertex of the world-stream segment the indices count from.</summary>
     public int Base;
+    /// <summary>The world-space geometry the draw reads when it is not this frame's stream: a field's faces kept from earlier frames.</summary>
+    public WorldStream? Stream;
     public bool DoubleSided;
 
     public readonly bool InWorldStream => Source is DrawSource.WorldFaces or DrawSource.WorldFlatFaces or DrawSource.WorldMeshes;

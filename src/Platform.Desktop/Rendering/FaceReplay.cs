@@ -172,6 +172,18 @@ internal sealed class RegionSet
     /// <summary>Edge of a region along each world axis; zero until the first block sets it.</summary>
     public Vector3 Size;
 
+    /// <summary>
+    /// The faces of all the regions as last written, kept on the graphics card: a frame in which every region
+    /// holds as it was draws them again without writing or sending anything.
+    /// </summary>
+    public readonly WorldStream Stream = new();
+    /// <summary>The draws of <see cref="Stream"/>, and whether they still show this frame's regions.</summary>
+    public readonly List<DrawItem> Draws = new();
+    public bool StreamHolds;
+    /// <summary>Written this frame, so to be sent before drawing; the last frame it was drawn.</summary>
+    public bool Written;
+    public int LastUsedFrame;
+
     /// <summary>The regions in the order they were first met (so a still field is written the same way every frame).</summary>
     public List<FaceRegion> Regions => list;
 

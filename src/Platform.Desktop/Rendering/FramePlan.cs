@@ -152,7 +152,8 @@ internal sealed class FramePlan : IWorldCopies
         for (int i = 0; i < span.Length; i++)
         {
             ref readonly var d = ref span[i];
-            int limit = d.InWorldStream ? World.IndexCount : Instances.Count;
+            if (d.Stream?.Problem() is { } kept) return kept;
+            int limit = d.InWorldStream ? (d.Stream ?? World).IndexCount : Instances.Count;
             if (d.First < 0 || d.Count <= 0 || d.First + d.Count > limit)
                 return $"draw {i} ({d.Source}) covers [{d.First}, {d.First + d.Count}) of {limit}.";
             if (!d.InWorldStream && d.Mesh == null) return $"draw {i} ({d.Source}) has no mesh.";

@@ -101,6 +101,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (frame % 60 == 0)
         {
             meshes.Sweep(frame);
+            plan.Culler.Sweep(frame);
             textures.Sweep(frame);
         }
     }
@@ -109,6 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         plan.Instances.Upload();
         plan.World.Upload();
+        plan.Culler.UploadKept();
         // Our front faces run clockwise on screen (left-handed winding, and the z mirror does not mirror the
         // picture), so OpenGL's counter-clockwise "front" is our back.
         Rlgl.SetCullFace(CullOpenGlFront);
@@ -142,7 +144,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             else Rlgl.EnableBackfaceCulling();
             if (d.InWorldStream)
             {
-                plan.World.Draw(d.Base, d.First, d.Count, stats);
+                (d.Stream ?? plan.World).Draw(d.Base, d.First, d.Count, stats);
                 sinceFlush += d.Count;
             }
             else
@@ -263,5 +265,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         plan.Instances.Dispose();
         plan.World.Dispose();
+        plan.Culler.Dispose();
     }
 }

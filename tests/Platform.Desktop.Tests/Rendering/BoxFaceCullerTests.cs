@@ -35,21 +35,25 @@ public sealed class BoxFaceCullerTests
         var forward = Vector3.Normalize(-camera);
         culler.Cull(batch, new CullView(camera, forward, 0.1f), ++frame, instances, world, draws);
         // Every face is written as two triangles, six indices; the last corner of each triangle carries the face's normal.
+        var stream = Written();
         var faces = new List<(Vector3, Vector3)>();
-        for (int i = 0; i < world.IndexCount; i += 6)
+        for (int i = 0; i < stream.IndexCount; i += 6)
         {
             var corners = new HashSet<int>();
-            for (int k = 0; k < 6; k++) corners.Add(world.Index(i + k));
+            for (int k = 0; k < 6; k++) corners.Add(stream.Index(i + k));
             Assert.Equal(4, corners.Count);
             var c = Vector3.Zero;
-            foreach (int v in corners) c += world.Vertex(v).Position;
-            faces.Add((c / 4f, world.Vertex(world.Index(i + 5)).Normal));
+            foreach (int v in corners) c += stream.Vertex(v).Position;
+            faces.Add((c / 4f, stream.Vertex(stream.Index(i + 5)).Normal));
         }
         Assert.Equal(faces.Count, culler.FacesDrawn);
         return faces;
     }
 
     private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+
+    /// <summary>The world-space geometry the last cull's draws read: the batch's kept faces, or the frame's stream.</summary>
+    private WorldStream Written() => draws.Count > 0 && draws[0].Stream is { } kept ? kept : world;
 
     [Theory]
     [InlineData(0f, 0f, -10f, 1)]
@@ -81,13 +85,14 @@ public sealed class BoxFaceCullerTests
         var faces = Cull(new Vector3(6f, 5f, -10f), gpu, tint, Matrix4x4.CreateScale(2f, 1f, 1f) * At(0f, 0f, 3f));
 
         Assert.Equal(3, faces.Count);
-        Assert.Equal(vertexColoured ? 12 : 7, world.VertexCount);
+        var stream = Written();
+        Assert.Equal(vertexColoured ? 12 : 7, stream.VertexCount);
         var expected = WorldStream.Pack(vertexColoured ? tint * new Vector4(1f, 0.5f, 0.25f, 1f) : tint);
-        for (int i = 0; i < world.IndexCount; i += 3)
+        for (int i = 0; i < stream.IndexCount; i += 3)
         {
-            var a = world.Vertex(world.Index(i)).Position;
-            var b = world.Vertex(world.Index(i + 1)).Position;
-            ref readonly var last = ref world.Vertex(world.Index(i + 2));
+            var a = stream.Vertex(stream.Index(i)).Position;
+            var b = stream.Vertex(stream.Index(i + 1)).Position;
+            ref readonly var last = ref stream.Vertex(stream.Index(i + 2));
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, last.Position - a), last.Normal) > 0f, "a triangle winds inward");
             Assert.Equal(expected, last.Color);
         }
@@ -230,15 +235,17 @@ public sealed class BoxFaceCullerTests
         with.BeginFrame();
         with.Cull(batch, new CullView(camera, Vector3.Normalize(new Vector3(0f, 0f, 1f)), 0.1f), frame, new InstanceStream(), stream, drawn);
         Assert.Null(stream.Problem());
+        foreach (var d in drawn) Assert.Null(d.Stream?.Problem());
         var faces = new List<(Vector3, Vector3, uint)>();
         foreach (var d in drawn)
             for (int i = d.First; i < d.First + d.Count; i += 6)
             {
                 var corners = new HashSet<int>();
-                for (int k = 0; k < 6; k++) corners.Add(d.Base + stream.Index(i + k));
+                var read = d.Stream ?? stream;
+                for (int k = 0; k < 6; k++) corners.Add(d.Base + read.Index(i + k));
                 var c = Vector3.Zero;
-                foreach (int v in corners) c += stream.Vertex(v).Position;
-                ref readonly var last = ref stream.Vertex(d.Base + stream.Index(i + 5));
+                foreach (int v in corners) c += read.Vertex(v).Position;
+                ref readonly var last = ref read.Vertex(d.Base + read.Index(i + 5));
                 faces.Add((Round(c / corners.Count), Round(last.Normal), last.Color));
             }
         Assert.Equal(faces.Count, with.FacesDrawn);
@@ -331,6 +338,32 @@ public sealed class BoxFaceCullerTests
         }
         Assert.True(covered > 0);
         Assert.True(replayed > 0);
+    }
+
+    [Fact]
+    public void A_still_field_is_drawn_from_its_kept_faces_and_written_again_only_after_a_change_or_a_long_rest()
+    {
+        var blocks = Wall(20, 12, 1f, 0.3f, new Random(9));
+        var kept = new BoxFaceCuller();
+        var camera = new Vector3(30f, 20f, -30f);
+        var first = CullWith(kept, cube, camera, blocks, 1);
+        Assert.Equal(1, kept.KeptWritten);
+
+        // The camera moves a little: every region holds, so nothing is written or sent.
+        var still = CullWith(kept, cube, camera + new Vector3(0.2f, 0.1f, 0f), blocks, 2);
+        Assert.Equal(0, kept.KeptWritten);
+        Assert.Equal(1, kept.BatchesReplayed);
+        Assert.Equal(first, still);
+
+        blocks.RemoveAt(37);
+        var cut = CullWith(kept, cube, camera, blocks, 3);
+        Assert.Equal(1, kept.KeptWritten);
+        Assert.Equal(CullWith(new BoxFaceCuller(), cube, camera, blocks, 3), cut);
+
+        // Unused for long, the card's copy is freed: the next frame writes the faces again.
+        kept.Sweep(500);
+        CullWith(kept, cube, camera, blocks, 501);
+        Assert.Equal(1, kept.KeptWritten);
     }
 
     [Fact]

@@ -273,17 +273,20 @@ public sealed class FramePlanTests : IDisposable
         Assert.Equal(6, cutRun.Count);
         Assert.Equal(3, plan.Culler.FacesDrawn);
         // Only the far half of the cube is drawn.
-        for (int i = 0; i < plan.World.VertexCount; i++) Assert.InRange(plan.World.Vertex(i).Position.Z, -1e-5f, 0.5f + 1e-5f);
+        var faces = skinRun.Stream ?? plan.World;
+        Assert.Same(faces, cutRun.Stream ?? plan.World);
+        Assert.True(faces.VertexCount > 0);
+        for (int i = 0; i < faces.VertexCount; i++) Assert.InRange(faces.Vertex(i).Position.Z, -1e-5f, 0.5f + 1e-5f);
         var cutColour = WorldStream.Pack(Vector4.Lerp(cut.ToVector4(), skin.ToVector4(), 0.5f) with { W = 1f });
         for (int i = cutRun.First; i < cutRun.First + cutRun.Count; i++)
         {
-            ref readonly var v = ref plan.World.Vertex(cutRun.Base + plan.World.Index(i));
+            ref readonly var v = ref faces.Vertex(cutRun.Base + faces.Index(i));
             Assert.Equal(cutColour, v.Color);
             Assert.Equal(0f, v.Position.Z, 5);
             Assert.Equal(-1f, v.Normal.Z, 5);
         }
         for (int i = skinRun.First + 2; i < skinRun.First + skinRun.Count; i += 3)
-            Assert.Equal(WorldStream.Pack(skin.ToVector4()), plan.World.Vertex(skinRun.Base + plan.World.Index(i)).Color);
+            Assert.Equal(WorldStream.Pack(skin.ToVector4()), faces.Vertex(skinRun.Base + faces.Index(i)).Color);
     }
 
     [Fact]
@@ -294,13 +297,17 @@ public sealed class FramePlanTests : IDisposable
         Assert.Equal(2, plan.Draws.Count);
         var first = plan.Draws.ToArray();
         var vertices = new List<WorldVertex>();
-        for (int i = 0; i < plan.World.VertexCount; i++) vertices.Add(plan.World.Vertex(i));
+        var faces = plan.Draws[0].Stream ?? plan.World;
+        for (int i = 0; i < faces.VertexCount; i++) vertices.Add(faces.Vertex(i));
+        Assert.NotEmpty(vertices);
 
         Plan();
 
         Assert.Equal(1, plan.Culler.BatchesReplayed);
         Assert.Equal(first.Select(d => (d.Source, d.Kind, d.First, d.Count)), plan.Draws.Select(d => (d.Source, d.Kind, d.First, d.Count)));
-        for (int i = 0; i < plan.World.VertexCount; i++) Assert.Equal(vertices[i].Position, plan.World.Vertex(i).Position);
+        Assert.Same(faces, plan.Draws[0].Stream ?? plan.World);
+        Assert.Equal(vertices.Count, faces.VertexCount);
+        for (int i = 0; i < faces.VertexCount; i++) Assert.Equal(vertices[i].Position, faces.Vertex(i).Position);
         Assert.Null(plan.Problem());
     }
 
