@@ -17,7 +17,10 @@ public sealed class CutterTests
     public void A_cut_hides_the_block_keeps_the_upper_half_and_throws_the_lower_half()
     {
         using var rig = Field();
+        // Neither parent at the origin: a half joins its parent where the block stood.
+        rig.GrassPool.Parent!.Position = new Vector3(0.5f, 0.25f, -0.5f);
         rig.World.Step();
+        rig.DiPool.Position = new Vector3(3f, 1f, -2f);
         var block = rig.Blocks[5];
         var at = block.Transform.Position;
         rig.AimAt(block);
@@ -33,6 +36,7 @@ public sealed class CutterTests
         Assert.Null(kept.GetComponent<Rigidbody>());
         Assert.NotEqual("Grass", kept.Tag);
         var falling = Children(rig.GrassPool).Find(o => o.GetComponent<Rigidbody>() != null)!;
+        Assert.Equal(at, falling.Transform.Position);
         Assert.NotNull(falling.GetComponent<BoxCollider>());
         Assert.NotEqual("Grass", falling.Tag);
         var materials = falling.GetComponent<MeshRenderer>()!.SharedMaterials;
@@ -255,8 +259,10 @@ public sealed class CutterTests
         Assert.True(block.IsAlive);
     }
 
-    [Fact]
-    public void Only_grass_touched_by_the_moving_blade_is_cut()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_grass_touched_by_the_moving_blade_is_cut(bool zoom)
     {
         using var rig = Field(columns: 4);
         rig.World.Step();
@@ -264,7 +270,7 @@ public sealed class CutterTests
         var stranger = rig.Engine.Instantiate(rig.Game.cubeTemplate!);
         stranger.Tag = "Untagged";
         stranger.Transform.Position = target.Transform.Position + new Vector3(0f, 0f, 2f);
-        rig.Game.切割放大 = true;
+        rig.Game.切割放大 = zoom;
 
         rig.Cutter.tar!.Position = stranger.Transform.Position;
         rig.Cutter.Transform.Position = stranger.Transform.Position;
@@ -276,7 +282,11 @@ public sealed class CutterTests
         rig.World.Step(6);
         Assert.False(target.GetComponent<MeshRenderer>()!.Enabled);
         Assert.DoesNotContain(target, rig.Blocks);
-        Assert.Equal(2.5f, rig.Fellow.y);
+        // The camera comes closer at a contact only with the cutting zoom on.
+        Assert.Equal(zoom ? 2.5f : 0f, rig.Fellow.y);
+        // Every frame the blade turns to face the point it aims at.
+        var blade = rig.Cutter.Transform;
+        Assert.True(Vector3.Dot(blade.Forward, Vector3.Normalize(rig.Cutter.tar2!.Position - blade.Position)) > 0.999f);
     }
 
     [Fact]

@@ -9,12 +9,14 @@ namespace Game.Tests.PictureReveal;
 public sealed class LevelFlowTests
 {
     [Theory]
-    [InlineData(0, 1, 5, 1)]
-    [InlineData(0, 7, 5, 1)]
-    [InlineData(12, 5, 9, 6)]
-    [InlineData(12, 12, 9, 1)]
-    [InlineData(12, 15, 9, 1)]
-    public void The_next_level_after_a_win_follows_the_pictures_and_wraps(int maxLevel, int level, int shown, int nextLevel)
+    [InlineData(0, 1, 5, 1, 6)]
+    [InlineData(0, 7, 5, 1, 6)]
+    [InlineData(12, 5, 9, 6, 10)]
+    [InlineData(12, 12, 9, 1, 10)]
+    [InlineData(12, 15, 9, 1, 10)]
+    // The shown level stops at the top instead of wrapping round to a negative one.
+    [InlineData(12, 5, int.MaxValue, 6, int.MaxValue)]
+    public void The_next_level_after_a_win_follows_the_pictures_and_wraps(int maxLevel, int level, int shown, int nextLevel, int nextShown)
     {
         using var rig = new RevealRig(RevealRig.Opaque(20, 20), "Texs/tu" + level, g => g.maxLevel = maxLevel,
             p => { p.SetInt("Level", level); p.SetInt("LevelShow", shown); });
@@ -26,7 +28,7 @@ public sealed class LevelFlowTests
         rig.Game.NextLevel();
 
         Assert.Equal(nextLevel, rig.Engine.Prefs.GetInt("Level"));
-        Assert.Equal(shown + 1, rig.Engine.Prefs.GetInt("LevelShow"));
+        Assert.Equal(nextShown, rig.Engine.Prefs.GetInt("LevelShow"));
         Assert.True(rig.Engine.Scenes.IsLoadPending);
         Assert.False(rig.WinPanel.ActiveSelf);
     }
@@ -152,7 +154,8 @@ public sealed class LevelFlowTests
         // A cleared level neither tours the picture nor hands the blade to the player.
         rig.World.StepSeconds(1.6f);
         Assert.False(rig.Steer.canCut);
-        Assert.NotEqual(9f, rig.Fellow.y);
+        // Without the cutting zoom the camera stays back at the win too.
+        Assert.Equal(0f, rig.Fellow.y);
 
         rig.Game.NextLevel();
         Assert.Equal(2, rig.Engine.Prefs.GetInt("Level"));

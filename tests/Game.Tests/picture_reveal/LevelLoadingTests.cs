@@ -121,6 +121,39 @@ public sealed class LevelLoadingTests
         Assert.True(rig.Tip.ActiveSelf);
     }
 
+    // A damaged or hand-edited file: each value below 1 reads as 1, is said once and stored so.
+    [Theory]
+    [InlineData(-3, 9, 1, 9, "The stored picture -3 is out of range; it reads as 1.")]
+    [InlineData(2, 0, 2, 1, "The stored shown level 0 is out of range; it reads as 1.")]
+    [InlineData(0, -5, 1, 1, "The stored shown level -5 is out of range; it reads as 1.|The stored picture 0 is out of range; it reads as 1.")]
+    [InlineData(1, 1, 1, 1, "")]
+    public void Stored_levels_below_one_read_as_one_with_a_word_in_the_log(int level, int shown, int levelAfter, int shownAfter, string warnings)
+    {
+        using var rig = new RevealRig(RevealRig.Opaque(20, 20), "Texs/tu" + levelAfter,
+            prefs: p => { p.SetInt("Level", level); p.SetInt("LevelShow", shown); });
+        rig.World.Step();
+
+        Assert.Equal((levelAfter, shownAfter), (rig.Engine.Prefs.GetInt("Level"), rig.Engine.Prefs.GetInt("LevelShow")));
+        Assert.Equal(warnings.Split('|', StringSplitOptions.RemoveEmptyEntries),
+            rig.World.Log.Where(r => r.Level == LogLevel.Warning).Select(r => r.Message));
+        Assert.Equal("Level " + shownAfter, rig.LevelText.Text);
+        Assert.NotEmpty(rig.Blocks);
+    }
+
+    [Fact]
+    public void A_picture_over_sixteen_megapixels_is_not_sampled_and_its_level_has_no_grass()
+    {
+        var bytes = new byte[4097 * 4096 * 4];
+        Array.Fill(bytes, (byte)255);
+        using var rig = new RevealRig(new Texture(4097, 4096, bytes));
+        rig.World.Step();
+
+        Assert.Contains(rig.World.Log, r => r.Level == LogLevel.Warning && r.Message ==
+            "Picture Texs/tu1 is 4097 x 4096 pixels, more than the 16777216 pixels a field is sampled from; the level has no grass.");
+        Assert.Empty(rig.Game.colorPixs);
+        Assert.Empty(rig.Blocks);
+    }
+
     [Fact]
     public void A_stored_level_without_a_shown_level_reads_zero_and_stores_nothing()
     {
@@ -197,6 +230,7 @@ public sealed class LevelLoadingTests
 
         Assert.All(first, b => Assert.False(b.IsAlive));
         Assert.Equal(25, rig.GrassPool.ChildCount);
+        Assert.Equal(25, rig.Blocks.Count);
         Assert.Equal(new Vector3(177.8f, 1.3f, 6f), rig.Point.Position);
     }
 }
