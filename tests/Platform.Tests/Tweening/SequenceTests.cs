@@ -337,4 +337,29 @@ public class SequenceTests
         else s.Update(0.5f, 0.5f);
         Assert.Equal(0.5f, b.Value, 3);
     }
+
+    // Each pass of a looping sequence plays its tweens and inner sequences through again, completion included;
+    // a yoyo's way back ends at their starts, so only its forward passes complete them.
+    [Theory]
+    [InlineData(LoopType.Restart)]
+    [InlineData(LoopType.Yoyo)]
+    public void Tweens_inside_a_looping_sequence_complete_once_per_pass(LoopType loopType)
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        int tweenDone = 0, innerDone = 0, loopsDone = 0;
+        var inner = s.CreateSequence().Append(new Probe().Float(s, 1f, 0.25f)).OnComplete(() => innerDone++);
+        s.CreateSequence()
+            .Append(p.Float(s, 1f, 0.5f).OnComplete(() => tweenDone++))
+            .Append(inner)
+            .SetLoops(3, loopType)
+            .OnComplete(() => loopsDone++);
+
+        s.Update(0.75f, 0.75f);
+        Assert.Equal((1, 1, 0), (tweenDone, innerDone, loopsDone));
+        s.Update(0.75f, 0.75f);
+        Assert.Equal(loopType == LoopType.Restart ? (2, 2) : (1, 1), (tweenDone, innerDone));
+        s.Update(0.75f, 0.75f);
+        Assert.Equal(loopType == LoopType.Restart ? (3, 3, 1) : (2, 2, 1), (tweenDone, innerDone, loopsDone));
+    }
 }
