@@ -47,6 +47,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(-4, store.GetInt("missing", -4));
         Assert.Equal("none", store.GetString("missing", "none"));
         Assert.Equal(0.5f, store.GetFloat("Level", 0.5f));
+        Assert.True(store.Save());
+        Assert.False(store.SaveFailing);
+        Assert.Null(store.FilePath);
+        Assert.Equal(0, store.WriteCount);
     }
 
     [Fact]
@@ -325,6 +329,7 @@ public sealed class PreferenceStoreTests : IDisposable
             store.SetInt("a", 1);
             store.SetString("b", "x");
             store.Save();
+            store.SetInt("unsaved", 5);
             var announced = new List<string>();
             store.Changed += announced.Add;
 
@@ -334,9 +339,11 @@ public sealed class PreferenceStoreTests : IDisposable
             store.DeleteKey("absent");
             store.DeleteKey("c");
             store.SetFloat("d", 0.25f);
+            store.SetString("e", "x");
+            store.DeleteKey("e");
             Assert.True(store.Save());
 
-            Assert.Equal(["c", "c", "d"], announced);
+            Assert.Equal(["c", "c", "d", "e", "e"], announced);
         }
 
         var root = ReadFile();
@@ -345,7 +352,28 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(["d"], root.GetProperty("floats").EnumerateObject().Select(p => p.Name));
         using var again = Open();
         Assert.Equal(0.25f, again.GetFloat("d"));
-        Assert.False(again.HasKey("a") || again.HasKey("b") || again.HasKey("c"));
+        Assert.False(again.HasKey("a") || again.HasKey("b") || again.HasKey("c") || again.HasKey("unsaved"));
+    }
+
+    // Each save hands the writer the changes since the last one: a change already saved never comes back over a newer one.
+    [Fact]
+    public void A_value_changed_between_saves_is_never_overwritten_by_an_older_one()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("a", 1);
+            Assert.True(store.Save());
+            store.SetInt("a", 2);
+            Assert.True(store.Save());
+            store.SetInt("b", 1);
+            Assert.True(store.Save());
+            store.SetInt("b", 2);
+            Assert.True(store.Save());
+        }
+
+        var ints = ReadFile().GetProperty("ints");
+        Assert.Equal(2, ints.GetProperty("a").GetInt32());
+        Assert.Equal(2, ints.GetProperty("b").GetInt32());
     }
 
     [Fact]
