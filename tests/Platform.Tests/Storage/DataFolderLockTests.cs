@@ -1,0 +1,78 @@
+using Platform.Storage;
+using Platform.Tests.Support;
+
+namespace Platform.Tests.Storage;
+
+public sealed class DataFolderLockTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void One_holder_at_a_time_and_the_lock_is_free_again_once_let_go()
+    {
+        string data = folder.File("data");
+
+        var (first, held) = DataFolderLock.Take(data);
+        var (second, other) = DataFolderLock.Take(data);
+
+        Assert.Equal(DataFolderLock.Outcome.Owned, first);
+        Assert.True(File.Exists(Path.Combine(data, DataFolderLock.FileName)));
+        Assert.Equal(DataFolderLock.Outcome.OwnedByAnother, second);
+        Assert.Null(other);
+        held!.Dispose();
+        var (again, next) = DataFolderLock.Take(data);
+        Assert.Equal(DataFolderLock.Outcome.Owned, again);
+        next!.Dispose();
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_lock_file_leaves_the_folder_unguarded_and_says_why()
+    {
+        string data = folder.File("data");
+        Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));
+
+        var (outcome, held) = DataFolderLock.Take(data);
+
+        Assert.Equal(DataFolderLock.Outcome.Unavailable, outcome);
+        Assert.Equal($"{Path.Combine(data, DataFolderLock.FileName)} is a folder, not a regular file", held!.Problem);
+        Assert.False(held.Renew());
+    }
+
+    [Fact]
+    public void A_file_in_place_of_the_data_folder_makes_the_lock_unavailable()
+    {
+        string data = folder.File("data");
+        File.WriteAllText(data, "not a folder");
+
+        var (outcome, held) = DataFolderLock.Take(data);
+
+        Assert.Equal(DataFolderLock.Outcome.Unavailable, outcome);
+        Assert.False(string.IsNullOrEmpty(held!.Problem));
+    }
+
+    [Fact]
+    public void Renewing_keeps_a_lock_in_place_and_takes_a_new_one_after_the_folder_was_made_again()
+    {
+        string data = folder.File("data");
+        var (_, held) = DataFolderLock.Take(data);
+        Assert.True(held!.Renew());
+        Assert.Equal(DataFolderLock.Outcome.OwnedByAnother, DataFolderLock.Take(data).outcome);
+
+        Directory.Delete(data, true);
+        Directory.CreateDirectory(data);
+        Assert.True(held.Renew());
+
+        Assert.True(File.Exists(Path.Combine(data, DataFolderLock.FileName)));
+        Assert.Equal(DataFolderLock.Outcome.OwnedByAnother, DataFolderLock.Take(data).outcome);
+        held.Dispose();
+        Assert.Equal(DataFolderLock.Outcome.Owned, ReleaseAfter(DataFolderLock.Take(data)));
+    }
+
+    private static DataFolderLock.Outcome ReleaseAfter((DataFolderLock.Outcome outcome, DataFolderLock? held) taken)
+    {
+        taken.held?.Dispose();
+        return taken.outcome;
+    }
+}
