@@ -124,6 +124,25 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
         Assert.False(AnalyticsStorageHelper.HasWinRate());
     }
 
+    // A damaged or hand-edited file: a negative count reads as none, and the top of the range is kept, not wrapped.
+    [Theory]
+    [InlineData(-4, 1)]
+    [InlineData(6, 7)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void Every_counter_reads_a_negative_count_as_none_and_stops_at_the_top(int stored, int after)
+    {
+        string[] keys = ["Kest_GameCount", "Kest_SuccessfulGameCount", "Kest_AppLaunchCount", "Kest_FSShownCount", "Kest_RVShownCount"];
+        foreach (var key in keys) engine.Prefs.SetInt(key, stored);
+
+        AnalyticsStorageHelper.IncrementGameCount();
+        AnalyticsStorageHelper.IncrementSuccessfulGameCount();
+        AnalyticsStorageHelper.IncrementAppLaunchCount();
+        Assert.Equal(after, AnalyticsStorageHelper.IncrementInterstitialShownCount());
+        Assert.Equal(after, AnalyticsStorageHelper.IncrementRewardedVideoShownCount());
+
+        Assert.All(keys, key => Assert.Equal(after, engine.Prefs.GetInt(key)));
+    }
+
     [Fact]
     public void The_advertisement_counters_return_the_new_count()
     {

@@ -40,17 +40,20 @@ public sealed class SessionAndIdentityTests : AnalyticsTestBase
         Assert.Equal(new[] { "New session id: " + shared.SessionId }, KestMessages(Tag));
     }
 
-    [Fact]
-    public void A_later_run_increments_the_stored_session_count()
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(-2, 1)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_later_run_increments_the_stored_session_count(int stored, int after)
     {
         engine.Prefs.SetInt("Kest_AppLaunchCount", 3);
-        engine.Prefs.SetInt(AnalyticsSessionHelper.SessionCountKey, 3);
+        engine.Prefs.SetInt(AnalyticsSessionHelper.SessionCountKey, stored);
 
         var h = NewHelper();
 
-        Assert.Equal(4, h.SessionCount);
-        Assert.Equal(4, engine.Prefs.GetInt(AnalyticsSessionHelper.SessionCountKey));
-        Assert.Equal("Session count incremented to: 4", KestMessages(Tag)[0]);
+        Assert.Equal(after, h.SessionCount);
+        Assert.Equal(after, engine.Prefs.GetInt(AnalyticsSessionHelper.SessionCountKey));
+        Assert.Equal("Session count incremented to: " + after, KestMessages(Tag)[0]);
     }
 
     [Theory]
