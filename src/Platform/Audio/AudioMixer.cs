@@ -12,7 +12,8 @@ public sealed class AudioMixer
     public const int HistoryCapacity = 256;
 
     private readonly Engine engine;
-    private readonly List<AudioPlay> history = new();
+    // Full room from the start: a game plays sounds all the time, and growing the history would make garbage in play.
+    private readonly List<AudioPlay> history = new(HistoryCapacity);
     private float masterVolume = 1f;
     private IAudioOutput? output;
 

@@ -9,7 +9,8 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<AudioPlay> history = new();
+    // Full room when the source is made (with its scene), so its plays in the game grow nothing.
+    private readonly List<AudioPlay> history = new(AudioMixer.HistoryCapacity);
     private float volume = 1f;
     private bool playing;
     private double startedAt;

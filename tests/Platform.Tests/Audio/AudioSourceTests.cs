@@ -252,6 +252,26 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Playing_past_the_record_on_a_new_source_and_mixer_grows_neither_record()
+    {
+        // No output of the test's own: its log of plays would be measured too.
+        engine.Audio.Output = null;
+        var s = Source();
+        var clip = Clip("tick", 0.01f);
+        s.PlayOneShot(clip);
+
+        // Measured once: only the first plays could grow the records. A little room for the per-thread counter's
+        // noise; growing both to their capacity costs some 20 KB.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < AudioMixer.HistoryCapacity + 44; i++) s.PlayOneShot(clip);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"the plays allocated {allocated} B");
+        Assert.Equal(AudioMixer.HistoryCapacity, s.History.Count);
+        Assert.Equal(AudioMixer.HistoryCapacity, engine.Audio.History.Count);
+    }
+
+    [Fact]
     public void Destroyed_sources_leave_the_mixer()
     {
         var s = Source();
