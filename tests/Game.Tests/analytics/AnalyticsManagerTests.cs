@@ -205,6 +205,27 @@ public sealed class AnalyticsManagerTests : AnalyticsTestBase
         Assert.Equal(new[] { 1, 2, 2 }, order);
     }
 
+    [Fact]
+    public void Unsubscribing_takes_the_latest_equal_handler_and_an_unknown_or_null_one_changes_nothing()
+    {
+        var order = new List<int>();
+        var first = new Recorder(order, 1);
+        var second = new Recorder(order, 2);
+        var stranger = new Recorder(order, 3);
+        AnalyticsManager.OnApplicationResumeEvent += first.Fire;
+        AnalyticsManager.OnApplicationResumeEvent += second.Fire;
+        AnalyticsManager.OnApplicationResumeEvent += first.Fire;
+        AnalyticsManager.OnApplicationResumeEvent += null;
+
+        AnalyticsManager.OnApplicationResumeEvent -= stranger.Fire;
+        AnalyticsManager.OnApplicationResumeEvent -= null;
+        AnalyticsManager.OnApplicationResume();
+        AnalyticsManager.OnApplicationResumeEvent -= first.Fire;
+        AnalyticsManager.OnApplicationResume();
+
+        Assert.Equal(new[] { 1, 2, 1, 1, 2 }, order);
+    }
+
     private sealed class Recorder(List<int> into, int id)
     {
         public void Fire() => into.Add(id);
