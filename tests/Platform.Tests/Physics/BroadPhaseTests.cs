@@ -181,10 +181,9 @@ public sealed class BroadPhaseTests : IDisposable
         Assert.False(world.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, out _, layerMask: 1 << 3));
     }
 
-    [Fact]
-    public void A_blade_sweeping_a_wall_of_blocks_allocates_nothing_per_step()
+    /// <summary>A field's worth of 0.1 m blocks, 50 across and 70 high, standing in the plane x = 0.</summary>
+    private static void WallOfBlocks()
     {
-        var engine = world.Engine;
         var field = new SceneObject("field");
         for (int row = 0; row < 70; row++)
         for (int col = 0; col < 50; col++)
@@ -193,6 +192,13 @@ public sealed class BroadPhaseTests : IDisposable
             block.Transform.LocalPosition = new Vector3(0, row * 0.1f, -col * 0.1f);
             block.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 0.1f);
         }
+    }
+
+    [Fact]
+    public void A_blade_sweeping_a_wall_of_blocks_allocates_nothing_per_step()
+    {
+        var engine = world.Engine;
+        WallOfBlocks();
         var blade = PhysicsScene.Blade("blade", Vector3.Zero, new Vector3(0.3f, 0.2f, 0.6f));
         var counter = blade.SceneObject.AddComponent<ContactRecorder>();
         void Sweep(int steps)
@@ -217,14 +223,7 @@ public sealed class BroadPhaseTests : IDisposable
     public void A_wide_blade_first_meeting_a_new_field_grows_no_contact_storage_in_its_steps()
     {
         var engine = world.Engine;
-        var field = new SceneObject("field");
-        for (int row = 0; row < 70; row++)
-        for (int col = 0; col < 50; col++)
-        {
-            var block = SceneObject.Create("g", field.Transform);
-            block.Transform.LocalPosition = new Vector3(0, row * 0.1f, -col * 0.1f);
-            block.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 0.1f);
-        }
+        WallOfBlocks();
         // Some two hundred blocks at a time: the contact sets and lists must already have room for them all.
         var blade = PhysicsScene.Blade("blade", new Vector3(0, -2f, -1f), new Vector3(0.3f, 1.0f, 2.0f));
         var counter = blade.SceneObject.AddComponent<ContactRecorder>();
