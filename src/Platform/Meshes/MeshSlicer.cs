@@ -39,29 +39,10 @@ public static class MeshSlicer
     /// </summary>
     public static SliceResult? Slice(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, UvRect capRegion, SliceMeshPool? pool)
     {
-        ArgumentNullException.ThrowIfNull(mesh);
-        float len = planeNormal.Length();
-        if (!(len > 1e-20f) || !float.IsFinite(len)) return null;
-        var n = planeNormal / len;
-        var verts = mesh.Vertices;
-        int vc = verts.Length;
-        if (vc == 0) return null;
-
-        var s = t_scratch ??= new SliceScratch();
-        int subCount = mesh.SubMeshCount;
-        s.Prepare(vc, subCount);
+        var s = Cut(mesh, planePoint, planeNormal, out var n, out int subCount);
+        if (s == null) return null;
         try
         {
-            if (!Classify(s, verts, n, Vector3.Dot(planePoint, n), out var center, out float size)) return null;
-            CopyVertices(s, mesh, vc);
-            var origin = center - n * (Vector3.Dot(center, n) - Vector3.Dot(planePoint, n));
-            var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY));
-            var v = Vector3.Cross(n, u);
-            // Split copies of an edge give identical cut points; the tolerance only forgives meshes
-            // whose seams are not exact, and is kept small so distinct close points stay apart.
-            s.Cap.Begin(origin, u, v, size * 1e-6f);
-            if (!SplitTriangles(s, mesh, subCount)) return null;
-            s.Cap.Build();
             int capVertices = MapCapVertices(s);
             Mesh upper, lower;
             if (pool == null)
@@ -96,28 +77,11 @@ public static class MeshSlicer
     /// <remarks>Allocates nothing once the thread's working memory has grown to the mesh: for callers that try many planes.</remarks>
     public static bool SliceAreas(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, out float upperArea, out float lowerArea)
     {
-        ArgumentNullException.ThrowIfNull(mesh);
         upperArea = lowerArea = 0f;
-        float len = planeNormal.Length();
-        if (!(len > 1e-20f) || !float.IsFinite(len)) return false;
-        var n = planeNormal / len;
-        var verts = mesh.Vertices;
-        int vc = verts.Length;
-        if (vc == 0) return false;
-
-        var s = t_scratch ??= new SliceScratch();
-        int subCount = mesh.SubMeshCount;
-        s.Prepare(vc, subCount);
+        var s = Cut(mesh, planePoint, planeNormal, out _, out int subCount);
+        if (s == null) return false;
         try
         {
-            if (!Classify(s, verts, n, Vector3.Dot(planePoint, n), out var center, out float size)) return false;
-            CopyVertices(s, mesh, vc);
-            var origin = center - n * (Vector3.Dot(center, n) - Vector3.Dot(planePoint, n));
-            var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY));
-            var v = Vector3.Cross(n, u);
-            s.Cap.Begin(origin, u, v, size * 1e-6f);
-            if (!SplitTriangles(s, mesh, subCount)) return false;
-            s.Cap.Build();
             upperArea = HalfArea(s, s.Upper, s.UpperTriangles, subCount, true);
             lowerArea = HalfArea(s, s.Lower, s.LowerTriangles, subCount, false);
             return true;
@@ -125,6 +89,48 @@ public static class MeshSlicer
         finally
         {
             s.ReleaseSource();
+        }
+    }
+
+    /// <summary>
+    /// The cut of <paramref name="mesh"/> by the plane, up to its closed cap outline, in this thread's working memory
+    /// (with the plane's unit normal in <paramref name="n"/>); null where the plane misses. The caller reads the halves
+    /// from it and then releases the source with <see cref="SliceScratch.ReleaseSource"/>.
+    /// </summary>
+    private static SliceScratch? Cut(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, out Vector3 n, out int subCount)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        n = default;
+        subCount = 0;
+        float len = planeNormal.Length();
+        if (!(len > 1e-20f) || !float.IsFinite(len)) return null;
+        n = planeNormal / len;
+        var verts = mesh.Vertices;
+        int vc = verts.Length;
+        if (vc == 0) return null;
+
+        var s = t_scratch ??= new SliceScratch();
+        subCount = mesh.SubMeshCount;
+        s.Prepare(vc, subCount);
+        bool cut = false;
+        try
+        {
+            if (!Classify(s, verts, n, Vector3.Dot(planePoint, n), out var center, out float size)) return null;
+            CopyVertices(s, mesh, vc);
+            var origin = center - n * (Vector3.Dot(center, n) - Vector3.Dot(planePoint, n));
+            var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY));
+            var v = Vector3.Cross(n, u);
+            // Split copies of an edge give identical cut points; the tolerance only forgives meshes
+            // whose seams are not exact, and is kept small so distinct close points stay apart.
+            s.Cap.Begin(origin, u, v, size * 1e-6f);
+            if (!SplitTriangles(s, mesh, subCount)) return null;
+            s.Cap.Build();
+            cut = true;
+            return s;
+        }
+        finally
+        {
+            if (!cut) s.ReleaseSource();
         }
     }
 
@@ -360,8 +366,16 @@ public static class MeshSlicer
 
         var subs = new int[subCount + 1][];
         for (int i = 0; i < subCount; i++) subs[i] = tris[i].ToArray();
+        var cap = new int[s.Cap.Triangles.Count];
+        WriteCapTriangles(s, cap, baseCount, upper);
+        subs[subCount] = cap;
+        return Mesh.FromArrays(name, pos, nrm, uvs, cols, subs);
+    }
+
+    /// <summary>The cap's triangles into the first entries of <paramref name="cap"/>, numbered after the half's <paramref name="baseCount"/> vertices.</summary>
+    private static void WriteCapTriangles(SliceScratch s, int[] cap, int baseCount, bool upper)
+    {
         var capTris = s.Cap.Triangles;
-        var cap = new int[capTris.Count];
         var map = s.CapMap;
         for (int i = 0; i + 2 < capTris.Count; i += 3)
         {
@@ -374,8 +388,6 @@ public static class MeshSlicer
             cap[i + 1] = upper ? c : b;
             cap[i + 2] = upper ? b : c;
         }
-        subs[subCount] = cap;
-        return Mesh.FromArrays(name, pos, nrm, uvs, cols, subs);
     }
 
     /// <summary>
@@ -408,19 +420,10 @@ public static class MeshSlicer
             into.AsSpan(own.Count).Clear();
             subs[i] = into;
         }
-        var capTris = s.Cap.Triangles;
-        var cap = pool.TakeIndices(capTris.Count);
-        var map = s.CapMap;
-        for (int i = 0; i + 2 < capTris.Count; i += 3)
-        {
-            int a = baseCount + map[capTris.Items[i]];
-            int b = baseCount + map[capTris.Items[i + 1]];
-            int c = baseCount + map[capTris.Items[i + 2]];
-            cap[i] = a;
-            cap[i + 1] = upper ? c : b;
-            cap[i + 2] = upper ? b : c;
-        }
-        cap.AsSpan(capTris.Count - capTris.Count % 3).Clear();
+        int capCount = s.Cap.Triangles.Count;
+        var cap = pool.TakeIndices(capCount);
+        WriteCapTriangles(s, cap, baseCount, upper);
+        cap.AsSpan(capCount - capCount % 3).Clear();
         subs[subCount] = cap;
         return pool.Lend(name, v, colors, subs);
     }
