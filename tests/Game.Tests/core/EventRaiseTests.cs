@@ -39,6 +39,17 @@ public sealed class EventRaiseTests
             }
         }
 
+        public void SubscribeThrough(Subscriptions subscriptions, Action handler)
+        {
+            switch (Arity)
+            {
+                case 0: subscriptions.On(e0, handler); break;
+                case 1: subscriptions.On(e1, _ => handler()); break;
+                case 2: subscriptions.On(e2, (_, _) => handler()); break;
+                default: subscriptions.On(e3, (_, _, _) => handler()); break;
+            }
+        }
+
         public void SubscribeNull()
         {
             switch (Arity)
@@ -108,6 +119,27 @@ public sealed class EventRaiseTests
 
         Assert.Equal(0, e.Count);
         Assert.Equal(0, calls);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void What_an_object_subscribed_through_its_subscriptions_is_all_removed_at_once(int arity)
+    {
+        var e = new AnyEvent(arity);
+        var subscriptions = new Subscriptions();
+        int calls = 0;
+        e.SubscribeThrough(subscriptions, () => calls++);
+        e.SubscribeThrough(subscriptions, () => calls += 10);
+
+        e.Call();
+        Assert.Equal((11, 2, 2), (calls, e.Count, subscriptions.Count));
+
+        subscriptions.RemoveAll();
+        e.Call();
+        Assert.Equal((11, 0, 0), (calls, e.Count, subscriptions.Count));
     }
 
     [Theory]
