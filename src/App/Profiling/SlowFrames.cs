@@ -14,7 +14,7 @@ internal sealed class SlowFrames
 {
     /// <summary>Environment variable with another threshold in milliseconds (such as 2 for headless runs).</summary>
     public const string ThresholdVariable = "TRIMSLICE_SLOW_FRAME_MS";
-    private const int Capacity = 400;
+    private const int Capacity = 4096;
     private const int HostStages = 4;
 
     private readonly Engine engine;
