@@ -535,4 +535,35 @@ public sealed class LifecycleTests : IDisposable
         world.Step();
         Assert.Equal(new[] { "parent:Update", "second:Update", "parent:LateUpdate", "second:LateUpdate" }, J.Take());
     }
+
+    // An inactive object hides its whole hierarchy from the finders unless inactive ones are asked for; hierarchy order holds.
+    [Fact]
+    public void Finders_see_past_inactive_objects_only_when_asked_and_keep_hierarchy_order()
+    {
+        var offRoot = world.Spawn("offRoot", active: false);
+        world.Spawn("underOffRoot", offRoot.Transform);
+        var root = world.Spawn("root");
+        var offChild = world.Spawn("offChild", root.Transform, active: false);
+        world.Spawn("underOffChild", offChild.Transform);
+        world.Spawn("child", root.Transform);
+        string Labels(IEnumerable<Probe> probes) => string.Join(",", probes.Select(p => p.label));
+
+        Assert.Equal("root,child", Labels(world.Engine.FindObjectsOfType<Probe>()));
+        Assert.Equal("offRoot,underOffRoot,root,offChild,underOffChild,child", Labels(world.Engine.FindObjectsOfType<Probe>(includeInactive: true)));
+        Assert.Same(root, world.Engine.FindObjectOfType<Probe>());
+        Assert.Same(offRoot, world.Engine.FindObjectOfType<Probe>(includeInactive: true));
+        Assert.Equal("root,child", Labels(root.SceneObject.GetComponentsInChildren<Probe>()));
+        Assert.Equal("root,offChild,underOffChild,child", Labels(root.SceneObject.GetComponentsInChildren<Probe>(includeInactive: true)));
+        Assert.Empty(offChild.SceneObject.GetComponentsInChildren<Probe>());
+        Assert.Null(offChild.SceneObject.GetComponentInChildren<Probe>());
+        var underOffChild = offChild.Transform.GetChild(0).SceneObject;
+        Assert.Same(root, underOffChild.GetComponentInParent<Probe>());
+        Assert.Same(underOffChild.GetComponent<Probe>(), underOffChild.GetComponentInParent<Probe>(includeInactive: true));
+
+        var box = new SceneObject("box");
+        var offInBox = world.Spawn("offInBox", box.Transform, active: false);
+        var inBox = world.Spawn("inBox", box.Transform);
+        Assert.Same(inBox, box.GetComponentInChildren<Probe>());
+        Assert.Same(offInBox, box.GetComponentInChildren<Probe>(includeInactive: true));
+    }
 }
