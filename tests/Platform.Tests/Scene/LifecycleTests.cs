@@ -565,5 +565,6 @@ public sealed class LifecycleTests : IDisposable
         var inBox = world.Spawn("inBox", box.Transform);
         Assert.Same(inBox, box.GetComponentInChildren<Probe>());
         Assert.Same(offInBox, box.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Null(box.GetComponentInChildren<Hooked>(includeInactive: true));
     }
 }
