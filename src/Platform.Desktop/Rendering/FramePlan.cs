@@ -161,8 +161,25 @@ internal sealed class FramePlan : IWorldCopies
         return null;
     }
 
+    /// <summary>
+    /// The drawable copy of <paramref name="mesh"/>. A field's thousands of renderers share one mesh, so the last one
+    /// asked for is kept for the rest of the frame (nothing changes a mesh while a frame is planned).
+    /// </summary>
+    private GpuMesh GpuOf(Mesh mesh, int frame)
+    {
+        if (ReferenceEquals(mesh, lastMesh)) return lastGpu!;
+        lastGpu = meshes.Get(mesh, frame);
+        lastMesh = mesh;
+        return lastGpu;
+    }
+
+    private Mesh? lastMesh;
+    private GpuMesh? lastGpu;
+
     private void GatherMeshes(Engine engine, Vector3 forward, int frame)
     {
+        lastMesh = null;
+        lastGpu = null;
         var renderers = engine.Tracked<MeshRenderer>();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -194,7 +211,7 @@ internal sealed class FramePlan : IWorldCopies
                 if (gpu == null)
                 {
                     if (mesh.Vertices.Length == 0) break;
-                    gpu = meshes.Get(mesh, frame);
+                    gpu = GpuOf(mesh, frame);
                     world = r.Transform.LocalToWorld;
                 }
                 if (gpu.SubMesh(s).Length == 0) continue;
@@ -239,7 +256,7 @@ internal sealed class FramePlan : IWorldCopies
         if (skin == null || mesh.Vertices.Length == 0) return;
         var style = ShaderKinds.Of(skin.Shader);
         if (style.IsBackground) return;
-        var gpu = meshes.Get(mesh, frame);
+        var gpu = GpuOf(mesh, frame);
         if (gpu.BoxFaces == null) return;
         var world = PieceFrame(gpu.BoundsMin, gpu.BoundsMax, piece) * r.Transform.LocalToWorld;
         var tex = skin.Texture != null ? textures.Get(skin.Texture, frame) : null;
