@@ -1,0 +1,61 @@
+#!/usr/bin/env bash
+# The picture-reveal scene draws its sky last, only where the scene left the frame empty, and clears no colour of
+# its own: the top rows of a full 720 x 1280 window must be the sky's blue gradient (not a clear colour, black or
+# a stale frame), and a letterboxed window must show the dark bars beside a sky of the same colours.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+dir=$(mktemp -d)
+trap 'rm -rf "$dir"' EXIT
+for size in 720x1280 900x1000; do
+  xvfb-run -a -s "-screen 0 1280x1440x24" \
+    dotnet run --project src/App -c Release --no-build -- --scene reveal --frames 30 --window "$size" \
+    --screenshot "$dir/sky-$size.png" --data-dir "$dir/data-$size" --seed 7 > /dev/null
+done
+
+python3 - "$dir/sky-720x1280.png" "$dir/sky-900x1000.png" <<'PY'
+import struct, sys, zlib
+
+def rows(path, count):
+    """The first `count` rows of an 8-bit RGB(A) PNG as lists of (r, g, b)."""
+    data = open(path, "rb").read()
+    pos, idat = 8, b""
+    while pos < len(data):
+        length, = struct.unpack(">I", data[pos:pos + 4])
+        tag, body = data[pos + 4:pos + 8], data[pos + 8:pos + 8 + length]
+        pos += 12 + length
+        if tag == b"IHDR": width, _, _, kind = struct.unpack(">IIBB", body[:10])
+        elif tag == b"IDAT": idat += body
+    bpp = 3 if kind == 2 else 4
+    raw, stride, prev, out = zlib.decompress(idat), width * bpp, bytearray(width * bpp), []
+    for y in range(count):
+        f, line = raw[y * (stride + 1)], bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
+        for x in range(stride):
+            a = line[x - bpp] if x >= bpp else 0
+            b, c = prev[x], (prev[x - bpp] if x >= bpp else 0)
+            if f == 1: line[x] = (line[x] + a) & 255
+            elif f == 2: line[x] = (line[x] + b) & 255
+            elif f == 3: line[x] = (line[x] + ((a + b) >> 1)) & 255
+            elif f == 4:
+                p = a + b - c
+                pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+                line[x] = (line[x] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
+        out.append([tuple(line[x:x + 3]) for x in range(0, stride, bpp)])
+        prev = line
+    return out
+
+def sky(p): return p[2] >= 200 and p[2] > p[0] + 80
+
+full = rows(sys.argv[1], 400)
+top = [p for row in full[:24] for p in row]
+if sum(map(sky, top)) < 0.98 * len(top):
+    sys.exit(f"the top of the reveal frame is not sky: {top[:3]} ...")
+# A gradient: lighter (redder) lower down the sky.
+if not full[380][4][0] > full[4][4][0] + 8:
+    sys.exit(f"no sky gradient: {full[4][4]} at the top, {full[380][4]} lower down")
+boxed = rows(sys.argv[2], 24)
+left, middle = boxed[10][5], boxed[10][450]
+if sky(left) or not sky(middle):
+    sys.exit(f"letterboxed frame: bar {left}, middle {middle}")
+print(f"sky: top {full[4][4]}, lower {full[380][4]}; letterboxed bar {left}, sky {middle}")
+PY
