@@ -362,4 +362,62 @@ public class SequenceTests
         s.Update(0.75f, 0.75f);
         Assert.Equal(loopType == LoopType.Restart ? (3, 3, 1) : (2, 2, 1), (tweenDone, innerDone, loopsDone));
     }
+
+    // What a sequence refuses to take in or to change, each with the tween or sequence left as it was.
+    [Theory]
+    [InlineData("a killed tween")]
+    [InlineData("a tween of another service")]
+    [InlineData("a tween that waits out its delay")]
+    [InlineData("an edit of a killed sequence")]
+    [InlineData("an edit of a sequence inside another")]
+    public void A_sequence_refuses_what_it_cannot_own(string what)
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        var seq = s.CreateSequence();
+        var tween = p.Float(s, 1f, 1f);
+        switch (what)
+        {
+            case "a killed tween":
+                tween.Kill();
+                Assert.Equal("tween", Assert.Throws<ArgumentException>(() => seq.Append(tween)).ParamName);
+                break;
+            case "a tween of another service":
+                var foreign = p.Float(Probe.NewService(), 1f, 1f);
+                Assert.Equal("tween", Assert.Throws<ArgumentException>(() => seq.Append(foreign)).ParamName);
+                Assert.False(foreign.IsNested);
+                break;
+            case "a tween that waits out its delay":
+                var delayed = p.Float(s, 1f, 1f).SetDelay(1f);
+                s.Update(0.25f, 0.25f);
+                seq = s.CreateSequence();
+                Assert.Equal("tween", Assert.Throws<ArgumentException>(() => seq.Append(delayed)).ParamName);
+                Assert.False(delayed.IsNested);
+                break;
+            case "an edit of a killed sequence":
+                seq.Kill();
+                Assert.Throws<InvalidOperationException>(() => seq.Append(tween));
+                Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1f));
+                Assert.False(tween.IsNested);
+                break;
+            default:
+                s.CreateSequence().Append(seq);
+                Assert.Throws<InvalidOperationException>(() => seq.Append(tween));
+                Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1f));
+                Assert.False(tween.IsNested);
+                break;
+        }
+        Assert.Equal(0, seq.ItemCount);
+    }
+
+    [Fact]
+    public void A_delayed_sequence_waiting_out_its_delay_cannot_change()
+    {
+        var s = Probe.NewService();
+        var seq = s.CreateSequence().AppendInterval(1f).SetDelay(1f);
+        s.Update(0.25f, 0.25f);
+
+        Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1f));
+        Assert.Equal(1f, seq.Duration);
+    }
 }
