@@ -41,27 +41,34 @@ public class ShakePathTests
         }
     }
 
-    [Fact]
-    public void A_shake_in_a_plane_turns_inside_that_plane()
+    [Theory]
+    [InlineData(2f, 2f, 0f)]
+    [InlineData(2f, 0f, 2f)]
+    [InlineData(0f, 2f, 2f)]
+    public void A_shake_in_a_plane_turns_inside_that_plane(float x, float y, float z)
     {
-        var points = Build(new Vector3(2f, 2f, 0f), 45f, false, ShakeRandomnessMode.Full, 0f);
+        var strength = new Vector3(x, y, z);
+        var points = Build(strength, 45f, false, ShakeRandomnessMode.Full, 0f);
 
         for (int i = 1; i < Segments; i++)
         {
-            Assert.Equal(0f, points[i].Z);
+            Assert.Equal(0f, Vector3.Dot(points[i], Vector3.One - strength / 2f));
             Assert.Equal(2f, points[i].Length(), 1e-4f);
             if (i > 1) Assert.Equal(45f, DegreesBetween(-points[i - 1], points[i]), 0.05f);
         }
     }
 
+    // At 0.5 the first random direction lies flat (z = 0), so a shake along z alone has to find its axis another way.
     [Theory]
-    [InlineData(1f, 0f, 0f)]
-    [InlineData(0f, 3f, 0f)]
-    [InlineData(0f, 0f, 0.5f)]
-    public void A_shake_along_one_axis_swings_between_its_two_ends(float x, float y, float z)
+    [InlineData(1f, 0f, 0f, 0f)]
+    [InlineData(0f, 3f, 0f, 0f)]
+    [InlineData(0f, 0f, 0.5f, 0f)]
+    [InlineData(0f, 0f, 0.5f, 0.5f)]
+    [InlineData(0f, 3f, 0f, 0.25f)]
+    public void A_shake_along_one_axis_swings_between_its_two_ends(float x, float y, float z, float random)
     {
         var strength = new Vector3(x, y, z);
-        var points = Build(strength, 30f, false, ShakeRandomnessMode.Full, 0f);
+        var points = Build(strength, 30f, false, ShakeRandomnessMode.Full, random);
 
         for (int i = 1; i < Segments; i++)
         {
