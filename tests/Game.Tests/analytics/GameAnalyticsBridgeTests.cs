@@ -56,6 +56,17 @@ public sealed class GameAnalyticsBridgeTests : AnalyticsTestBase
     }
 
     [Fact]
+    public void A_design_event_carries_its_value_to_the_back_end_and_one_without_sends_none()
+    {
+        AnalyticsManager.Initialize(null, true);
+
+        GameAnalyticsWrapper.TrackDesignEvent("shop", 2.5f);
+        GameAnalyticsWrapper.TrackDesignEvent("plain", null);
+
+        Assert.Equal(new[] { "GameAnalytics design shop 2.5", "GameAnalytics design plain -" }, JournalSummary().TakeLast(2));
+    }
+
+    [Fact]
     public void Initialisation_creates_one_client_object_kept_across_loads()
     {
         engine.Scenes.Register(0, "empty", _ => { });
