@@ -38,7 +38,25 @@ public abstract partial class Behaviour
         // Queues already flushed, for the next build: a flush may build again (and so flush) while it attaches.
         private readonly Stack<List<Component>> spareAttachQueues = new();
 
-        public Lifecycle(Engine engine) { this.engine = engine; }
+        public Lifecycle(Engine engine)
+        {
+            this.engine = engine;
+            WarmDestroyQueue();
+        }
+
+        /// <summary>
+        /// Runs the delayed-destruction queue once through everything a frame does with it, while the engine starts:
+        /// the queue's list of pairs is a library generic that cannot be compiled ahead, so otherwise the first
+        /// delayed destruction (the picture game's first cut) compiles it in the middle of play. The room it ends
+        /// with covers the few seconds of destructions a fast sweep queues, so play does not grow it.
+        /// </summary>
+        private void WarmDestroyQueue()
+        {
+            destroyQueue.Add((null!, double.NaN));
+            destroyQueue[0] = destroyQueue[0];
+            destroyQueue.RemoveAll(static e => double.IsNaN(e.due));
+            destroyQueue.Capacity = 256;
+        }
 
         /// <summary>True while a scene recipe runs: creation calls wait until it returns.</summary>
         public bool IsBuilding => buildDepth > 0;
