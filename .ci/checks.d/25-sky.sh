@@ -14,35 +14,14 @@ for size in 720x1280 900x1000; do
 done
 
 python3 - "$dir/sky-720x1280.png" "$dir/sky-900x1000.png" <<'PY'
-import struct, sys, zlib
+import sys
+sys.path.insert(0, ".ci")
+from png_rows import png_rows
 
 def rows(path, count):
     """The first `count` rows of an 8-bit RGB(A) PNG as lists of (r, g, b)."""
-    data = open(path, "rb").read()
-    pos, idat = 8, b""
-    while pos < len(data):
-        length, = struct.unpack(">I", data[pos:pos + 4])
-        tag, body = data[pos + 4:pos + 8], data[pos + 8:pos + 8 + length]
-        pos += 12 + length
-        if tag == b"IHDR": width, _, _, kind = struct.unpack(">IIBB", body[:10])
-        elif tag == b"IDAT": idat += body
-    bpp = 3 if kind == 2 else 4
-    raw, stride, prev, out = zlib.decompress(idat), width * bpp, bytearray(width * bpp), []
-    for y in range(count):
-        f, line = raw[y * (stride + 1)], bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
-        for x in range(stride):
-            a = line[x - bpp] if x >= bpp else 0
-            b, c = prev[x], (prev[x - bpp] if x >= bpp else 0)
-            if f == 1: line[x] = (line[x] + a) & 255
-            elif f == 2: line[x] = (line[x] + b) & 255
-            elif f == 3: line[x] = (line[x] + ((a + b) >> 1)) & 255
-            elif f == 4:
-                p = a + b - c
-                pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
-                line[x] = (line[x] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
-        out.append([tuple(line[x:x + 3]) for x in range(0, stride, bpp)])
-        prev = line
-    return out
+    _, _, bpp, lines = png_rows(path, count)
+    return [[tuple(line[x:x + 3]) for x in range(0, len(line), bpp)] for line in lines]
 
 def sky(p): return p[2] >= 200 and p[2] > p[0] + 80
 
