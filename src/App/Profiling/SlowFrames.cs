@@ -34,7 +34,7 @@ internal sealed class SlowFrames
 
     private struct Entry
     {
-        public int Frame, Gen0, Gen1, Gen2, JitMethods, Hosts;
+        public int Frame, Gen0, Gen1, Gen2, JitMethods, Hosts, PhysicsSteps;
         public bool Load;
         public double Ms, JitMs, PlanMs;
         public long Bytes;
@@ -94,6 +94,7 @@ internal sealed class SlowFrames
         e.JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: false).Ticks - jitTicks) / (double)TimeSpan.TicksPerMillisecond;
         e.Bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         e.Load = engine.Scenes.LoadCount != loads;
+        e.PhysicsSteps = engine.PhysicsStepsLastFrame;
         e.Hosts = hostCount - 1;
         e.H0 = HostMs(0); e.H1 = HostMs(1); e.H2 = HostMs(2); e.H3 = HostMs(3);
         e.PlanMs = planTicks * 1000.0 / Stopwatch.Frequency;
@@ -137,7 +138,7 @@ internal sealed class SlowFrames
             double[] s = [e.S0, e.S1, e.S2, e.S3, e.S4, e.S5, e.S6, e.S7];
             for (int k = 0; k < s.Length; k++)
                 if (s[k] >= 0.05) line.Append(c, $" {Engine.StageNames[k]} {s[k]:0.00}");
-            line.Append(c, $" | gc {e.Gen0}/{e.Gen1}/{e.Gen2}, jit {e.JitMethods} methods {e.JitMs:0.00} ms, {e.Bytes} B");
+            line.Append(c, $" | gc {e.Gen0}/{e.Gen1}/{e.Gen2}, {e.PhysicsSteps} physics steps, jit {e.JitMethods} methods {e.JitMs:0.00} ms, {e.Bytes} B");
             var text = line.ToString();
             output.WriteLine(text);
             engine.Log.Debug(text);

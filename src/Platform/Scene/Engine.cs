@@ -227,7 +227,14 @@ public sealed class Engine : IDisposable
             steps++;
         }
         if (steps == MaxPhysicsStepsPerFrame) physicsAccumulator = 0f;
+        PhysicsStepsLastFrame = steps;
     }
+
+    /// <summary>
+    /// Fixed physics steps the last frame took (0 when its time had not yet made up one): a slow frame with two
+    /// steps is a slow machine catching up, not a slow step.
+    /// </summary>
+    public int PhysicsStepsLastFrame { get; private set; }
 
     private void RunTimers()
     {

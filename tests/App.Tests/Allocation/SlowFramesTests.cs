@@ -25,7 +25,8 @@ public sealed class SlowFramesTests
                 GC.Collect();
                 Thread.Sleep(40);
             }
-            engine.Frame(1f / 60f);
+            // A frame that owes a tenth of a second of game time catches up in five fixed steps.
+            engine.Frame(frame == 20 ? 0.1f : 1f / 60f);
             slow.End(frame);
         }
         var output = new StringWriter();
@@ -41,7 +42,8 @@ public sealed class SlowFramesTests
         Assert.StartsWith("slow frame 20:", listed[1]);
         Assert.Contains("[level load]", listed[1]);
         Assert.Contains("engine: ", listed[1]);
-        Assert.Matches(@"gc [1-9]\d*/[1-9]\d*/[1-9]\d*", listed[1]);
+        Assert.Matches(@"gc [1-9]\d*/[1-9]\d*/[1-9]\d*, 5 physics steps,", listed[1]);
+        Assert.Matches(@", [01] physics steps,", listed[0]);
         Assert.Contains(lines, l => l.StartsWith("frames 1-3600: p99 ", StringComparison.Ordinal));
         Assert.Contains("2 frames over 30 ms", lines);
     }
