@@ -48,6 +48,8 @@ public sealed class CutPiecesTests
         var extra = pieces.TakeKept(source, Upper);
         var extraFalling = pieces.TakeFalling(source, Lower);
         Assert.DoesNotContain(extra, madeKept);
+        // A kept half made on the spot stays put like the others: no body.
+        Assert.Null(extra.GetComponent<Rigidbody>());
         Assert.Equal(falling > taken, madeFalling.Contains(extraFalling));
         foreach (var o in keptHalves.Concat(fallingHalves).Append(extra).Append(extraFalling))
         {
