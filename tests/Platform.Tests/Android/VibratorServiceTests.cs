@@ -7,6 +7,9 @@ public sealed class VibratorServiceTests
     [Fact]
     public void A_run_of_buzzes_keeps_the_latest_calls_in_order_without_growing_the_history()
     {
+        // A first run on a throwaway service, so the method's first call (type loading, tiering) is not counted.
+        var warm = new VibratorService();
+        for (int i = 0; i < VibratorService.HistoryCapacity + 40; i++) warm.Vibrate(i + 1);
         var vibrator = new VibratorService();
         int next = 0;
         // Measured once, from a fresh service: only its first calls could grow the history. Past the capacity, so
