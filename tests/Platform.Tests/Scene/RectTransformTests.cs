@@ -108,6 +108,20 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(-1, Layers.NameToLayer("Nope"));
     }
 
+    [Theory]
+    [InlineData(0, "Default")]
+    [InlineData(4, "Water")]
+    [InlineData(5, "UI")]
+    [InlineData(3, "")]
+    [InlineData(6, "")]
+    [InlineData(-1, "")]
+    public void A_layer_number_names_its_layer_and_an_unnamed_one_has_no_name(int layer, string name)
+    {
+        Assert.Equal(name, Layers.LayerToName(layer));
+        // The unnamed slot must not answer to an empty name.
+        Assert.Equal(name.Length > 0 ? layer : -1, Layers.NameToLayer(name));
+    }
+
     private static Vector3[] Corners(RectTransform rt)
     {
         var corners = new Vector3[4];

@@ -146,4 +146,30 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Throws<ArgumentException>(() => E.Scenes.Load(9));
         Assert.False(E.Scenes.IsLoadPending);
     }
+
+    [Fact]
+    public void Before_boot_no_scene_is_active_and_each_load_clears_the_finishing_flag()
+    {
+        Assert.Equal(-1, E.Scenes.ActiveIndex);
+        Assert.Equal("", E.Scenes.ActiveName);
+
+        E.Boot(0);
+        E.Scenes.LoadFinishing = true;
+        E.Scenes.Load(1);
+        world.Step();
+
+        Assert.False(E.Scenes.LoadFinishing);
+        Assert.Equal("second", E.Scenes.ActiveName);
+        Assert.Throws<InvalidOperationException>(() => E.Boot(0));
+        Assert.Equal(2, E.Scenes.LoadCount);
+    }
+
+    [Theory]
+    [InlineData("second", 1)]
+    [InlineData("FIRST", 0)]
+    [InlineData("third", -1)]
+    public void A_scene_is_found_by_its_name_in_any_case(string name, int expected)
+    {
+        Assert.Equal(expected, E.Scenes.Find(name)?.BuildIndex ?? -1);
+    }
 }
