@@ -42,6 +42,18 @@ public class EaseTests
         Assert.Equal(expected, Eases.Evaluate(ease, t), 1e-5f);
     }
 
+    // An amplitude above 1 swings further and moves the phase; below 1 it is raised to 1 (the default shape).
+    [Theory]
+    [InlineData(Ease.OutElastic, 0.1f, 2f, 0.3f, 2f)]
+    [InlineData(Ease.OutElastic, 0.3f, 2f, 0.3f, 0.875f)]
+    [InlineData(Ease.InElastic, 0.9f, 2f, 0.3f, 0.5f)]
+    [InlineData(Ease.OutElastic, 0.1f, 0.5f, 0.3f, 1.25f)]
+    [InlineData(Ease.OutElastic, 0.1f, float.NaN, 0.3f, 1.25f)]
+    public void Elastic_values_with_an_amplitude(Ease ease, float t, float amplitude, float period, float expected)
+    {
+        Assert.Equal(expected, Eases.Evaluate(ease, t, amplitude, period), 1e-4f);
+    }
+
     public static TheoryData<Ease> AllEases()
     {
         var data = new TheoryData<Ease>();

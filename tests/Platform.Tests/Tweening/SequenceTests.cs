@@ -214,6 +214,57 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_yoyo_sequence_plays_a_later_tween_back_at_its_own_local_time_and_rewinds_it_once_passed()
+    {
+        var s = Probe.NewService();
+        var a = new Probe();
+        var b = new Probe();
+        s.CreateSequence().Append(a.Float(s, 1f, 1f)).Append(b.Float(s, 10f, 1f)).SetLoops(2, LoopType.Yoyo);
+
+        s.Update(1.5f, 1.5f);
+        Assert.Equal(5f, b.Value, 4);
+        // On the way back the second tween is half-way again at the same point of the timeline.
+        s.Update(1f, 1f);
+        Assert.Equal(5f, b.Value, 4);
+        Assert.Equal(1f, a.Value, 4);
+        // Once the timeline is back before the second tween, that tween is at its start again.
+        s.Update(1f, 1f);
+        Assert.Equal(0f, b.Value);
+        Assert.Equal(0.5f, a.Value, 4);
+    }
+
+    [Fact]
+    public void A_restarted_loop_puts_back_instant_tweens_and_the_children_of_a_nested_sequence()
+    {
+        var s = Probe.NewService();
+        var a = new Probe();
+        var inner = new Probe();
+        var instant = new Probe();
+        var calls = 0;
+        // Four entries fill the timeline's first block exactly, so a rewind that reads past the last one shows.
+        s.CreateSequence()
+            .Append(a.Float(s, 1f, 1f))
+            .Insert(0.5f, s.CreateSequence().Append(inner.Float(s, 10f, 0.25f)))
+            .Insert(0.5f, instant.Float(s, 10f, 0f))
+            .AppendCallback(() => calls++)
+            .SetLoops(2, LoopType.Restart);
+
+        s.Update(0.9f, 0.9f);
+        Assert.Equal(10f, inner.Value);
+        Assert.Equal(10f, instant.Value);
+
+        s.Update(0.35f, 0.35f);
+        Assert.Equal(0.25f, a.Value, 4);
+        Assert.Equal(0f, inner.Value);
+        Assert.Equal(0f, instant.Value);
+        Assert.Equal(1, calls);
+
+        s.Update(0.5f, 0.5f);
+        Assert.Equal(10f, inner.Value, 4);
+        Assert.Equal(10f, instant.Value);
+    }
+
+    [Fact]
     public void A_yoyo_sequence_runs_callbacks_once_each_time_the_timeline_passes_them()
     {
         var s = Probe.NewService();
