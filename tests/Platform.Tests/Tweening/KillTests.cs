@@ -115,22 +115,28 @@ public class KillTests
 
     // An endless yoyo shows which loop's end it jumped to (even loops end back at the start value); exactly at a loop's end it stays.
     [Theory]
-    [InlineData(0f, 10f)]
-    [InlineData(0.75f, 0f)]
-    [InlineData(1.25f, 10f)]
-    [InlineData(1.5f, 10f)]
-    public void Completing_an_endless_tween_ends_the_loop_it_is_in(float played, float value)
+    [InlineData(0f, 10f, 1)]
+    [InlineData(0.75f, 0f, 2)]
+    [InlineData(1.25f, 10f, 3)]
+    [InlineData(1.5f, 10f, 3)]
+    public void Completing_an_endless_tween_ends_the_loop_it_is_in(float played, float value, int loopsDone)
     {
         var s = Probe.NewService();
         var p = new Probe();
         int completes = 0;
-        var t = p.Float(s, 10f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completes++);
+        Tween? completedTween = null, killedTween = null;
+        var t = p.Float(s, 10f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completes++)
+            .OnComplete(tw => completedTween = tw).OnKill(tw => killedTween = tw);
         if (played > 0f) s.Update(played, played);
 
         t.Kill(complete: true);
 
         Assert.Equal(value, p.Value, 4);
         Assert.Equal(1, completes);
+        Assert.True(t.IsComplete);
+        Assert.Equal(loopsDone, t.CompletedLoops);
+        Assert.Same(t, completedTween);
+        Assert.Same(t, killedTween);
     }
 
     [Fact]

@@ -27,6 +27,21 @@ public class PauseTests
     }
 
     [Fact]
+    public void A_tween_inside_a_sequence_plays_and_pauses_with_its_sequence()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        var child = p.Float(s, 10f, 1f);
+        var seq = s.CreateSequence().Append(child);
+        Assert.True(child.IsPlaying);
+
+        seq.Pause();
+        Assert.False(child.IsPlaying);
+        seq.Play();
+        Assert.True(child.IsPlaying);
+    }
+
+    [Fact]
     public void PlayAll_resumes_every_paused_tween_including_one_the_game_paused_itself()
     {
         var s = Probe.NewService();

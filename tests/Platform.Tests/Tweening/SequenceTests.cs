@@ -241,10 +241,11 @@ public class SequenceTests
         var inner = new Probe();
         var instant = new Probe();
         var calls = 0;
+        var innerTween = inner.Float(s, 10f, 0.25f);
         // Four entries fill the timeline's first block exactly, so a rewind that reads past the last one shows.
         s.CreateSequence()
             .Append(a.Float(s, 1f, 1f))
-            .Insert(0.5f, s.CreateSequence().Append(inner.Float(s, 10f, 0.25f)))
+            .Insert(0.5f, s.CreateSequence().Append(innerTween))
             .Insert(0.5f, instant.Float(s, 10f, 0f))
             .AppendCallback(() => calls++)
             .SetLoops(2, LoopType.Restart);
@@ -257,6 +258,7 @@ public class SequenceTests
         Assert.Equal(0.25f, a.Value, 4);
         Assert.Equal(0f, inner.Value);
         Assert.Equal(0f, instant.Value);
+        Assert.Equal(0f, innerTween.Elapsed);
         Assert.Equal(1, calls);
 
         s.Update(0.5f, 0.5f);

@@ -140,6 +140,8 @@ public class TweenerTests
         var s = Probe.NewService();
         var p = new Probe { Value = 3f };
         var t = p.Float(s, 8f, 0f);
+        // Looping cannot make a tween without length last: it is done at once all the same.
+        var endless = new Probe().Float(s, 8f, 0f).SetLoops(-1);
         Assert.Equal(3f, p.Value);
 
         s.Update(Probe.Dt, Probe.Dt);
@@ -147,6 +149,7 @@ public class TweenerTests
         Assert.Equal(8f, p.Value);
         Assert.False(t.IsActive);
         Assert.True(t.IsComplete);
+        Assert.False(endless.IsActive);
     }
 
     [Theory]
@@ -177,13 +180,17 @@ public class TweenerTests
     {
         var s = Probe.NewService();
         var p = new Probe();
-        var t = p.Float(s, 1f, 0.5f).SetLoops(3);
+        int updates = 0;
+        var t = p.Float(s, 1f, 0.5f).SetLoops(3).OnUpdate(() => updates++);
+        // No loop count at all still plays the tween once.
+        Assert.Equal(1, new Probe().Float(s, 1f, 0.5f).SetLoops(0).Loops);
 
         Probe.Step(s, 89);
         Assert.True(t.IsActive);
         Assert.Equal(2, t.CompletedLoops);
         Probe.Step(s, 1);
         Assert.False(t.IsActive);
+        Assert.Equal(90, updates);
         Assert.Equal(1f, p.Value);
     }
 
