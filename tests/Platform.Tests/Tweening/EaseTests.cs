@@ -54,6 +54,22 @@ public class EaseTests
         Assert.Equal(expected, Eases.Evaluate(ease, t, amplitude, period), 1e-4f);
     }
 
+    [Fact]
+    public void A_tween_eases_with_the_overshoot_amplitude_and_period_it_was_given()
+    {
+        var s = Probe.NewService();
+        var back = new Probe();
+        var elastic = new Probe();
+        back.Float(s, 1f, 1f).SetEase(Ease.OutBack, 3f);
+        elastic.Float(s, 1f, 1f).SetEase(Ease.OutElastic, 2f, 0.3f);
+
+        s.Update(0.1f, 0.1f);
+
+        Assert.Equal(Eases.Evaluate(Ease.OutBack, 0.1f, 3f, float.NaN), back.Value, 5);
+        Assert.NotEqual(Eases.Evaluate(Ease.OutBack, 0.1f), back.Value, 3);
+        Assert.Equal(2f, elastic.Value, 3);
+    }
+
     public static TheoryData<Ease> AllEases()
     {
         var data = new TheoryData<Ease>();

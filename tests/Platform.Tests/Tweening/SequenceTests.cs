@@ -308,6 +308,7 @@ public class SequenceTests
 
         Assert.Throws<ArgumentException>(() => s.CreateSequence().Append(owned));
         Assert.Throws<InvalidOperationException>(() => owned.SetLoops(2));
+        Assert.Throws<InvalidOperationException>(() => owned.SetDelay(1f));
         Assert.Throws<ArgumentException>(() => seq.Append(seq));
 
         s.Update(Probe.Dt, Probe.Dt);
