@@ -10,6 +10,9 @@ public sealed class DataFolderLock : IDisposable
     public const string FileName = "instance.lock";
 
     private FileStream? stream;
+    // The write time this copy gave the file it holds: the lock file at the path is that same file only while the
+    // two agree. Null when the file system refused the stamp; only the path's existence is checked then.
+    private DateTime? stamp;
 
     private DataFolderLock(string folder, FileStream? stream)
     {
@@ -44,7 +47,7 @@ public sealed class DataFolderLock : IDisposable
             // FileShare.None is an exclusive lock that the OS holds for this open file (flock on Unix, a share mode on
             // Windows); it is not truncated, so a copy that finds it taken has changed nothing.
             var stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return (Outcome.Owned, new DataFolderLock(folder, stream));
+            return (Outcome.Owned, new DataFolderLock(folder, stream) { stamp = Stamp(stream) });
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
@@ -59,14 +62,38 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>Takes the lock again after the folder was deleted and made again while the game ran; false when it cannot.</summary>
     public bool Renew()
     {
-        if (stream != null && File.Exists(stream.Name)) return true;
+        if (stream != null && StillAtItsPath(stream, stamp)) return true;
         try { stream?.Dispose(); }
         catch (IOException) { }
         stream = null;
         var (outcome, held) = Take(Folder);
         if (outcome != Outcome.Owned || held == null) return false;
         stream = held.stream;
+        stamp = held.stamp;
         return true;
+    }
+
+    // The folder can be deleted and made again, with another copy's lock file at the same path, while this copy still
+    // holds the deleted file open: existence alone would say the lock is still ours. A random write time, far apart
+    // for two copies even on a file system that keeps whole seconds, tells the two files apart without opening the
+    // other copy's locked file.
+    private static DateTime? Stamp(FileStream stream)
+    {
+        var time = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddTicks(Random.Shared.NextInt64(TimeSpan.TicksPerDay * 365 * 30));
+        try
+        {
+            File.SetLastWriteTimeUtc(stream.SafeFileHandle, time);
+            return File.GetLastWriteTimeUtc(stream.SafeFileHandle);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { return null; }
+    }
+
+    private static bool StillAtItsPath(FileStream stream, DateTime? stamp)
+    {
+        if (!File.Exists(stream.Name)) return false;
+        if (stamp == null) return true;
+        try { return File.GetLastWriteTimeUtc(stream.Name) == stamp.Value; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     // Windows reports a sharing or lock violation (32, 33); on Unix .NET passes on the errno of the refused lock,

@@ -70,6 +70,24 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Equal(DataFolderLock.Outcome.Owned, ReleaseAfter(DataFolderLock.Take(data)));
     }
 
+    [Fact]
+    public void Renewing_after_another_copy_locked_the_remade_folder_first_says_the_lock_is_lost()
+    {
+        string data = folder.File("data");
+        var (_, held) = DataFolderLock.Take(data);
+
+        // The folder goes, and another copy makes it again and takes its lock before this copy looks:
+        // the path exists again, but the file this copy holds open is the deleted one.
+        Directory.Delete(data, true);
+        var (outcome, other) = DataFolderLock.Take(data);
+        Assert.Equal(DataFolderLock.Outcome.Owned, outcome);
+
+        Assert.False(held!.Renew());
+        held.Dispose();
+        Assert.Equal(DataFolderLock.Outcome.OwnedByAnother, DataFolderLock.Take(data).outcome);
+        other!.Dispose();
+    }
+
     private static DataFolderLock.Outcome ReleaseAfter((DataFolderLock.Outcome outcome, DataFolderLock? held) taken)
     {
         taken.held?.Dispose();
