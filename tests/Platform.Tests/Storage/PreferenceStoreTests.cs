@@ -38,6 +38,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         store.SetInt("Level", 3);
         store.SetFloat("Kest_HighScore", 12.5f);
+        store.SetString("Kest_Level", "6");
         store.SetString("Kest_Level", "7");
 
         Assert.Equal(3, store.GetInt("Level"));
@@ -184,7 +185,8 @@ public sealed class PreferenceStoreTests : IDisposable
             {"ints":{"a":"x","b":2,"c":1.5,"k":1},
              "floats":{"f":"oops","g":2.5,"h":"1.25"},
              "strings":{"s":5,"t":"ok","k":"again"},
-             "extra":{"e":1}}
+             "extra":{"e":1},
+             "lone":5}
             """);
 
         using var store = Open();
@@ -197,7 +199,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.HasKey("a") || store.HasKey("c") || store.HasKey("f") || store.HasKey("s") || store.HasKey("e"));
         Assert.Equal("", store.GetString("k"));
         var warning = Assert.Single(Warnings());
-        foreach (var skipped in new[] { "ints.a", "ints.c", "floats.f", "strings.s", "strings.k", "extra.e" })
+        foreach (var skipped in new[] { "ints.a", "ints.c", "floats.f", "strings.s", "strings.k", "extra.e", " lone" })
             Assert.Contains(skipped, warning.Message);
         Assert.Empty(Directory.GetFiles(folder.Path, "*.bad-*"));
     }
@@ -525,16 +527,26 @@ public sealed class PreferenceStoreTests : IDisposable
         string big = new('z', PreferenceStore.MaxTextLength + 1);
 
         store.SetString("name", big);
+        Assert.Single(Warnings());
         store.SetString("name", big);
         store.SetString(big, "v");
         store.SetInt(big, 1);
         store.SetString("edge", new string('e', PreferenceStore.MaxTextLength));
+        // A key of the longest length is taken; long text under it is refused as text, not for its key.
+        string longestKey = new('m', PreferenceStore.MaxTextLength);
+        store.SetInt(longestKey, 5);
+        store.SetString(longestKey, big);
+        string eighty = new('k', 80);
+        store.SetString(eighty, big);
 
         Assert.Equal("short", store.GetString("name"));
         Assert.False(store.HasKey(big));
         Assert.Equal(PreferenceStore.MaxTextLength, store.GetString("edge").Length);
+        Assert.Equal(5, store.GetInt(longestKey));
         var warnings = Warnings().Select(w => w.Message).ToList();
-        Assert.Equal(2, warnings.Count);
+        Assert.Equal(4, warnings.Count);
+        Assert.StartsWith($"Preference \"{new string('m', 40)}...\" was not stored: its text is {PreferenceStore.MaxTextLength + 1} characters long", warnings[2]);
+        Assert.StartsWith($"Preference \"{eighty}\" was not stored: its text is", warnings[3]);
         Assert.Equal($"Preference \"name\" was not stored: its text is {PreferenceStore.MaxTextLength + 1} characters long, more than the {PreferenceStore.MaxTextLength} a preference may hold; the value it had is kept.", warnings[0]);
         Assert.StartsWith($"Preference \"{new string('z', 40)}...\" was not stored: its key is {PreferenceStore.MaxTextLength + 1} characters long", warnings[1]);
     }
