@@ -31,6 +31,26 @@ public class RotationTests
         SameRotation(Mathx.FromEuler(0, toY, 0), p.Rotation);
     }
 
+    // A quarter of the way tells the short way from a way one turn longer; the end is the given angles exactly.
+    [Theory]
+    [InlineData(0f, 0f, 270f, 0f, -22.5f, 0f)]
+    [InlineData(0f, 270f, 0f, 0f, 292.5f, 0f)]
+    [InlineData(0f, 0f, 180f, 0f, 45f, 0f)]
+    [InlineData(30f, 0f, 0f, 90f, 0f, 45f)]
+    [InlineData(30f, 0f, 0f, 330f, 0f, 15f)]
+    public void Fast_euler_tween_a_quarter_of_the_way(float fromZ, float fromY, float toY, float toZ, float quarterY, float quarterZ)
+    {
+        var s = Probe.NewService();
+        var p = new Probe { Rotation = Mathx.FromEuler(0, fromY, fromZ) };
+        var end = new Vector3(0, toY, toZ);
+        s.ToEuler(() => p.Rotation, q => p.Rotation = q, end, 1f, RotateMode.Fast);
+
+        s.Update(0.25f, 0.25f);
+        SameRotation(Mathx.FromEuler(0, quarterY, quarterZ), p.Rotation);
+        s.Update(0.75f, 0.75f);
+        Assert.Equal(Mathx.FromEuler(end), p.Rotation);
+    }
+
     [Fact]
     public void A_full_turn_passes_through_every_quarter()
     {
