@@ -56,6 +56,27 @@ public class ShakeTests
     }
 
     [Fact]
+    public void A_shake_swings_as_often_per_second_as_its_vibrato_says()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        // 8 swings a second for half a second: 4 straight stretches, each 4 steps long, so 3 turns.
+        s.Shake(() => p.Position, v => p.Position = v, 0.5f, 1f, 8, 90f, fadeOut: false);
+        var path = new List<Vector3> { p.Position };
+        for (int i = 0; i < 16; i++)
+        {
+            s.Update(1f / 32f, 1f / 32f);
+            path.Add(p.Position);
+        }
+
+        var turns = new List<int>();
+        for (int k = 1; k < path.Count - 1; k++)
+            if ((path[k + 1] - 2f * path[k] + path[k - 1]).Length() > 1e-4f) turns.Add(k);
+        Assert.Equal(new[] { 4, 8, 12 }, turns);
+        Assert.All(path.GetRange(1, 15), v => Assert.True(v.Length() > 0.05f, $"swing {v}"));
+    }
+
+    [Fact]
     public void A_shake_without_fade_keeps_swinging_to_full_strength()
     {
         var s = Probe.NewService();
