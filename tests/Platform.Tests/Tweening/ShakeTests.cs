@@ -77,6 +77,18 @@ public class ShakeTests
     }
 
     [Fact]
+    public void A_recycled_shake_with_more_swings_than_the_last_one_still_shakes()
+    {
+        var s = Probe.NewService(recycle: true);
+        var p = new Probe();
+        Run(s, p, () => s.Shake(() => p.Position, v => p.Position = v, 0.2f, 1f, 10, 90f, fadeOut: false), 0.3f);
+
+        var frames = Run(s, p, () => s.Shake(() => p.Position, v => p.Position = v, 0.4f, 1f, 10, 90f, fadeOut: false), 0.3f);
+
+        Assert.Contains(frames, v => v.Length() > 0.5f);
+    }
+
+    [Fact]
     public void A_shake_without_fade_keeps_swinging_to_full_strength()
     {
         var s = Probe.NewService();
