@@ -28,12 +28,13 @@ public sealed class EngineTests : IDisposable
     {
         Assert.True(new EngineOptions().Headless);
         using var plain = new Engine();
-        using var echoing = new Engine(new EngineOptions { EchoLogToConsole = true });
+        using var echoing = new Engine(new EngineOptions { EchoLogToConsole = true, ResourceRoot = folder });
 
         Assert.True(plain.Options.Headless);
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "Resources"), plain.Resources.Root);
         Assert.False(plain.Log.EchoToConsole);
         Assert.True(echoing.Log.EchoToConsole);
+        Assert.Equal(folder, echoing.Resources.Root);
     }
 
     [Fact]
@@ -59,9 +60,13 @@ public sealed class EngineTests : IDisposable
         engine.Prefs.SetInt("best", 7);
         engine.Log.Info("a line for the file");
         engine.Dispose();
+        // The folder may pass to another engine now: this one's log no longer writes there.
+        engine.Log.Info("a line after the end");
 
         Assert.Contains("\"best\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
-        Assert.Contains("a line for the file", File.ReadAllText(Path.Combine(data, "log.txt")));
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("a line for the file", log);
+        Assert.DoesNotContain("a line after the end", log);
     }
 
     [Fact]

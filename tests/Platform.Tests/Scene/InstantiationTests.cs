@@ -28,6 +28,9 @@ public sealed class InstantiationTests : IDisposable
         [Authored] private int secret;
         private int scratch;
         [NotAuthored] public int runtimeOnly;
+        private static int made;
+        /// <summary>Read-only state belongs to the instance: a copy keeps its own.</summary>
+        public readonly int serial = ++made;
         public Gun? gunSeenAtCreate;
 
         public int Secret { get => secret; set => secret = value; }
@@ -79,6 +82,10 @@ public sealed class InstantiationTests : IDisposable
         Assert.True(template.IsTemplate);
         Assert.Equal(before + 1, world.Engine.ObjectCount); // only the outside object
         Assert.DoesNotContain(holder, world.Engine.FindObjectsOfType<Holder>(includeInactive: true));
+
+        template.Destroy();
+        Assert.False(template.IsAlive);
+        Assert.Empty(J.Take());
     }
 
     [Fact]
@@ -105,6 +112,7 @@ public sealed class InstantiationTests : IDisposable
         Assert.Equal(11, h.Secret);
         Assert.Equal(0, h.Scratch);
         Assert.Equal(0, h.runtimeOnly);
+        Assert.NotEqual(holder.serial, h.serial);
         Assert.Same(gun, holder.gun);
     }
 

@@ -20,6 +20,9 @@ public sealed class LifecycleTests : IDisposable
             var p = o.AddComponent<Probe>();
             p.journal = J;
             p.label = "a";
+            // Switching it off and on inside the build must not create it early either.
+            p.Enabled = false;
+            p.Enabled = true;
             p.setting = 7;
             Assert.Empty(J.All);
         });
@@ -481,6 +484,20 @@ public sealed class LifecycleTests : IDisposable
         o.DestroyNow();
         Assert.Equal(new[] { "Detached" }, J.Take());
         Assert.False(g.IsAlive);
+
+        // Added inside a build, it is attached when the build ends; destroying an object's transform destroys the object.
+        SceneObject built = null!;
+        world.Engine.BuildScene(() =>
+        {
+            built = new SceneObject("built");
+            built.AddComponent<Hooked>().journal = J;
+            Assert.Empty(J.All);
+        });
+        Assert.Equal(new[] { "Attached" }, J.Take());
+        built.Transform.Destroy();
+        world.Step();
+        Assert.False(built.IsAlive);
+        Assert.Equal(new[] { "Detached" }, J.Take());
     }
 
     private sealed class Waiter : Probe
@@ -566,5 +583,28 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(inBox, box.GetComponentInChildren<Probe>());
         Assert.Same(offInBox, box.GetComponentInChildren<Probe>(includeInactive: true));
         Assert.Null(box.GetComponentInChildren<Hooked>(includeInactive: true));
+    }
+
+    private sealed class Reviver : Probe
+    {
+        protected internal override void OnDestroy()
+        {
+            base.OnDestroy();
+            Enabled = false;
+            Enabled = true;
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_switched_on_again_by_its_own_destroy_call_stays_gone()
+    {
+        var p = world.Spawn<Reviver>("reviver");
+        world.Step();
+        J.Take();
+
+        p.SceneObject.DestroyNow();
+        world.Step();
+
+        Assert.Equal(new[] { "reviver:Disable", "reviver:Destroy" }, J.Take());
     }
 }

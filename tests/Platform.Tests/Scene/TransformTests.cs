@@ -137,6 +137,9 @@ public sealed class TransformTests : IDisposable
         child.LocalPosition = new Vector3(1, 0, 0);
         parent.Position = new Vector3(0, 5, 0);
         Approx.Equal(new Vector3(1, 5, 0), child.Position);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        Approx.Equal(new Vector3(2, 5, 0), child.Position);
+        parent.LocalScale = Vector3.One;
 
         child.Unparent();
         parent.Position = Vector3.Zero;
