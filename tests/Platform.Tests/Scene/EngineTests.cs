@@ -45,6 +45,12 @@ public sealed class EngineTests : IDisposable
 
         other.Frame(TestWorld.Dt);
         Assert.Same(other, Engine.Current);
+        var mount = new SceneObject("mount");
+        E.MakeCurrent();
+        // A child joins its parent's engine, not the current one.
+        var rider = SceneObject.Create("rider", mount.Transform);
+        Assert.Same(other, rider.Engine);
+        Assert.DoesNotContain(rider, E.FindObjectsOfType<Transform>().ConvertAll(t => t.SceneObject));
 
         E.MakeCurrent();
         other.Dispose();

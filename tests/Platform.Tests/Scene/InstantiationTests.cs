@@ -83,8 +83,20 @@ public sealed class InstantiationTests : IDisposable
         Assert.Equal(before + 1, world.Engine.ObjectCount); // only the outside object
         Assert.DoesNotContain(holder, world.Engine.FindObjectsOfType<Holder>(includeInactive: true));
 
+        // Moving a template's parts around never brings them into the scene.
+        var barrel = template.Transform.GetChild(0);
+        template.Transform.SetSiblingIndex(0);
+        barrel.SetParent(null);
+        Assert.Equal(before + 1, world.Engine.ObjectCount);
+        Assert.DoesNotContain(template, world.Engine.Roots);
+        Assert.DoesNotContain(barrel.SceneObject, world.Engine.Roots);
+        Assert.Empty(world.Engine.FindObjectsOfType<Gun>(includeInactive: true));
+
         template.Destroy();
         Assert.False(template.IsAlive);
+        var (other, _, _, _) = MakeTemplate();
+        other.DestroyNow();
+        Assert.False(other.IsAlive);
         Assert.Empty(J.Take());
     }
 
@@ -154,14 +166,27 @@ public sealed class InstantiationTests : IDisposable
     {
         var (_, _, gun, _) = MakeTemplate();
 
+        gun.SceneObject.Tag = "weapon";
+        gun.SceneObject.Layer = 4;
+
         var copy = world.Engine.Instantiate(gun);
 
         Assert.NotSame(gun, copy);
         Assert.Equal(9, copy.damage);
         Assert.Equal("barrel", copy.SceneObject.Name);
+        Assert.True(copy.SceneObject.CompareTag("weapon"));
+        Assert.False(copy.SceneObject.CompareTag("enemy"));
+        Assert.Equal(4, copy.SceneObject.Layer);
         Assert.Null(copy.Transform.Parent);
         Assert.False(copy.SceneObject.IsTemplate);
         Assert.True(copy.IsActiveAndEnabled);
+
+        // Under a moved parent the copy keeps its local pose, as with a whole object.
+        var mount = new SceneObject("mount").Transform;
+        mount.Position = new Vector3(10, 0, 0);
+        var mounted = world.Engine.Instantiate(gun, mount);
+        Assert.Same(mount, mounted.Transform.Parent);
+        Approx.Equal(new Vector3(0, 0, 2), mounted.Transform.LocalPosition);
     }
 
     [Fact]

@@ -494,10 +494,44 @@ public sealed class LifecycleTests : IDisposable
             Assert.Empty(J.All);
         });
         Assert.Equal(new[] { "Attached" }, J.Take());
+        // A copy made inside a build is attached once, when the build ends.
+        SceneObject copied = null!;
+        world.Engine.BuildScene(() =>
+        {
+            copied = world.Engine.Instantiate(built);
+            Assert.Empty(J.All);
+        });
+        Assert.Equal(new[] { "Attached" }, J.Take());
+        copied.DestroyNow();
+        J.Take();
+        Assert.Throws<InvalidOperationException>(() => built.AddComponent<Transform>());
+        Assert.True(built.TryGetComponent<Hooked>(out _));
+        Assert.False(built.TryGetComponent<Probe>(out _));
         built.Transform.Destroy();
         world.Step();
         Assert.False(built.IsAlive);
         Assert.Equal(new[] { "Detached" }, J.Take());
+        Assert.False(built.Alive());
+        Assert.False(((SceneObject?)null).Alive());
+        Assert.True(new SceneObject("live").Alive());
+    }
+
+    [Fact]
+    public void A_build_creates_parents_before_children_whatever_order_their_behaviours_were_added_in()
+    {
+        world.Engine.BuildScene(() =>
+        {
+            var parent = new SceneObject("parent");
+            var child = SceneObject.Create("child", parent.Transform);
+            foreach (var (o, label) in new[] { (child, "child"), (parent, "parent") })
+            {
+                var p = o.AddComponent<Probe>();
+                p.journal = J;
+                p.label = label;
+            }
+        });
+
+        Assert.Equal(new[] { "parent:Create(0)", "parent:Enable", "child:Create(0)", "child:Enable" }, J.Take());
     }
 
     private sealed class Waiter : Probe

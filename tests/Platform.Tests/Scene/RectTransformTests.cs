@@ -106,6 +106,7 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(Layers.NameToLayer("UI"), rt.SceneObject.Layer);
         Assert.Equal(5, Layers.UI);
         Assert.Equal(-1, Layers.NameToLayer("Nope"));
+        Assert.IsType<Transform>(new SceneObject("plain").Transform);
     }
 
     [Theory]

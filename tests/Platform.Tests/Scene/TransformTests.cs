@@ -92,6 +92,19 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Looking_at_its_own_position_leaves_the_rotation_alone()
+    {
+        var t = Make();
+        t.Position = new Vector3(1, 2, 3);
+        t.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
+        var before = t.Rotation;
+
+        t.LookAt(t.Position, Vector3.UnitY);
+
+        Assert.Equal(before, t.Rotation);
+    }
+
+    [Fact]
     public void Parenting_with_the_world_pose_kept_changes_only_the_local_pose()
     {
         var parent = Make("parent");
@@ -140,6 +153,12 @@ public sealed class TransformTests : IDisposable
         parent.LocalScale = new Vector3(2, 2, 2);
         Approx.Equal(new Vector3(2, 5, 0), child.Position);
         parent.LocalScale = Vector3.One;
+        // Parenting again to the same parent changes nothing, not even the sibling order.
+        var second = Make("second", parent);
+        child.SetParent(parent, keepWorldPose: false);
+        Assert.Equal(0, child.GetSiblingIndex());
+        Assert.Equal(1, second.GetSiblingIndex());
+        second.SetParent(null);
 
         child.Unparent();
         parent.Position = Vector3.Zero;
