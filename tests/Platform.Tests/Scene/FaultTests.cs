@@ -45,6 +45,7 @@ public sealed class FaultTests : IDisposable
         protected internal override void OnLateUpdate() => Fail("late");
         protected internal override void OnDisable() => Fail("disable");
         protected internal override void OnDestroy() => Fail("destroy");
+        protected internal override void OnFocusChanged(bool focus) => Fail("focus");
 
         private void Tick() => Fail("delayed");
 
@@ -69,6 +70,7 @@ public sealed class FaultTests : IDisposable
     [InlineData("tween", 32)]  // the tween is not tied to the object and goes on failing after it
     [InlineData("disable", 1)]
     [InlineData("destroy", 1)]
+    [InlineData("focus", 1)]
     public void A_failing_call_is_logged_and_the_rest_of_the_game_keeps_running(string where, int faults)
     {
         var healthy = world.Spawn("healthy");
@@ -82,6 +84,7 @@ public sealed class FaultTests : IDisposable
         });
 
         world.Step(30);
+        world.Engine.SetFocus(false);
         world.Engine.DestroyNow(faulty.SceneObject);
         world.Step(2);
 

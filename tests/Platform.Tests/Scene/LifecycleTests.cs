@@ -512,6 +512,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(built.IsAlive);
         Assert.Equal(new[] { "Detached" }, J.Take());
         Assert.False(built.Alive());
+        Assert.False(built.ActiveInHierarchy);
         Assert.False(((SceneObject?)null).Alive());
         Assert.True(new SceneObject("live").Alive());
     }

@@ -92,6 +92,34 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Setting_position_and_rotation_together_sets_both()
+    {
+        var t = Make("mover", Make("base"));
+        t.Parent!.Position = new Vector3(0, 1, 0);
+        var turn = Quaternion.CreateFromYawPitchRoll(0.5f, 0.2f, 0f);
+
+        t.SetPositionAndRotation(new Vector3(3, 4, 5), turn);
+
+        Approx.Equal(new Vector3(3, 4, 5), t.Position);
+        Approx.Equal(new Vector3(3, 3, 5), t.LocalPosition);
+        Assert.True(Quaternion.Dot(turn, t.Rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void Keeping_the_world_pose_under_a_flattened_parent_leaves_a_finite_scale()
+    {
+        var flat = Make("flat");
+        flat.LocalScale = new Vector3(0f, 2f, 1f);
+        var t = Make("t");
+        t.LocalScale = new Vector3(3f, 4f, 5f);
+
+        t.SetParent(flat, keepWorldPose: true);
+
+        // The flattened axis cannot be divided out; the old scale stays on it instead of an infinity.
+        Approx.Equal(new Vector3(3f, 2f, 5f), t.LocalScale);
+    }
+
+    [Fact]
     public void Looking_at_its_own_position_leaves_the_rotation_alone()
     {
         var t = Make();
