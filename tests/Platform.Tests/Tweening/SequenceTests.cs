@@ -214,6 +214,28 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_callback_inserted_before_later_tweens_fires_at_its_time_even_after_a_prepended_interval()
+    {
+        var s = Probe.NewService();
+        var a = new Probe();
+        var b = new Probe();
+        var calls = new List<string>();
+        s.CreateSequence()
+            .Append(a.Float(s, 1f, 1f))
+            .Append(b.Float(s, 1f, 1f))
+            .InsertCallback(0.5f, () => calls.Add("middle of the first"))
+            .AppendCallback(() => calls.Add("end"))
+            .PrependInterval(0.25f);
+
+        s.Update(0.7f, 0.7f);
+        Assert.Empty(calls);
+        s.Update(0.1f, 0.1f);
+        Assert.Equal(new[] { "middle of the first" }, calls);
+        s.Update(1.5f, 1.5f);
+        Assert.Equal(new[] { "middle of the first", "end" }, calls);
+    }
+
+    [Fact]
     public void A_yoyo_sequence_plays_a_later_tween_back_at_its_own_local_time_and_rewinds_it_once_passed()
     {
         var s = Probe.NewService();
