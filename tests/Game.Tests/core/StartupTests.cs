@@ -144,12 +144,49 @@ public sealed class StartupTests
             Assert.True(ReferenceEquals(kept, first) || ReferenceEquals(kept, second));
             var error = Assert.Single(w.Log, r => r.Level == LogLevel.Error);
             Assert.StartsWith("Two settings assets of type TwinSettings", error.Message);
+            // A third of the type is refused too, while the first stays.
+            w.Engine.Resources.Register("Twins/c", new TwinSettings());
+            ScriptableManager.AutoLoad();
+            Assert.Equal(3, w.Log.Count(r => r.Level == LogLevel.Error));
+            w.Engine.Resources.Register("Twins/c", new object());
+
+            // Loading again after the assets went forgets the old registration.
+            w.Engine.Resources.Register("Twins/a", new object());
+            w.Engine.Resources.Register("Twins/b", new object());
+            ScriptableManager.AutoLoad();
+            Assert.Throws<KeyNotFoundException>(() => ScriptableManager.GetScriptableObject<TwinSettings>());
         }
         finally
         {
             w.Engine.Resources.Register("Twins/a", new object());
             w.Engine.Resources.Register("Twins/b", new object());
             ScriptableManager.AutoLoad();
+        }
+    }
+
+    private sealed class BallTemplate : PooledElementTemplate { }
+    private sealed class StarTemplate : PooledElementTemplate { }
+
+    [Fact]
+    public void Pools_are_made_per_template_type_from_the_whole_tree_and_made_afresh_on_a_new_load()
+    {
+        using var w = new TestWorld(startupServices: false);
+        w.Engine.Resources.Register("Pools/ball1", new BallTemplate());
+        w.Engine.Resources.Register("Pools/deep/ball2", new BallTemplate());
+        w.Engine.Resources.Register("Pools/star", new StarTemplate());
+        try
+        {
+            PoolsManager.AutoLoad();
+            Assert.Equal(2, PoolsManager.PoolCount);
+
+            w.Engine.Resources.Register("Pools/star", new object());
+            PoolsManager.AutoLoad();
+            Assert.Equal(1, PoolsManager.PoolCount);
+        }
+        finally
+        {
+            foreach (var name in new[] { "Pools/ball1", "Pools/deep/ball2", "Pools/star" }) w.Engine.Resources.Register(name, new object());
+            PoolsManager.AutoLoad();
         }
     }
 }
