@@ -38,6 +38,11 @@ public sealed class SessionAndIdentityTests : AnalyticsTestBase
         Assert.Equal(3, shared.SessionCount);
         Assert.Matches(UuidV4, shared.SessionId);
         Assert.Equal(new[] { "New session id: " + shared.SessionId }, KestMessages(Tag));
+
+        // Shutting the analytics down stops the shared helper's clock instead of leaving it ticking.
+        var timer = Assert.IsType<System.Timers.Timer>(shared.SessionLengthTimer);
+        AnalyticsSessionHelper.ResetState();
+        Assert.False(timer.Enabled);
     }
 
     [Theory]
@@ -75,6 +80,27 @@ public sealed class SessionAndIdentityTests : AnalyticsTestBase
         Assert.Equal(renewed ? 0 : 7, h.SessionLength);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_session_begun_by_init_or_by_hand_counts_its_quiet_spell_from_then(bool renewByHand)
+    {
+        helper = new AnalyticsSessionHelper(() => now);
+        now = now.AddSeconds(400);
+        helper.Init();
+        if (renewByHand)
+        {
+            now = now.AddSeconds(400);
+            helper.RenewSession();
+        }
+        string id = helper.SessionId;
+
+        now = now.AddSeconds(10);
+        helper.OnNewEvent();
+
+        Assert.Equal(id, helper.SessionId);
+    }
+
     [Fact]
     public void The_gap_is_measured_from_the_previous_event()
     {
@@ -98,6 +124,7 @@ public sealed class SessionAndIdentityTests : AnalyticsTestBase
         Assert.True(timer.AutoReset);
         Assert.Equal(1000, timer.Interval);
         h.StopTimer();
+        Assert.False(timer.Enabled);
 
         Parallel.For(0, 20000, _ => h.OnTimerTick());
         Assert.Equal(20000, h.SessionLength);
@@ -148,6 +175,20 @@ public sealed class SessionAndIdentityTests : AnalyticsTestBase
         AnalyticsSessionHelper.GetAdvertisingId((id, limited) => answers.Add((id, limited)));
         Assert.Equal(2, answers.Count);
         Assert.Equal(answers[0], answers[1]);
+        Frames(1);
+        Assert.Equal(2, answers.Count);
+    }
+
+    [Fact]
+    public void Limited_tracking_is_reported_with_the_real_id_on_this_platform()
+    {
+        AdvertisingId.LimitAdTracking = true;
+        (string id, bool limited)? answer = null;
+
+        AnalyticsSessionHelper.GetAdvertisingId((id, limited) => answer = (id, limited));
+        Frames(1);
+
+        Assert.Equal((AdvertisingId.For(dataDir), true), answer);
     }
 
     [Theory]
