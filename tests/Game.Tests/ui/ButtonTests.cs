@@ -11,6 +11,21 @@ public sealed class ButtonTests
 {
     private static readonly PointerEventData Pointer = new();
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(-12, "-12")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void A_label_given_a_number_shows_its_digits(int value, string shown)
+    {
+        using var w = new ScreenWorld();
+        BaseText label = null!;
+        w.World.Build(() => label = w.Label("count", w.Canvas));
+
+        label.SetText(value);
+
+        Assert.Equal(shown, label.GetTextComponent().Text);
+    }
+
     /// <summary>A button with its own image and a child target, built as a scene would.</summary>
     private static T MakeButton<T>(ScreenWorld w, Action<T>? author = null) where T : BaseButton, new()
     {
