@@ -11,6 +11,25 @@ public sealed class ButtonTests
 {
     private static readonly PointerEventData Pointer = new();
 
+    [Fact]
+    public void A_copy_of_a_button_animates_its_own_face_and_calls_its_own_copy_of_the_listeners()
+    {
+        using var w = new ScreenWorld();
+        int clicks = 0;
+        var b = MakeButton<ButtonScale>(w);
+        b.onClick!.AddListener(() => clicks++);
+
+        ButtonScale copy = null!;
+        w.World.Build(() => copy = w.Engine.Instantiate(b));
+
+        Assert.NotNull(copy.target);
+        Assert.NotSame(b.target, copy.target);
+        Assert.Same(copy.SceneObject, copy.target!.SceneObject.Transform.Parent!.SceneObject);
+        Assert.NotSame(b.onClick, copy.onClick);
+        copy.OnPointerClick(Pointer);
+        Assert.Equal(1, clicks);
+    }
+
     [Theory]
     [InlineData(0, "0")]
     [InlineData(-12, "-12")]
