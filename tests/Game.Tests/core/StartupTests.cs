@@ -88,6 +88,13 @@ public sealed class StartupTests
             Assert.Equal(2, loads);
             Assert.Same(relay, w.Engine.FindObjectOfType<ApplicationManager>());
             Assert.Single(w.Engine.FindObjectsOfType<ApplicationManager>());
+
+            // A relay that is gone relays nothing.
+            relay!.SceneObject.Destroy();
+            w.Step();
+            w.Engine.Scenes.Load(0);
+            w.Step();
+            Assert.Equal(2, loads);
         }
         finally { Events.SceneLoaded = Events.SceneLoaded - onLoaded; }
     }
