@@ -27,16 +27,26 @@ public sealed class DataFolderLockTests : IDisposable
         next!.Dispose();
     }
 
-    [Fact]
-    public void A_folder_in_place_of_the_lock_file_leaves_the_folder_unguarded_and_says_why()
+    [Theory]
+    [InlineData(false, "a folder")]
+    [InlineData(true, "a symbolic link")]
+    public void A_folder_or_link_in_place_of_the_lock_file_leaves_the_folder_unguarded_and_says_why(bool link, string kind)
     {
         string data = folder.File("data");
-        Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));
+        string lockFile = Path.Combine(data, DataFolderLock.FileName);
+        if (link)
+        {
+            // A link is never followed out of the folder, not even to a regular file.
+            Directory.CreateDirectory(data);
+            File.WriteAllText(folder.File("elsewhere"), "");
+            File.CreateSymbolicLink(lockFile, folder.File("elsewhere"));
+        }
+        else Directory.CreateDirectory(lockFile);
 
         var (outcome, held) = DataFolderLock.Take(data);
 
         Assert.Equal(DataFolderLock.Outcome.Unavailable, outcome);
-        Assert.Equal($"{Path.Combine(data, DataFolderLock.FileName)} is a folder, not a regular file", held!.Problem);
+        Assert.Equal($"{lockFile} is {kind}, not a regular file", held!.Problem);
         Assert.False(held.Renew());
     }
 

@@ -44,6 +44,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, store.GetInt("Level"));
         Assert.Equal(12.5f, store.GetFloat("Kest_HighScore"));
         Assert.Equal("7", store.GetString("Kest_Level"));
+        Assert.True(store.TryGetInt("Level", out int level));
+        Assert.Equal(3, level);
+        Assert.False(store.TryGetInt("Kest_HighScore", out _));
         Assert.Equal(0, store.GetInt("missing"));
         Assert.Equal(-4, store.GetInt("missing", -4));
         Assert.Equal("none", store.GetString("missing", "none"));
@@ -182,11 +185,12 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Entries_of_the_wrong_type_or_place_are_skipped_with_a_warning()
     {
         File.WriteAllText(FilePath, """
-            {"ints":{"a":"x","b":2,"c":1.5,"k":1},
-             "floats":{"f":"oops","g":2.5,"h":"1.25"},
+            {"ints":{"a":"x","b":2,"c":1.5,"k":1,"\ud800x":4},
+             "floats":{"f":"oops","g":2.5,"h":"1.25","n":true},
              "strings":{"s":5,"t":"ok","k":"again"},
              "extra":{"e":1},
-             "lone":5}
+             "lone":5,
+             "\udc00":{"z":1}}
             """);
 
         using var store = Open();
@@ -196,10 +200,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2.5f, store.GetFloat("g"));
         Assert.Equal(1.25f, store.GetFloat("h"));
         Assert.Equal("ok", store.GetString("t"));
-        Assert.False(store.HasKey("a") || store.HasKey("c") || store.HasKey("f") || store.HasKey("s") || store.HasKey("e"));
+        Assert.False(store.HasKey("a") || store.HasKey("c") || store.HasKey("f") || store.HasKey("s") || store.HasKey("e") || store.HasKey("n") || store.HasKey("z"));
         Assert.Equal("", store.GetString("k"));
         var warning = Assert.Single(Warnings());
-        foreach (var skipped in new[] { "ints.a", "ints.c", "floats.f", "strings.s", "strings.k", "extra.e", " lone" })
+        foreach (var skipped in new[] { "ints.a", "ints.c", "floats.f", "strings.s", "strings.k", "extra.e", " lone", "floats.n", " ints.(a key that is not valid text)", " (a map whose name is not valid text)" })
             Assert.Contains(skipped, warning.Message);
         Assert.Empty(Directory.GetFiles(folder.Path, "*.bad-*"));
     }
@@ -469,13 +473,43 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(folder.File("preferences.json.tmp.keep"), "not a temp name");
         File.WriteAllText(folder.File("other.json.0a1b2c.tmp"), "another file's");
         Directory.CreateDirectory(folder.File("preferences.json.dir.tmp"));
+        File.WriteAllText(folder.File("target.txt"), "what a planted link points at");
+        File.CreateSymbolicLink(folder.File("preferences.json.1a2b3c.tmp"), folder.File("target.txt"));
 
         using var store = Open();
+
+        Assert.False(File.Exists(folder.File("preferences.json.1a2b3c.tmp")) || Directory.Exists(folder.File("preferences.json.1a2b3c.tmp")));
+        Assert.Equal("what a planted link points at", File.ReadAllText(folder.File("target.txt")));
 
         Assert.False(File.Exists(folder.File("preferences.json.0a1b2c.tmp")));
         Assert.True(File.Exists(folder.File("preferences.json.tmp.keep")));
         Assert.True(File.Exists(folder.File("other.json.0a1b2c.tmp")));
         Assert.True(Directory.Exists(folder.File("preferences.json.dir.tmp")));
+    }
+
+    [Fact]
+    public void A_link_at_the_file_s_place_to_a_regular_file_is_read_through()
+    {
+        File.WriteAllText(folder.File("real.json"), """{"ints":{"Level":6}}""");
+        File.CreateSymbolicLink(FilePath, folder.File("real.json"));
+
+        using var store = Open();
+
+        Assert.Equal(6, store.GetInt("Level"));
+        Assert.Empty(Warnings());
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_fails_the_save_and_says_why()
+    {
+        File.WriteAllText(folder.File("plain"), "a file where a folder should be");
+        using var store = new PreferenceStore(Path.Combine(folder.File("plain"), "data", "preferences.json"), log);
+
+        store.SetInt("Level", 2);
+
+        Assert.False(store.Save());
+        Assert.True(store.SaveFailing);
+        Assert.Equal(0, store.WriteCount);
     }
 
     [Fact]
@@ -531,6 +565,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("name", big);
         store.SetString(big, "v");
         store.SetInt(big, 1);
+        store.SetFloat(big, 1f);
         store.SetString("edge", new string('e', PreferenceStore.MaxTextLength));
         // A key of the longest length is taken; long text under it is refused as text, not for its key.
         string longestKey = new('m', PreferenceStore.MaxTextLength);
@@ -547,6 +582,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(4, warnings.Count);
         Assert.StartsWith($"Preference \"{new string('m', 40)}...\" was not stored: its text is {PreferenceStore.MaxTextLength + 1} characters long", warnings[2]);
         Assert.StartsWith($"Preference \"{eighty}\" was not stored: its text is", warnings[3]);
+        Assert.True(store.Save());
+        using var reopened = new PreferenceStore(FilePath, null);
+        Assert.Equal(5, reopened.GetInt(longestKey));
         Assert.Equal($"Preference \"name\" was not stored: its text is {PreferenceStore.MaxTextLength + 1} characters long, more than the {PreferenceStore.MaxTextLength} a preference may hold; the value it had is kept.", warnings[0]);
         Assert.StartsWith($"Preference \"{new string('z', 40)}...\" was not stored: its key is {PreferenceStore.MaxTextLength + 1} characters long", warnings[1]);
     }
