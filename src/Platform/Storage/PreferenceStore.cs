@@ -573,8 +573,12 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Stops the writer and makes the final save (which may fail, reported like any other).</summary>
+    private int disposed;
+
     public void Dispose()
     {
+        // Hosts dispose on every way out (normal end, signal, error path), so a second call must be harmless.
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         stopping = true;
         wake.Set();
         writer?.Join(2000);

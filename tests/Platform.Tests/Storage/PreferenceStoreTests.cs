@@ -32,6 +32,17 @@ public sealed class PreferenceStoreTests : IDisposable
     private List<LogRecord> Warnings() { lock (records) return records.FindAll(r => r.Level == LogLevel.Warning); }
 
     [Fact]
+    public void Disposing_twice_is_harmless_and_the_first_dispose_saved_the_last_change()
+    {
+        var store = Open();
+        store.SetInt("Level", 4);
+        store.Dispose();
+        store.Dispose();
+
+        Assert.Equal(4, ReadFile().GetProperty("ints").GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
     public void Typed_entries_come_back_and_absent_ones_give_the_default()
     {
         var store = new PreferenceStore();
