@@ -631,4 +631,74 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.EndsWith("ignored entries of the wrong type or place: floats.bigf", Assert.Single(Warnings()).Message);
         Assert.Empty(Directory.GetFiles(folder.Path, "floats.json.bad-*"));
     }
+
+    [Fact]
+    public void A_folder_at_the_file_s_place_is_left_there_and_not_called_unreadable()
+    {
+        Directory.CreateDirectory(FilePath);
+
+        using (var store = Open()) store.SetInt("Level", 2);
+
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path, "preferences.json.bad-*"));
+        Assert.DoesNotContain(Warnings(), w => w.Message.Contains("unreadable"));
+    }
+
+    [Theory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("link to a device", "a device")]
+    public void A_fifo_or_device_at_the_file_s_place_is_set_aside_unopened(string what, string kind)
+    {
+        Assert.False(OperatingSystem.IsWindows(), "these kinds exist on Unix only");
+        if (what == "fifo")
+        {
+            using var p = Process.Start(new ProcessStartInfo("mkfifo", FilePath) { UseShellExecute = false })!;
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+        else File.CreateSymbolicLink(FilePath, "/dev/null");
+
+        using (var store = Open()) store.SetInt("Level", 2);
+
+        var kept = Assert.Single(Directory.GetFileSystemEntries(folder.Path, "preferences.json.bad-*"));
+        Assert.Equal(kind, FileKind.NotARegularFile(kept, followLinks: true));
+        var warning = Warnings()[0].Message;
+        Assert.Contains($"unreadable (it is {kind}, not a regular file); kept it as {kept}", warning);
+        Assert.Equal(2, ReadFile().GetProperty("ints").GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
+    public void A_device_that_cannot_be_moved_aside_is_reported_once_and_never_read()
+    {
+        Assert.False(OperatingSystem.IsWindows(), "these kinds exist on Unix only");
+        // A path the store cannot rename: this process's own handle on the null device.
+        using var device = new FileStream("/dev/null", FileMode.Open, FileAccess.Read);
+        string path = $"/proc/self/fd/{device.SafeFileHandle.DangerousGetHandle()}";
+        Assert.Equal("a device", FileKind.NotARegularFile(path, followLinks: true));
+
+        using (var store = new PreferenceStore(path, log)) Assert.False(store.HasKey("Level"));
+
+        // Read, the device would have looked like an empty file and brought a second, different warning.
+        var warning = Assert.Single(Warnings(), w => w.Message.Contains("unreadable")).Message;
+        Assert.Contains("(it is a device, not a regular file) and could not be moved aside", warning);
+    }
+
+    [Fact]
+    public void A_key_in_the_file_longer_than_a_preference_may_hold_is_left_out_and_the_rest_is_used()
+    {
+        string big = new('k', PreferenceStore.MaxTextLength + 1);
+        File.WriteAllText(FilePath, new System.Text.StringBuilder("{\"ints\":{\"").Append(big).Append("\":7,\"Level\":3}}").ToString());
+
+        using (var store = Open())
+        {
+            Assert.Equal(3, store.GetInt("Level"));
+            Assert.False(store.HasKey(big));
+        }
+
+        var kept = Assert.Single(Directory.GetFiles(folder.Path, "preferences.json.bad-*"));
+        var warning = Assert.Single(Warnings()).Message;
+        Assert.Contains($"a key of {PreferenceStore.MaxTextLength + 1} characters in ints", warning);
+        Assert.Contains(kept, warning);
+        Assert.False(ReadFile().GetProperty("ints").TryGetProperty(big, out _));
+    }
 }
