@@ -239,4 +239,27 @@ public sealed class InstantiationTests : IDisposable
         Assert.NotSame(original, copy.GetComponent<Probe>());
         Assert.True(original.IsAlive);
     }
+
+    /// <summary>Copies its own object while that object is being destroyed.</summary>
+    public sealed class LastWish : Behaviour
+    {
+        public SceneObject? copy;
+        protected internal override void OnDestroy() => copy = Engine.Instantiate(SceneObject);
+    }
+
+    [Fact]
+    public void An_object_copied_from_its_own_destroy_call_leaves_out_what_is_already_destroyed()
+    {
+        var original = new SceneObject("original");
+        var wish = original.AddComponent<LastWish>();
+        original.AddComponent<Gun>().damage = 4;
+        world.Step();
+
+        original.DestroyNow();
+
+        var copy = Assert.IsType<SceneObject>(wish.copy);
+        Assert.True(copy.IsAlive);
+        Assert.Null(copy.GetComponent<LastWish>());
+        Assert.Equal(4, copy.GetComponent<Gun>()!.damage);
+    }
 }
