@@ -124,8 +124,7 @@ public static class RecordingReader
                 return h with { Scene = scene };
             case "alternate-pictures":
                 Args(w, 1, n);
-                Check(w[1] is "yes" or "no", "alternate-pictures should be yes or no", n);
-                return h with { AlternatePictures = w[1] == "yes" };
+                return h with { AlternatePictures = YesNo(w[1], "alternate-pictures should be yes or no", n) };
             case "frame-time":
                 Args(w, 1, n);
                 return h with { FrameTime = ParseDelta(w[1], n) };
@@ -135,13 +134,13 @@ public static class RecordingReader
             case "start-preferences":
                 Args(w, 1, n);
                 if (w[1] == "none") return h with { StartPreferences = null };
-                Check(w[1].StartsWith("base64:", StringComparison.Ordinal), "start-preferences should be none or base64:...", n);
-                try { return h with { StartPreferences = Convert.FromBase64String(w[1]["base64:".Length..]) }; }
-                catch (FormatException) { throw new RecordingException($"line {n}: the starting preferences are not valid base64."); }
+                return h with
+                {
+                    StartPreferences = Base64(w[1], "start-preferences should be none or base64:...", "the starting preferences", n),
+                };
             case "my-pictures":
                 Args(w, 1, n);
-                Check(w[1] is "yes" or "no", "my-pictures should be yes or no", n);
-                return h with { MyPictures = w[1] == "yes" };
+                return h with { MyPictures = YesNo(w[1], "my-pictures should be yes or no", n) };
             case "pictures-digest":
                 Args(w, 1, n);
                 Check(w[1].StartsWith("sha256:", StringComparison.Ordinal), "pictures-digest should be sha256:...", n);
@@ -233,11 +232,21 @@ public static class RecordingReader
         }
     }
 
-    private static byte[] DropBytes(string s, int n)
+    private static byte[] DropBytes(string s, int n) =>
+        Base64(s, "a dropped file's bytes are written base64:...", "the dropped file's bytes", n);
+
+    private static bool YesNo(string s, string expected, int n)
     {
-        Check(s.StartsWith("base64:", StringComparison.Ordinal), "a dropped file's bytes are written base64:...", n);
+        Check(s is "yes" or "no", expected, n);
+        return s == "yes";
+    }
+
+    /// <summary>The bytes of a <c>base64:DATA</c> word; <paramref name="what"/> names them when they do not decode.</summary>
+    private static byte[] Base64(string s, string expected, string what, int n)
+    {
+        Check(s.StartsWith("base64:", StringComparison.Ordinal), expected, n);
         try { return Convert.FromBase64String(s["base64:".Length..]); }
-        catch (FormatException) { throw new RecordingException($"line {n}: the dropped file's bytes are not valid base64."); }
+        catch (FormatException) { throw new RecordingException($"line {n}: {what} are not valid base64."); }
     }
 
     private static string[] Words(string line) => line.TrimEnd('\r').Split(' ', StringSplitOptions.RemoveEmptyEntries);
