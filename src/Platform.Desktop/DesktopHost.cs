@@ -15,6 +15,14 @@ namespace Platform.Desktop;
 /// A frame is <see cref="BeginFrame"/>, input (<see cref="FeedInput"/> or a built-in player), the engine's frame,
 /// then <see cref="Present"/>.
 /// </summary>
+/// <remarks>
+/// On a rasteriser that runs on the processor, showing a frame waits until its worker threads have filled every
+/// pixel, and they only start once the frame's commands are flushed. So there a drawn frame is flushed and shown
+/// one step later, after the next frame's input, game update and draw planning, which run on this thread while the
+/// workers fill the pixels. Input is still read just before the update that uses it, so a touch is not seen any
+/// later; the picture appears when its pixels are done, as it would have anyway. A graphics card queues frames by
+/// itself, so there each frame is shown at once.
+/// </remarks>
 public sealed class DesktopHost : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(14, 16, 24, 255);
@@ -28,9 +36,15 @@ public sealed class DesktopHost : IDisposable
     private readonly PointerAndKeys devices = new(new RaylibDevices());
     private readonly int monitorRefresh;
     private readonly bool uncapped;
-    private int appliedFps = int.MinValue;
+    /// <summary>The frame-rate cap in frames per second, 0 for none.</summary>
+    private int targetFps;
     private bool focused = true, minimised;
     private long lastBegin, workStart, workEnd, inputReady;
+    private FramePacer pacer;
+    /// <summary>Time spent showing the previous frame inside this frame's work, which is not work.</summary>
+    private long shownInWork;
+    private bool showPending;
+    private int presented;
     private bool disposed;
 
     public DesktopHost(Engine engine, DesktopSettings settings)
@@ -95,10 +109,13 @@ public sealed class DesktopHost : IDisposable
     {
         long now = Stopwatch.GetTimestamp();
         if (lastBegin != 0)
-            Stats.EndFrame((now - lastBegin) / (double)Stopwatch.Frequency, (workEnd - workStart) / (double)Stopwatch.Frequency);
+            Stats.EndFrame((now - lastBegin) / (double)Stopwatch.Frequency, (workEnd - workStart - shownInWork) / (double)Stopwatch.Frequency);
         deltaSeconds = lastBegin == 0 ? 1f / 60f : (float)Math.Clamp((now - lastBegin) / (double)Stopwatch.Frequency, 1e-4, 0.1);
         lastBegin = now;
         workStart = now;
+        // Showing a frame does not take the window's events here (the frame is shown late on some renderers), so
+        // they are taken once, right before the update that reads them.
+        Raylib.PollInputEvents();
 
         if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
@@ -137,13 +154,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         int want = engine.Clock.TargetFrameRate;
-        // Raylib reads a target of 0 as no cap at all.
-        int fps = uncapped ? 0 : want > 0 ? want : monitorRefresh > 0 ? monitorRefresh : 60;
-        if (fps != appliedFps)
-        {
-            Raylib.SetTargetFPS(fps);
-            appliedFps = fps;
-        }
+        targetFps = uncapped ? 0 : want > 0 ? want : monitorRefresh > 0 ? monitorRefresh : 60;
         UpdateArea();
         inputReady = Stopwatch.GetTimestamp();
         return true;
@@ -152,11 +163,17 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Queues the mouse (the finger), the game keys and a game pad for the engine's next frame.</summary>
     public void FeedInput() => devices.Feed(engine, Area);
 
-    /// <summary>Draws the frame and shows it. With a path, the frame is also saved there as a PNG; returns whether it was.</summary>
+    /// <summary>
+    /// Draws the frame and shows it (on a processor rasteriser, flushes it and shows it at the next call, see the
+    /// remarks). With a path, the frame is also saved there as a PNG; returns whether it was.
+    /// </summary>
     public bool Present(string? screenshotPath = null)
     {
         bool saved = false;
         long drawStart = Stopwatch.GetTimestamp();
+        if (!minimised) renderer.Plan(engine, Area, Stats);
+        long showTicks = ShowPending();
+        shownInWork = showTicks;
         Raylib.BeginDrawing();
         // The scene clears and fills its own area; only bars around it need the window cleared.
         if (minimised || HasBars())
@@ -166,7 +183,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (!minimised)
         {
-            renderer.Draw(engine, Area, Raylib.GetRenderHeight(), Stats);
+            renderer.Submit(Area, Raylib.GetRenderHeight(), Stats);
             ui.Draw(engine, Area, Stats);
             overlay.Draw(Area, Stats, renderer.FacesDrawn, renderer.FacesCovered, engine.Scenes.ActiveIndex);
             Haptics.HapticBuzz.Draw(Area);
@@ -174,12 +191,31 @@ public sealed class DesktopHost : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) saved = Screenshot.Save(screenshotPath, engine.Log);
+        GlFlush.Flush();
         workEnd = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        long shown = Stopwatch.GetTimestamp();
-        Stats.EndPhases(drawStart - inputReady, workEnd - drawStart, shown - workEnd);
+        showPending = true;
+        presented++;
+        // The first frame is shown at once, so start-up is timed to a frame on screen.
+        if (!renderer.IsSoftware || presented == 1) showTicks += ShowPending();
+        Stats.EndPhases(drawStart - inputReady, workEnd - drawStart - showTicks, showTicks);
         audio?.Update();
         return saved;
+    }
+
+    /// <summary>
+    /// Shows the frame drawn last, if it is not on screen yet, first waiting for its turn under the frame-rate cap
+    /// (<see cref="FramePacer"/>). Returns the time it took (timestamp ticks).
+    /// </summary>
+    private long ShowPending()
+    {
+        if (!showPending) return 0;
+        showPending = false;
+        long start = Stopwatch.GetTimestamp();
+        long period = targetFps > 0 ? (long)(Stopwatch.Frequency / (double)targetFps) : 0;
+        long wait = pacer.Wait(start, period);
+        if (wait > 0) Raylib.WaitTime(wait / (double)Stopwatch.Frequency);
+        Raylib.SwapScreenBuffer();
+        return Stopwatch.GetTimestamp() - start;
     }
 
     private bool HasBars() => Area.X > 0 || Area.Y > 0 || Area.Width < Raylib.GetRenderWidth() || Area.Height < Raylib.GetRenderHeight();
@@ -208,6 +244,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        ShowPending();
         if (audio != null)
         {
             if (engine.Audio.Output == audio) engine.Audio.Output = null;

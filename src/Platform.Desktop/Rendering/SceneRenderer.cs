@@ -79,14 +79,24 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes the renderer keeps ready (on the graphics card once drawn instanced).</summary>
     public int MeshCount => meshes.Count;
 
-    /// <summary>Draws <paramref name="engine"/>'s scene into <paramref name="area"/> of a window <paramref name="windowHeight"/> pixels tall.</summary>
-    public void Draw(Engine engine, GameArea area, int windowHeight, FrameStats stats)
+    /// <summary>Whether the pixels are filled by the processor, so showing a frame waits for its rasteriser threads.</summary>
+    public bool IsSoftware => flushDuringFrame;
+
+    /// <summary>
+    /// Plans the next frame of <paramref name="engine"/>'s scene for <paramref name="area"/>. It touches no graphics
+    /// state, so it may run while the previous frame is still being filled and before that frame is shown.
+    /// </summary>
+    public void Plan(Engine engine, GameArea area, FrameStats stats)
     {
         frame++;
         long start = FrameStats.Now();
         plan.Build(engine, (float)area.Width / area.Height, frame);
         stats.AddPlanning(FrameStats.Now() - start);
+    }
 
+    /// <summary>Issues the frame <see cref="Plan"/> made into <paramref name="area"/> of a window <paramref name="windowHeight"/> pixels tall.</summary>
+    public void Submit(GameArea area, int windowHeight, FrameStats stats)
+    {
         Rlgl.DrawRenderBatchActive();
         int bottom = area.BottomFromWindowBottom(windowHeight);
         Rlgl.Viewport(area.X, bottom, area.Width, area.Height);
