@@ -13,6 +13,8 @@ public class ArgumentTests
     [InlineData("target getter", "getter")]
     [InlineData("rotation getter", "getter")]
     [InlineData("target rotation getter", "getter")]
+    [InlineData("alpha getter", "getter")]
+    [InlineData("target alpha getter", "getter")]
     [InlineData("shake getter", "getter")]
     [InlineData("target shake getter", "getter")]
     public void A_tween_without_what_it_needs_is_refused_and_nothing_is_left_playing(string what, string argument)
@@ -28,6 +30,8 @@ public class ArgumentTests
             "target getter" => () => s.To(box, (Func<object, float>)null!, static (_, _) => { }, 1f, 1f),
             "rotation getter" => () => s.ToEuler(null!, static _ => { }, Vector3.One, 1f),
             "target rotation getter" => () => s.ToEuler(box, null!, static (_, _) => { }, Vector3.One, 1f),
+            "alpha getter" => () => s.ToAlpha(null!, static _ => { }, 0f, 1f),
+            "target alpha getter" => () => s.ToAlpha(box, null!, static (_, _) => { }, 0f, 1f),
             "shake getter" => () => s.Shake((Func<Vector3>)null!, static _ => { }, 1f, 1f),
             _ => () => s.Shake(box, (Func<object, Vector3>)null!, static (_, _) => { }, 1f, 1f),
         };

@@ -121,6 +121,40 @@ public class TweenerTests
         Assert.Equal(new Vector2(5, -5), uv);
     }
 
+    // From 100 to 0.1, start + (end - start) rounds to 0.0999985 in single precision: only the end value itself lands exactly.
+    [Theory]
+    [InlineData("float")]
+    [InlineData("Vector2")]
+    [InlineData("Vector3")]
+    [InlineData("Color")]
+    public void Each_value_kind_is_halfway_at_half_time_and_lands_exactly_on_its_end(string kind)
+    {
+        var s = Probe.NewService();
+        float[] seen = [];
+        float[] start = [100f, -2f, 6f, 100f], end = [0.1f, 4f, 0.1f, 0.1f];
+        switch (kind)
+        {
+            case "float":
+                s.To(start[0], end[0], v => seen = [v], 1f);
+                break;
+            case "Vector2":
+                s.To(new Vector2(start[0], start[1]), new Vector2(end[0], end[1]), v => seen = [v.X, v.Y], 1f);
+                break;
+            case "Vector3":
+                s.To(new Vector3(start[0], start[1], start[2]), new Vector3(end[0], end[1], end[2]), v => seen = [v.X, v.Y, v.Z], 1f);
+                break;
+            default:
+                s.To(new Color(start[0], start[1], start[2], start[3]), new Color(end[0], end[1], end[2], end[3]),
+                    c => seen = [c.r, c.g, c.b, c.a], 1f);
+                break;
+        }
+
+        s.Update(0.5f, 0.5f);
+        for (int i = 0; i < seen.Length; i++) Assert.Equal((start[i] + end[i]) / 2f, seen[i], 3);
+        s.Update(0.5f, 0.5f);
+        Assert.Equal(end[..seen.Length], seen);
+    }
+
     [Fact]
     public void An_alpha_tween_changes_only_alpha_and_keeps_a_colour_tween_beside_it()
     {
