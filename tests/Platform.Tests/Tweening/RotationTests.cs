@@ -11,19 +11,22 @@ public class RotationTests
     }
 
     [Theory]
-    [InlineData(10f, 350f, RotateMode.Fast, 0f)]
-    [InlineData(10f, 350f, RotateMode.FastBeyond360, 180f)]
-    [InlineData(350f, 10f, RotateMode.Fast, 0f)]
-    [InlineData(0f, 270f, RotateMode.Fast, -45f)]
-    [InlineData(0f, 270f, RotateMode.FastBeyond360, 135f)]
-    [InlineData(0f, -360f, RotateMode.FastBeyond360, -180f)]
-    [InlineData(0f, -360f, RotateMode.Fast, 0f)]
-    [InlineData(0f, 720f, RotateMode.FastBeyond360, 0f)]
-    public void Euler_tween_halfway_yaw(float fromY, float toY, RotateMode mode, float halfwayY)
+    [InlineData(10f, 350f, RotateMode.Fast, 0f, false)]
+    [InlineData(10f, 350f, RotateMode.FastBeyond360, 180f, false)]
+    [InlineData(350f, 10f, RotateMode.Fast, 0f, false)]
+    [InlineData(0f, 270f, RotateMode.Fast, -45f, false)]
+    [InlineData(0f, 270f, RotateMode.FastBeyond360, 135f, false)]
+    [InlineData(0f, -360f, RotateMode.FastBeyond360, -180f, false)]
+    [InlineData(0f, -360f, RotateMode.Fast, 0f, false)]
+    [InlineData(0f, 720f, RotateMode.FastBeyond360, 0f, false)]
+    [InlineData(0f, 270f, RotateMode.FastBeyond360, 135f, true)]
+    public void Euler_tween_halfway_yaw(float fromY, float toY, RotateMode mode, float halfwayY, bool onTarget)
     {
         var s = Probe.NewService();
         var p = new Probe { Rotation = Mathx.FromEuler(0, fromY, 0) };
-        s.ToEuler(() => p.Rotation, q => p.Rotation = q, new Vector3(0, toY, 0), 1f, mode);
+        var end = new Vector3(0, toY, 0);
+        if (onTarget) s.ToEuler(p, static o => ((Probe)o).Rotation, static (o, q) => ((Probe)o).Rotation = q, end, 1f, mode);
+        else s.ToEuler(() => p.Rotation, q => p.Rotation = q, end, 1f, mode);
 
         s.Update(0.5f, 0.5f);
         SameRotation(Mathx.FromEuler(0, halfwayY, 0), p.Rotation);

@@ -18,14 +18,17 @@ public class ShakeTests
     }
 
     [Theory]
-    [InlineData(ShakeRandomnessMode.Full)]
-    [InlineData(ShakeRandomnessMode.Harmonic)]
-    public void A_shake_stays_within_its_strength_moves_visibly_and_ends_exactly_at_its_start(ShakeRandomnessMode mode)
+    [InlineData(ShakeRandomnessMode.Full, false)]
+    [InlineData(ShakeRandomnessMode.Harmonic, false)]
+    [InlineData(ShakeRandomnessMode.Full, true)]
+    public void A_shake_stays_within_its_strength_moves_visibly_and_ends_exactly_at_its_start(ShakeRandomnessMode mode, bool onTarget)
     {
         var s = Probe.NewService();
         var start = new Vector3(1.1f, 2.2f, -3.3f);
         var p = new Probe { Position = start };
-        var frames = Run(s, p, () => s.Shake(() => p.Position, v => p.Position = v, 0.4f, 0.1f, 14, 45f, randomnessMode: mode), 0.4f);
+        var frames = Run(s, p, () => onTarget
+            ? s.Shake(p, static o => ((Probe)o).Position, static (o, v) => ((Probe)o).Position = v, 0.4f, 0.1f, 14, 45f, randomnessMode: mode)
+            : s.Shake(() => p.Position, v => p.Position = v, 0.4f, 0.1f, 14, 45f, randomnessMode: mode), 0.4f);
 
         float widest = 0f;
         foreach (var f in frames)
@@ -74,6 +77,27 @@ public class ShakeTests
             if ((path[k + 1] - 2f * path[k] + path[k - 1]).Length() > 1e-4f) turns.Add(k);
         Assert.Equal(new[] { 4, 8, 12 }, turns);
         Assert.All(path.GetRange(1, 15), v => Assert.True(v.Length() > 0.05f, $"swing {v}"));
+    }
+
+    // 8 swings in a second, sampled on each swing point: the position is the start plus the point drawn from the same
+    // random numbers, on the side of the start the path says.
+    [Fact]
+    public void A_shake_passes_through_its_swing_points_offset_from_the_start()
+    {
+        var s = Probe.NewService();
+        var start = new Vector3(3f, -1f, 2f);
+        var p = new Probe { Position = start };
+        var strength = new Vector3(1f, 0.5f, 2f);
+        var expected = new Vector3[9];
+        ShakePath.Build(expected, strength, 60f, true, ShakeRandomnessMode.Full, new Random(1234).NextSingle);
+        s.Shake(() => p.Position, v => p.Position = v, 1f, strength, 8, 60f);
+
+        for (int k = 1; k < 8; k++)
+        {
+            s.Update(0.125f, 0.125f);
+            var offset = p.Position - start;
+            Assert.True(Vector3.Distance(expected[k], offset) < 1e-4f, $"swing {k}: expected {expected[k]}, got {offset}");
+        }
     }
 
     [Fact]

@@ -37,6 +37,31 @@ public class UpdateSafetyTests
         Assert.Equal(0, s.TotalActiveTweens);
     }
 
+    // Killed on its last frame, by the write of its end value or by its update callback: what follows in that frame does not run.
+    [Theory]
+    [InlineData("setter", 1)]
+    [InlineData("update", 2)]
+    public void A_tween_killing_itself_on_its_last_frame_runs_nothing_after_the_kill_and_never_completes(string killer, int updates)
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        int updated = 0, completes = 0, kills = 0;
+        Tweener? t = null;
+        t = s.To(() => p.Value, v => { p.Value = v; if (killer == "setter" && v >= 10f) t!.Kill(); }, 10f, 1f)
+            .OnUpdate(() => { updated++; if (killer == "update" && p.Value >= 10f) t!.Kill(); })
+            .OnComplete(() => completes++)
+            .OnKill(() => kills++);
+
+        s.Update(0.5f, 0.5f);
+        s.Update(0.5f, 0.5f);
+
+        Assert.Equal(10f, p.Value);
+        Assert.Equal(updates, updated);
+        Assert.Equal(0, completes);
+        Assert.False(t.IsComplete);
+        Assert.Equal(1, kills);
+    }
+
     [Fact]
     public void A_tween_killed_by_an_earlier_one_in_the_same_pass_does_not_move_again()
     {
