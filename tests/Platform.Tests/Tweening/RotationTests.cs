@@ -41,6 +41,8 @@ public class RotationTests
     [InlineData(0f, 0f, 180f, 0f, 45f, 0f)]
     [InlineData(30f, 0f, 0f, 90f, 0f, 45f)]
     [InlineData(30f, 0f, 0f, 330f, 0f, 15f)]
+    // Exactly half a turn back (225 reads back exactly): it keeps its sign rather than turning the other way round.
+    [InlineData(0f, 225f, 45f, 0f, 180f, 0f)]
     public void Fast_euler_tween_a_quarter_of_the_way(float fromZ, float fromY, float toY, float toZ, float quarterY, float quarterZ)
     {
         var s = Probe.NewService();
