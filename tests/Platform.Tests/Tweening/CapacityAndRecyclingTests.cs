@@ -55,7 +55,10 @@ public class CapacityAndRecyclingTests
         Assert.Equal(Ease.Linear, second.Ease);
         Assert.Equal(1, second.Loops);
         Assert.Null(second.StringId);
-        s.Update(1f, 1f);
+        // The reused tween sits in the list once: it moves half-way in half its time, not twice as fast.
+        s.Update(0.5f, 0.5f);
+        Assert.Equal(5f, p.Value, 4);
+        s.Update(0.5f, 0.5f);
 
         Assert.Equal(10f, p.Value);
         Assert.Equal(0, oldCompletes);

@@ -151,12 +151,15 @@ public class KillTests
         p.Float(s, 1f, 5f).OnKill(() => killed.Add("all"));
         p.Float(s, 1f, 5f).SetId("y").OnKill(() => killed.Add("all, with an id"));
         s.CreateSequence().Append(p.Float(s, 1f, 5f).OnKill(() => killed.Add("child"))).OnKill(() => killed.Add("sequence"));
+        Tweener? self = null;
+        self = p.Float(s, 1f, 5f).OnComplete(() => self!.Kill()).OnKill(() => killed.Add("by its own completion"));
 
         s.Update(0.2f, 0.2f);
+        self.Kill(true);
         Assert.Equal(1, s.Kill("x"));
         Assert.Equal(3, s.KillAll());
 
-        Assert.Equal(new[] { "killed", "completed", "by id", "all", "all, with an id", "child", "sequence" }, killed);
+        Assert.Equal(new[] { "killed", "completed", "by its own completion", "by id", "all", "all, with an id", "child", "sequence" }, killed);
         Assert.Equal(0, s.TotalActiveTweens);
     }
 

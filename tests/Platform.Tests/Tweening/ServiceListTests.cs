@@ -213,4 +213,65 @@ public class ServiceListTests
             Assert.Empty(errors);
         }
     }
+
+    // Every throw on the way to a tween's death is logged, and the tween still dies, once.
+    [Theory]
+    [InlineData("completion", new[] { "completion" })]
+    [InlineData("target then kill callback", new[] { "target", "kill callback" })]
+    public void In_safe_mode_each_throw_on_the_way_to_a_death_is_logged_and_the_tween_dies_once(string what, string[] logged)
+    {
+        var s = Probe.NewService(safeMode: true);
+        var errors = new List<string>();
+        s.LogSink = (level, m) => { if (level == TweenLogLevel.Error) errors.Add(m); };
+        var p = new Probe();
+        int kills = 0;
+        Tweener t;
+        if (what == "completion")
+        {
+            t = p.Float(s, 1f, 1f).OnComplete(() => throw new InvalidOperationException("completion")).OnKill(() => kills++);
+            t.Kill(true);
+        }
+        else
+        {
+            t = s.To(() => p.Value, _ => throw new InvalidOperationException("target"), 1f, 1f)
+                .OnKill(() => { kills++; throw new InvalidOperationException("kill callback"); });
+            s.Update(0.5f, 0.5f);
+        }
+
+        Assert.Equal(logged.Length, errors.Count);
+        for (int i = 0; i < logged.Length; i++) Assert.Contains("InvalidOperationException: " + logged[i], errors[i]);
+        Assert.False(t.IsActive);
+        Assert.Equal(1, kills);
+        Assert.Equal(0, s.TotalActiveTweens);
+    }
+
+    // Kills inside an update are handed back to the pool after the pass; earlier kills by id or of all must not upset that.
+    [Theory]
+    [InlineData("its own Kill")]
+    [InlineData("KillAll")]
+    [InlineData("Kill by id")]
+    public void A_tween_killed_in_an_update_is_not_reused_before_the_update_ends(string earlierKill)
+    {
+        var s = Probe.NewService(recycle: true);
+        var p = new Probe();
+        var old = p.Float(s, 1f, 1f).SetId("old");
+        if (earlierKill == "KillAll") s.KillAll();
+        else if (earlierKill == "Kill by id") s.Kill("old");
+        else old.Kill();
+        Tweener? victim = null, made = null;
+        p.Float(s, 1f, 0.5f).OnComplete(() =>
+        {
+            victim!.Kill();
+            made = p.Float(s, 2f, 1f);
+        });
+        victim = new Probe().Float(s, 1f, 1f);
+
+        s.Update(0.5f, 0.5f);
+
+        Assert.NotSame(victim, made);
+        Assert.False(victim.IsActive);
+        Assert.True(made!.IsActive);
+        // Both dead ones are back in the pool once the pass is over.
+        Assert.Equal(2, s.PooledCount);
+    }
 }
