@@ -202,7 +202,15 @@ public sealed class Mesh
     }
 
     /// <summary>Drops every array, leaving an empty mesh (a pooled mesh whose arrays went back to the pool).</summary>
-    internal void Clear() => Refill("", [], [], [], null, [NoIndices]);
+    internal void Clear()
+    {
+        // A pooled mesh is cleared on every return: its one empty sub-mesh list is made once and kept.
+        emptySubMeshes ??= new int[1][];
+        emptySubMeshes[0] = NoIndices;
+        Refill("", [], [], [], null, emptySubMeshes);
+    }
+
+    private int[][]? emptySubMeshes;
 
     /// <summary>Builds a mesh around arrays its maker guarantees are consistent (no validation).</summary>
     internal static Mesh FromArrays(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Color[]? colors, int[][] subMeshes)

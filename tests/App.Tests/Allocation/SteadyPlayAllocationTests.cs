@@ -6,8 +6,8 @@ namespace App.Tests.Allocation;
 
 /// <summary>
 /// Whole stretches of play by the built-in players allocate nothing in the game's own frames, so no collection
-/// interrupts play. Left out are the frames that cut (the halves' objects and pieces they make and destroy, and the
-/// slicing game's fresh tweens) and the level loads; the player's own turn is not the game and is not measured.
+/// interrupts play. Left out are the frames that cut (the halves' objects and pieces they make and destroy) and the
+/// level loads; the player's own turn is not the game and is not measured.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class SteadyPlayAllocationTests
@@ -32,21 +32,20 @@ public sealed class SteadyPlayAllocationTests
             var log = new FrameLog();
             long cutFrameMost = 0;
             int slicesBefore = slices, resetsBefore = resets;
+            long freshBefore = game.Engine.Tweens.FreshlyMadeCount;
             bool done = PlayUntil(game, player, () => resets >= resetsBefore + 2, 6000, frame =>
             {
                 bool armed = cutter.canCut;
                 int cuts = slices, loads = game.Engine.Scenes.LoadCount;
-                long fresh = game.Engine.Tweens.FreshlyMadeCount;
                 long bytes = game.AllocatedOverOneFedFrame();
                 bool struck = armed && !cutter.canCut;
-                // The game starts its tweening with recycling off, so a frame that builds a tween builds a new object;
-                // only those frames pay for it, every other frame stays at nothing.
-                bool madeTween = game.Engine.Tweens.FreshlyMadeCount != fresh;
                 if (struck || slices != cuts) cutFrameMost = Math.Max(cutFrameMost, bytes);
-                log.Add(frame, bytes, excluded: struck || madeTween || slices != cuts || game.Engine.Scenes.LoadCount != loads);
+                // Frames that build tweens count like any other: every tween comes out of the pools.
+                log.Add(frame, bytes, excluded: struck || slices != cuts || game.Engine.Scenes.LoadCount != loads);
             });
 
             Assert.True(done, "two more levels should have been played");
+            Assert.Equal(freshBefore, game.Engine.Tweens.FreshlyMadeCount);
             Assert.True(slices - slicesBefore >= 4, $"only {slices - slicesBefore} cuts in two levels");
             Assert.True(log.Measured > 1000, $"only {log.Measured} frames measured");
             Assert.True(log.Allocating == 0, log.Describe());

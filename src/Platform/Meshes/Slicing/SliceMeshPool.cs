@@ -59,7 +59,7 @@ public sealed class SliceMeshPool
         for (int room = IndexRoom(1); room <= IndexRoom(2 * most); room *= 2)
             Stock(indexShelves, room, halves * (subs + 1), static r => new int[r]);
         Stock(subListShelves, subs + 1, halves, static n => new int[n][]);
-        while (meshShelf.Made < halves) meshShelf.Put(meshShelf.Count(new Mesh()));
+        while (meshShelf.Made < halves) meshShelf.Put(meshShelf.Count(Blank()));
         while (loanShelf.Made < halves) loanShelf.Put(loanShelf.Count(new Loan()));
         lent.EnsureCapacity(halves);
     }
@@ -119,12 +119,20 @@ public sealed class SliceMeshPool
     /// <summary>Fills a pooled mesh with the arrays just taken, and lends it out.</summary>
     internal Mesh Lend(string name, VertexArrays v, bool colors, int[][] subs)
     {
-        var mesh = meshShelf.TakeOrMake(0, static _ => new Mesh());
+        var mesh = meshShelf.TakeOrMake(0, static _ => Blank());
         mesh.Refill(name, v.Positions, v.Normals, v.Uvs, colors ? v.Colors : null, subs);
         var loan = loanShelf.TakeOrMake(0, static _ => new Loan());
         loan.Vertices = v;
         loan.Subs = subs;
         lent[mesh] = loan;
+        return mesh;
+    }
+
+    /// <summary>A mesh for the shelf, cleared once now so that clearing it on its returns costs nothing.</summary>
+    private static Mesh Blank()
+    {
+        var mesh = new Mesh();
+        mesh.Clear();
         return mesh;
     }
 
