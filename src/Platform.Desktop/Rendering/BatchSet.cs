@@ -5,7 +5,7 @@ namespace Platform.Desktop.Rendering;
 
 /// <summary>
 /// What makes instances drawable together. <paramref name="Turning"/> marks box pieces turned off the axes (falling
-/// halves): they move every frame, so their faces are drawn from the instance stream and never written out.
+/// halves): they move every frame, so their faces are written into the frame's stream afresh and never kept.
 /// </summary>
 internal readonly record struct BatchKey(GpuMesh Mesh, int SubMesh, ShaderKind Kind, GpuTexture? Texture, bool Turning = false);
 

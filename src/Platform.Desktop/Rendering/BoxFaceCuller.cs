@@ -154,7 +154,12 @@ internal sealed class BoxFaceCuller : IDisposable
         var style = ShaderKinds.Of(batch.Key.Kind);
         ref var record = ref records.Get(mesh, out bool fresh);
         if (fresh) record.NeighbourTrialFrame = int.MinValue;
-        if (layout.BoxQuads != null && batch.Key.Texture == null && style.JoinsWorldStream && !batch.Key.Turning)
+        if (layout.BoxQuads != null && batch.Key.Texture == null && style.JoinsWorldStream && batch.Key.Turning)
+        {
+            WriteTurning(batch, view, frame, ref record, world, draws);
+            return;
+        }
+        if (layout.BoxQuads != null && batch.Key.Texture == null && style.JoinsWorldStream)
         {
             record.Regions ??= new RegionSet?[ShaderKinds.Count];
             ref var set = ref record.Regions[(int)batch.Key.Kind];
@@ -214,6 +219,57 @@ internal sealed class BoxFaceCuller : IDisposable
             }
             if (capCounts[f] > 0) AddCapDraws(mesh, f, stream, draws);
         }
+    }
+
+    /// <summary>
+    /// Writes the faces of plain blocks turned off the axes (falling pieces) into this frame's stream. They move every
+    /// frame, so nothing is kept; but software OpenGL pays per instance and per pixel of the instanced mesh program
+    /// about twice what the same faces cost as a few corners lit once each in the stream, so writing them is cheaper
+    /// than drawing them face by face from instances.
+    /// </summary>
+    private void WriteTurning(Batch batch, in CullView view, int frame, ref MeshRecord record, WorldStream world, List<DrawItem> draws)
+    {
+        var mesh = batch.Key.Mesh;
+        var layout = mesh.Layout;
+        var items = batch.Items;
+        int n = batch.Count;
+        bool tints = ShaderKinds.Of(batch.Key.Kind).HasHeightTints;
+        bool flat = OneColourPerFace(layout, items, n, tints);
+        bool trial = (long)frame - record.NeighbourTrialFrame >= RetryFrames || frame < record.NeighbourTrialFrame;
+        bool look = layout.SolidBox && (trial || record.NeighboursPay);
+        Vector3 cell = Prepare(items, n, layout, view, look);
+        SeeFrom(view.Position);
+        int coveredBefore = FacesCovered;
+        looked = 0;
+        Vector3 min = layout.BoundsMin, max = layout.BoundsMax;
+        var template = new DrawItem { Source = flat ? DrawSource.WorldFlatFaces : DrawSource.WorldFaces, Mesh = mesh, Kind = batch.Key.Kind };
+        fleshCount = 0;
+        world.OpenRun();
+        for (int i = 0; i < n; i++)
+        {
+            int mask = VisibleFaces(items, i, view.Position, min, max, cell);
+            if (mask == 0) continue;
+            int capBit = 1 << (items[i].CapSide - 1);
+            if (items[i].CapSide > 0 && (mask & capBit) != 0 && (items[i].CapColor >> 24) == 0)
+            {
+                if (fleshCount == fleshFaces.Length) Array.Resize(ref fleshFaces, fleshFaces.Length * 2);
+                fleshFaces[fleshCount++] = (i, items[i].CapSide - 1);
+                mask &= ~capBit;
+                if (mask == 0) continue;
+            }
+            FacesDrawn += flat ? ExpandShared(items[i], mask, layout, tints, world, draws, template) : Expand(items[i], mask, layout, tints, world, draws, template);
+        }
+        world.CloseRun(draws, template);
+        if (trial && look)
+        {
+            record.NeighbourTrialFrame = frame;
+            record.NeighboursPay = looked > 0 && FacesCovered - coveredBefore >= WorthIt * looked;
+        }
+        if (fleshCount == 0) return;
+        var fleshTemplate = new DrawItem { Source = DrawSource.WorldFaces, Mesh = mesh, Kind = ShaderKind.CutFace };
+        world.OpenRun();
+        WriteFleshFaces(items, 0, fleshCount, layout, world, draws, fleshTemplate);
+        world.CloseRun(draws, fleshTemplate);
     }
 
     /// <summary>

@@ -312,19 +312,57 @@ public sealed class FramePlanTests : IDisposable
     }
 
     [Fact]
-    public void A_turned_box_piece_is_drawn_face_by_face_from_instances_with_its_cut_face_as_a_cut_face_draw()
+    public void A_turned_box_piece_is_written_afresh_each_frame_with_only_the_faces_toward_the_camera_and_its_cut_in_the_cut_run()
     {
-        var r = Piece(new Vector3(0f, 0f, 0f), Red, Blue);
-        r.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0f);
+        var r = Piece(Vector3.Zero, Red, Blue);
+        var camera = new Vector3(0f, 0f, -10f);
+        // The far half of a unit cube: its cut at z = 0 looks at the camera.
+        Vector3 lo = new(-0.5f, -0.5f, 0f), hi = new(0.5f, 0.5f, 0.5f);
+        foreach (var turn in new[] { Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0f), Quaternion.CreateFromYawPitchRoll(-0.9f, -0.5f, 0.2f) })
+        {
+            r.Transform.Rotation = turn;
+            Plan();
 
-        Plan();
-
-        Assert.Equal(0, plan.World.VertexCount);
-        Assert.All(plan.Draws, d => Assert.Equal(DrawSource.BoxFace, d.Source));
-        var cutDraw = Assert.Single(plan.Draws, d => d.Kind == ShaderKind.CutFace);
-        Assert.Equal(BoxShape.FaceCount - 1, cutDraw.Face);
-        Assert.All(plan.Draws, d => Assert.NotEqual(BoxShape.FaceCount - 2, d.Face));
-        Assert.Equal(WorldStream.Pack(Vector4.Lerp(Blue.ToVector4(), Red.ToVector4(), 0.5f) with { W = 1f }), WorldStream.Pack(plan.Instances[cutDraw.First].Color));
-        Assert.Null(plan.Problem());
+            Assert.All(plan.Draws, d => Assert.True(d.InWorldStream && d.Stream == null, $"{d.Source} draw from {(d.Stream == null ? "this frame" : "kept faces")}"));
+            var skinRun = Assert.Single(plan.Draws, d => d.Kind == ShaderKind.GrassBlock);
+            var cutRun = Assert.Single(plan.Draws, d => d.Kind == ShaderKind.CutFace);
+            Assert.Equal(DrawSource.WorldFaces, cutRun.Source);
+            Assert.Equal(6, cutRun.Count);
+            // The faces that turn to the camera, worked out from the turned box itself.
+            var inverse = Quaternion.Inverse(turn);
+            int facing = 0;
+            for (int f = 0; f < 6; f++)
+            {
+                var n = Vector3.Zero;
+                if (f >> 1 == 0) n.X = (f & 1) == 0 ? 1f : -1f;
+                else if (f >> 1 == 1) n.Y = (f & 1) == 0 ? 1f : -1f;
+                else n.Z = (f & 1) == 0 ? 1f : -1f;
+                var centre = (lo + hi) * 0.5f + n * ((hi - lo) * 0.5f);
+                if (Vector3.Dot(Vector3.Transform(n, turn), camera - Vector3.Transform(centre, turn)) > 0f) facing++;
+            }
+            Assert.Equal(facing, plan.Culler.FacesDrawn);
+            Assert.Equal((facing - 1) * 6, skinRun.Count);
+            foreach (var run in new[] { skinRun, cutRun })
+                for (int i = run.First; i < run.First + run.Count; i += 3)
+                {
+                    var p0 = plan.World.Vertex(run.Base + plan.World.Index(i)).Position;
+                    var p1 = plan.World.Vertex(run.Base + plan.World.Index(i + 1)).Position;
+                    var p2 = plan.World.Vertex(run.Base + plan.World.Index(i + 2)).Position;
+                    Assert.True(Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), camera - p0) > 0f, "a written triangle turns away from the camera");
+                    foreach (var p in new[] { p0, p1, p2 })
+                    {
+                        var local = Vector3.Transform(p, inverse);
+                        Assert.True(Vector3.Max(Vector3.Abs(Vector3.Clamp(local, lo, hi) - local), Vector3.Zero).Length() < 1e-4f, $"{local} lies off the turned piece");
+                    }
+                }
+            for (int i = cutRun.First; i < cutRun.First + cutRun.Count; i++)
+            {
+                ref readonly var v = ref plan.World.Vertex(cutRun.Base + plan.World.Index(i));
+                Assert.Equal(WorldStream.Pack(Vector4.Lerp(Blue.ToVector4(), Red.ToVector4(), 0.5f) with { W = 1f }), v.Color);
+                Assert.Equal(0f, Vector3.Transform(v.Position, inverse).Z, 4);
+                Assert.True(Vector3.Distance(Vector3.Transform(-Vector3.UnitZ, turn), v.Normal) < 1e-5f, $"cut normal {v.Normal}");
+            }
+            Assert.Null(plan.Problem());
+        }
     }
 }
