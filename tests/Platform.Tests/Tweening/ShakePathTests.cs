@@ -100,18 +100,23 @@ public class ShakePathTests
         Assert.Equal(1f, points[1].Z, 1e-4f);
     }
 
-    // The random axis of the second turn comes out along the swing itself, which gives no axis: another is found.
-    [Fact]
-    public void A_turn_whose_random_axis_lies_along_the_swing_still_turns_by_its_angle()
+    // The random axis of the second turn comes out along the swing itself, which gives no axis: the turn goes about the
+    // swing's cross with X instead, or with Y when the swing lies near X. The same random numbers give the same shake.
+    [Theory]
+    [InlineData(0.5f, 2f, 0f, 0f, -1.7320508f, -1f, 0f)]
+    [InlineData(0f, 0f, 0f, -2f, -1f, 0f, 1.7320508f)]
+    public void A_turn_whose_random_axis_lies_along_the_swing_still_turns_by_its_angle(float firstRandom,
+        float x1, float y1, float z1, float x2, float y2, float z2)
     {
-        float[] script = [0.5f, 0f, 0f, 0.5f, 0f];
+        float[] script = [firstRandom, 0f, 0f, firstRandom, 0f];
         int next = 0;
         var points = new Vector3[Segments + 1];
 
         ShakePath.Build(points, new Vector3(2f), 30f, false, ShakeRandomnessMode.Full, () => script[Math.Min(next++, script.Length - 1)]);
 
-        Assert.Equal(new Vector3(2f, 0f, 0f), points[1]);
+        Assert.Equal(new Vector3(x1, y1, z1), points[1]);
         Assert.Equal(30f, DegreesBetween(-points[1], points[2]), 0.05f);
+        Assert.True(Vector3.Distance(new Vector3(x2, y2, z2), points[2]) < 1e-4f, $"second swing {points[2]}");
         Assert.All(points, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)));
     }
 }
