@@ -264,10 +264,11 @@ public class SequenceTests
         var instant = new Probe();
         var calls = 0;
         var innerTween = inner.Float(s, 10f, 0.25f);
+        var nested = s.CreateSequence().Append(innerTween);
         // Four entries fill the timeline's first block exactly, so a rewind that reads past the last one shows.
         s.CreateSequence()
             .Append(a.Float(s, 1f, 1f))
-            .Insert(0.5f, s.CreateSequence().Append(innerTween))
+            .Insert(0.5f, nested)
             .Insert(0.5f, instant.Float(s, 10f, 0f))
             .AppendCallback(() => calls++)
             .SetLoops(2, LoopType.Restart);
@@ -281,6 +282,7 @@ public class SequenceTests
         Assert.Equal(0f, inner.Value);
         Assert.Equal(0f, instant.Value);
         Assert.Equal(0f, innerTween.Elapsed);
+        Assert.Equal(0f, nested.Elapsed);
         Assert.Equal(1, calls);
 
         s.Update(0.5f, 0.5f);
@@ -495,5 +497,150 @@ public class SequenceTests
 
         Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1f));
         Assert.Equal(1f, seq.Duration);
+    }
+
+    // Whatever kills the sequence, nothing of it moves or runs after the kill in that frame, and nothing is put back.
+    [Theory]
+    [InlineData("a callback of a sequence without length")]
+    [InlineData("a callback at the end of a loop the frame goes past")]
+    [InlineData("a tween's completion, with another tween beside it")]
+    [InlineData("a tween's update on the way back")]
+    [InlineData("a callback on the way back")]
+    public void Something_that_kills_its_own_sequence_stops_it_at_once(string killer)
+    {
+        var s = Probe.NewService();
+        var a = new Probe();
+        var b = new Probe();
+        int after = 0;
+        int passes = 0;
+        Sequence seq = s.CreateSequence();
+        float[] frames;
+        float expectedA, expectedB;
+        int expectedAfter = 0;
+        switch (killer)
+        {
+            case "a callback of a sequence without length":
+                seq.AppendCallback(() => seq.Kill()).AppendCallback(() => after++);
+                frames = [Probe.Dt, Probe.Dt];
+                (expectedA, expectedB) = (0f, 0f);
+                break;
+            case "a callback at the end of a loop the frame goes past":
+                seq.Append(a.Float(s, 10f, 1f)).AppendCallback(() => seq.Kill()).SetLoops(3);
+                frames = [1.5f];
+                (expectedA, expectedB) = (10f, 0f);
+                break;
+            case "a tween's completion, with another tween beside it":
+                seq.Append(a.Float(s, 10f, 1f).OnComplete(() => seq.Kill())).Insert(0f, b.Float(s, 10f, 2f).OnUpdate(() => after++));
+                frames = [0.5f, 0.5f, 0.5f];
+                (expectedA, expectedB) = (10f, 2.5f);
+                // The tween beside it moved in the first frame only.
+                expectedAfter = 1;
+                break;
+            case "a tween's update on the way back":
+                seq.Append(a.Float(s, 10f, 2f))
+                    .Insert(1f, b.Float(s, 10f, 1f).OnUpdate(() => { if (b.Value < 10f && passes++ > 0) seq.Kill(); }))
+                    .SetLoops(2, LoopType.Yoyo);
+                frames = [1.5f, 0.5f, 0.5f];
+                (expectedA, expectedB) = (10f, 5f);
+                break;
+            default:
+                seq.Append(a.Float(s, 10f, 1f))
+                    .AppendCallback(() => { if (passes++ > 0) seq.Kill(); })
+                    .AppendInterval(1f)
+                    .SetLoops(2, LoopType.Yoyo);
+                frames = [2f, 1.5f];
+                (expectedA, expectedB) = (10f, 0f);
+                break;
+        }
+
+        foreach (float dt in frames) s.Update(dt, dt);
+
+        Assert.False(seq.IsActive);
+        Assert.Equal(expectedAfter, after);
+        Assert.Equal(expectedA, a.Value, 4);
+        Assert.Equal(expectedB, b.Value, 4);
+        Assert.Equal(0, s.TotalActiveTweens);
+    }
+
+    [Fact]
+    public void On_the_way_back_a_callback_does_not_hold_back_the_tweens_before_it()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        int calls = 0;
+        s.CreateSequence().Append(p.Float(s, 10f, 1f)).AppendCallback(() => calls++).AppendInterval(1f).SetLoops(2, LoopType.Yoyo);
+
+        s.Update(2f, 2f);
+        s.Update(1.5f, 1.5f);
+
+        Assert.Equal(2, calls);
+        Assert.Equal(5f, p.Value, 4);
+    }
+
+    // A gap on the timeline where no tween moves: the game may set the value there, and no tween of the sequence writes
+    // over it, neither a finished one nor one put back to its start on the way back.
+    [Theory]
+    [InlineData(new[] { 1.5f }, 0.25f)]
+    [InlineData(new[] { 3f, 1.25f }, 0.25f)]
+    public void Tweens_that_do_not_move_leave_the_value_alone(float[] before, float step)
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        int updates = 0;
+        s.CreateSequence()
+            .Append(p.Float(s, 10f, 1f).OnUpdate(() => updates++))
+            .AppendInterval(1f)
+            .Append(p.Float(s, 20f, 1f).OnUpdate(() => updates++))
+            .SetLoops(2, LoopType.Yoyo);
+        foreach (float dt in before) s.Update(dt, dt);
+        int updatesBefore = updates;
+
+        p.Value = 99f;
+        s.Update(step, step);
+
+        Assert.Equal(99f, p.Value);
+        Assert.Equal(updatesBefore, updates);
+    }
+
+    // Half-second frames land exactly on the second tween's start going back (3 s) and going forward again (5 s): each
+    // landing shows it at its start, so it updates there; between the two it is put back before its start.
+    [Fact]
+    public void A_tween_is_reached_when_the_timeline_lands_exactly_on_its_start_from_either_side()
+    {
+        var s = Probe.NewService();
+        var a = new Probe();
+        var b = new Probe();
+        var updatedAt = new List<int>();
+        int frame = 0;
+        var second = b.Float(s, 10f, 1f).OnUpdate(() => updatedAt.Add(frame));
+        s.CreateSequence().Append(a.Float(s, 10f, 1f)).Append(second).SetLoops(3, LoopType.Yoyo);
+
+        for (frame = 1; frame <= 12; frame++) s.Update(0.5f, 0.5f);
+
+        Assert.Equal(new[] { 2, 3, 4, 5, 6, 10, 11, 12 }, updatedAt);
+        Assert.Equal(10f, b.Value);
+    }
+
+    // The inner sequence plays its loops forward; played back into its first loop it starts that loop over, so the
+    // callback at the start of its loops runs on the way back across the loop start, and once more at its very start.
+    [Fact]
+    public void A_looping_sequence_played_back_into_an_earlier_loop_starts_that_loop_over()
+    {
+        var s = Probe.NewService();
+        var p = new Probe();
+        int starts = 0;
+        var inner = s.CreateSequence().AppendCallback(() => starts++).Append(p.Float(s, 10f, 1f)).SetLoops(2);
+        s.CreateSequence().Append(inner).SetLoops(2, LoopType.Yoyo);
+
+        s.Update(1.75f, 1.75f);
+        Assert.Equal(2, starts);
+        Assert.Equal(7.5f, p.Value, 4);
+        s.Update(0.25f, 0.25f);
+        s.Update(1.5f, 1.5f);
+        Assert.Equal(3, starts);
+        Assert.Equal(5f, p.Value, 4);
+        s.Update(0.5f, 0.5f);
+        Assert.Equal(4, starts);
+        Assert.Equal(0f, p.Value);
     }
 }
