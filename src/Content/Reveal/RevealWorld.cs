@@ -86,6 +86,23 @@ public static class RevealWorld
         Shape("Bush", parent, SmallBall, leaf, at + new Vector3(0.1f, 0.2f, -0.55f) * size, new Vector3(0.8f, 0.75f, 0.85f) * size);
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Dictionary<(string, float), SceneObject>> keptTemplates = new();
+
+    /// <summary>
+    /// The grass block template of <paramref name="engine"/>, made at its first scene and kept across loads: every
+    /// level reloads the scene, and the copies the controller makes ahead during one level are of this template, for
+    /// the next level to take.
+    /// </summary>
+    public static SceneObject KeptGrassTemplate(Engine engine, string name, float depth)
+    {
+        var kept = keptTemplates.GetOrCreateValue(engine);
+        if (kept.TryGetValue((name, depth), out var template)) return template;
+        template = GrassTemplate(name, depth);
+        template.KeepAcrossLoads();
+        kept[(name, depth)] = template;
+        return template;
+    }
+
     /// <summary>A grass block template: a cube standing out of the wall, tagged for the blade.</summary>
     public static SceneObject GrassTemplate(string name, float depth)
     {

@@ -101,8 +101,8 @@ public static class RevealScene
         game.topUI = ui.TopUI;
         game.fellow = steer.SceneObject;
         game.camFellow = camFellow;
-        game.cubeTemplate = RevealWorld.GrassTemplate("Grass", RevealLayout.BlockDepth);
-        game.cubeTemplate2 = RevealWorld.GrassTemplate("Grass Cover", RevealLayout.BlockDepth);
+        game.cubeTemplate = RevealWorld.KeptGrassTemplate(engine, "Grass", RevealLayout.BlockDepth);
+        game.cubeTemplate2 = RevealWorld.KeptGrassTemplate(engine, "Grass Cover", RevealLayout.BlockDepth);
         game.levelText = ui.LevelText;
         game.xiaop = presenter;
         game.cutter = cutter;

@@ -54,6 +54,9 @@ public sealed class Cutter : Behaviour
 
     private CutPieces Pieces() => pieces ??= new CutPieces(Engine, mat!);
 
+    /// <summary>Halves the last field still waits for (they are made a few a frame after its load).</summary>
+    public int PiecesStillToMake => pieces?.StillToMake ?? 0;
+
     protected override void OnStart()
     {
         gameManager = GameManager.instance;

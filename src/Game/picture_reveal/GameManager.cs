@@ -193,6 +193,9 @@ public sealed class GameManager : Behaviour
         }
         plantedBlocks = levelspawn.Count;
         cutter?.PreparePieces(levelspawn.Count, !擦边图);
+        // The next level's blocks are copied in the frames after this load, a few a frame, so that its load frame
+        // only brings them in. A kept count never shrinks: the largest field so far is ready for the next.
+        Engine.KeepCopiesReady(擦边图 ? cubeTemplate2! : cubeTemplate!, plantedBlocks);
 
         if (开局锁定美女) xiaop!.SetToTrackGril();
     }
@@ -288,6 +291,22 @@ public sealed class GameManager : Behaviour
     }
 
     protected override void OnUpdate() => SetToStart();
+
+    /// <summary>Grass blocks copied ahead a frame, once the cut halves are all made.</summary>
+    public const int BlocksMadeAheadPerFrame = 48;
+
+    protected override void OnLateUpdate() => MakeBlocksAhead();
+
+    /// <summary>
+    /// Copies the next level's blocks ahead while this level waits for its tap, tours or is mown; these frames still
+    /// count with the load that asked for them. The cutter's halves go first: its cuts need them sooner.
+    /// </summary>
+    private void MakeBlocksAhead()
+    {
+        var engine = Engine;
+        if (engine.CopiesOwed == 0 || (cutter != null && cutter.PiecesStillToMake > 0)) return;
+        engine.Scenes.LoadFinishing = engine.MakeCopiesAhead(BlocksMadeAheadPerFrame) > 0;
+    }
 
     private void SetToStart()
     {

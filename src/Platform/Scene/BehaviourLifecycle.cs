@@ -262,6 +262,18 @@ public abstract partial class Behaviour
             RefreshTree(root);
         }
 
+        /// <summary>The components of a copy made ahead, now brought into the scene, in the order <see cref="OnCopied(SceneObject, List{ValueTuple{Component, Component}})"/> takes a fresh copy's.</summary>
+        public void OnCopied(SceneObject root, List<Component> copies)
+        {
+            if (buildDepth > 0)
+            {
+                for (int i = 0; i < copies.Count; i++) if (copies[i] is not Platform.Scene.Transform) attachQueue.Add(copies[i]);
+                return;
+            }
+            for (int i = 0; i < copies.Count; i++) if (copies[i] is not Platform.Scene.Transform) copies[i].Attached();
+            RefreshTree(root);
+        }
+
         /// <summary>Runs <paramref name="build"/> with creation calls held back until it returns, so authored fields are set first.</summary>
         public void Build(Action build)
         {

@@ -259,10 +259,13 @@ public sealed class Engine : IDisposable
     /// <summary>The behaviour state machine: per-frame lists, starts, state refresh, destroy queues.</summary>
     internal Behaviour.Lifecycle Lifecycle => lifecycle;
 
-    internal void Register(SceneObject o)
+    internal void Register(SceneObject o) => Register(o, isRoot: true);
+
+    /// <summary>A new live object; one that already has its parent (a copy made ahead) stays out of the roots.</summary>
+    internal void Register(SceneObject o, bool isRoot)
     {
         o.registered = true;
-        roots.Add(o);
+        if (isRoot) roots.Add(o);
         objectCount++;
         lifecycle.OnObjectCreated(o);
     }
@@ -294,7 +297,11 @@ public sealed class Engine : IDisposable
     /// <summary>Runs <paramref name="build"/> with creation calls held back until it returns, so authored fields are set first.</summary>
     public void BuildScene(Action build) => lifecycle.Build(build);
 
-    internal void DestroyAllNotKept() => lifecycle.DestroyAllNotKept(roots);
+    internal void DestroyAllNotKept()
+    {
+        lifecycle.DestroyAllNotKept(roots);
+        cloner.DropNotKept();
+    }
 
     // ---- focus and pause ----------------------------------------------------------------------
 
@@ -344,6 +351,32 @@ public sealed class Engine : IDisposable
         cloner.Clone(original.SceneObject, parent, false, original, out var copy);
         return (T)copy!;
     }
+
+    /// <summary>
+    /// Asks for <paramref name="count"/> copies of <paramref name="template"/> to be made ahead of time, a few a frame
+    /// through <see cref="MakeCopiesAhead"/>, and kept out of the scene (no calls, not drawn, no physics) until
+    /// <see cref="Instantiate(SceneObject, Transform?, bool)"/> of that template takes one: it then brings the copy in
+    /// with the same calls, in the same order, as a copy made on the spot. A smaller count than asked before keeps
+    /// the larger one, and each copy taken is made again.
+    /// </summary>
+    /// <remarks>
+    /// A copy holds the template's fields as they were when it was made: change a template before asking, or
+    /// <see cref="DropCopiesReady"/> after changing it. Only the object overload of Instantiate takes copies made ahead.
+    /// A scene load forgets the copies of a template that is not kept across loads (<see cref="SceneObject.KeepAcrossLoads"/>).
+    /// </remarks>
+    public void KeepCopiesReady(SceneObject template, int count) => cloner.KeepReady(template, count);
+
+    /// <summary>Copies made ahead that are still to be made for the counts asked.</summary>
+    public int CopiesOwed => cloner.Owed;
+
+    /// <summary>Makes up to <paramref name="budget"/> of the copies owed; returns how many are still owed.</summary>
+    public int MakeCopiesAhead(int budget) => cloner.MakeAhead(budget);
+
+    /// <summary>Copies of <paramref name="template"/> made ahead and waiting.</summary>
+    public int CopiesReady(SceneObject template) => cloner.ReadyCount(template);
+
+    /// <summary>Forgets the copies of <paramref name="template"/> made ahead and the count asked for it.</summary>
+    public void DropCopiesReady(SceneObject template) => cloner.Drop(template);
 
     internal void Destroy(SceneObject o, float delay) => lifecycle.Destroy(o, delay);
 

@@ -108,6 +108,9 @@ public sealed class CutterTests
 
         Assert.Equal(2500 + CutPieces.FallingAhead, made);
         Assert.Equal(made, Halves(rig.Engine));
+        // After the halves the next level's blocks are copied ahead, and the load finishes with them.
+        for (int i = 0; i < 2500 / GameManager.BlocksMadeAheadPerFrame + 2; i++) rig.World.Step();
+        Assert.Equal(0, rig.Engine.CopiesOwed);
         Assert.False(rig.Engine.Scenes.LoadFinishing);
     }
 

@@ -29,15 +29,35 @@ internal sealed class RevealRig : IDisposable
     public UIText LevelText = null!;
     public Material CutFaces = null!;
 
+    /// <param name="reloads">The next level reloads this same scene, as the game's does; otherwise scene 0 loads nothing.</param>
+    /// <param name="keepTemplates">
+    /// The block templates are made once and kept across loads, as the game keeps its own; otherwise each load makes
+    /// its own.
+    /// </param>
     public RevealRig(Texture? picture = null, string path = "Texs/tu1", Action<GameManager>? configure = null,
-        Action<PreferenceStore>? prefs = null, float frameTime = 1f / 60f)
+        Action<PreferenceStore>? prefs = null, float frameTime = 1f / 60f, bool reloads = false, bool keepTemplates = false)
     {
         World = new TestWorld(frameTime: frameTime);
         if (picture != null) World.Engine.Resources.Register(path, picture);
         prefs?.Invoke(World.Engine.Prefs);
-        // The next level reloads scene 0; here it loads nothing.
-        World.Engine.Scenes.Register(0, "reveal", static _ => { });
+        this.keepTemplates = keepTemplates;
+        if (reloads) World.Engine.Scenes.Register(0, "reveal", _ => Create(configure));
+        else World.Engine.Scenes.Register(0, "reveal", static _ => { });
         World.Build(() => Create(configure));
+    }
+
+    private readonly bool keepTemplates;
+    private SceneObject? keptBlock, keptCover;
+
+    private SceneObject Template(ref SceneObject? kept, string name)
+    {
+        if (!keepTemplates) return Block(name);
+        if (kept == null)
+        {
+            kept = Block(name);
+            kept.KeepAcrossLoads();
+        }
+        return kept;
     }
 
     public Engine Engine => World.Engine;
@@ -133,8 +153,8 @@ internal sealed class RevealRig : IDisposable
         Game.fellow = pointObject;
         Game.camFellow = new SceneObject("Cam Fellow");
         Game.camFellow.Transform.Position = new Vector3(178f, 4.6f, 6.5f);
-        Game.cubeTemplate = Block("Grass");
-        Game.cubeTemplate2 = Block("Grass Cover");
+        Game.cubeTemplate = Template(ref keptBlock, "Grass");
+        Game.cubeTemplate2 = Template(ref keptCover, "Grass Cover");
         Game.levelText = LevelText;
         Game.xiaop = Presenter;
         Game.cutter = Cutter;
