@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Platform.Assets;
 using Platform.Meshes;
 using Platform.Rendering;
 using Platform.Scene;
@@ -24,6 +25,10 @@ internal sealed class FramePlan : IWorldCopies
     private static readonly int KindCount = ShaderKinds.Count;
 
     private readonly GpuMeshCache meshes;
+    private readonly bool keepRenderers;
+    /// <summary>The engine's hierarchy and renderer-set versions at the last walk.</summary>
+    private int seenHierarchy = -1;
+    private int seenRenderers = -1;
     private readonly TextureCache textures;
     private readonly QuadGatherer quads;
     private readonly TransparentQueue transparent = new();
@@ -55,8 +60,13 @@ internal sealed class FramePlan : IWorldCopies
         public InstanceData Data;
     }
 
-    public FramePlan(GpuMeshCache meshes, TextureCache textures, GpuMesh quad)
+    /// <summary>
+    /// Without <paramref name="keepRenderers"/> every renderer is worked out afresh every frame and none of them is
+    /// given a record (a reference plan for tests).
+    /// </summary>
+    public FramePlan(GpuMeshCache meshes, TextureCache textures, GpuMesh quad, bool keepRenderers = true)
     {
+        this.keepRenderers = keepRenderers;
         this.meshes = meshes;
         this.textures = textures;
         quads = new QuadGatherer(quad);
@@ -96,7 +106,6 @@ internal sealed class FramePlan : IWorldCopies
     {
         Instances.Reset();
         World.Reset();
-        Batches.Clear();
         transparent.Clear();
         Array.Clear(copyCounts);
         Draws.Clear();
@@ -181,76 +190,191 @@ internal sealed class FramePlan : IWorldCopies
         lastMesh = null;
         lastGpu = null;
         var renderers = engine.Tracked<MeshRenderer>();
+        if (!keepRenderers)
+        {
+            Batches.Clear();
+            for (int i = 0; i < renderers.Count; i++) GatherRenderer(renderers[i], null, forward, frame);
+            return;
+        }
+        TouchBatches(frame);
+        bool hierarchyMoved = engine.HierarchyVersion != seenHierarchy;
+        seenHierarchy = engine.HierarchyVersion;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Enabled) continue;
-            var obj = r.SceneObject;
-            if (!obj.ActiveInHierarchy) continue;
-            var mesh = obj.GetComponent<MeshFilter>()?.Mesh;
-            var mats = r.SharedMaterials;
-            if (mesh == null || mats.Length == 0) continue;
-            if (r.Piece is { } piece)
+            if (r.DrawState is not RendererDraw e || e.Plan != this)
             {
-                GatherPiece(r, mesh, mats, piece, forward, frame);
-                continue;
+                e = new RendererDraw { Plan = this };
+                r.DrawState = e;
             }
-            GpuMesh? gpu = null;
-            Matrix4x4 world = default;
-            int subs = Math.Min(mesh.SubMeshCount, mats.Length);
-            for (int s = 0; s < subs; s++)
+            e.SeenFrame = frame;
+            var fit = e.Check(r, hierarchyMoved);
+            if (fit == Fit.Holds || (fit == Fit.Moved && Move(e, r))) continue;
+            e.Release();
+            e.Record(r);
+            GatherRenderer(r, e, forward, frame);
+            // Drawing nothing while active and enabled may only be for now (a mesh filled in later): look again next frame.
+            if (e.SlotCount == 0 && e.Active && r.Enabled) e.EveryFrame = true;
+        }
+        // A renderer that left the scene is not met in the walk: its instances go when the set of renderers changed.
+        if (renderers.Version != seenRenderers) DropUnseen(frame);
+        seenRenderers = renderers.Version;
+        Batches.DropEmpty();
+    }
+
+    /// <summary>
+    /// Moves the instances of a renderer that only changed its world pose; false when that is not enough (a box
+    /// piece that turned onto or off the axes changes batch).
+    /// </summary>
+    private static bool Move(RendererDraw e, MeshRenderer r)
+    {
+        var t = e.Transform!;
+        var world = t.LocalToWorld;
+        if (r.Piece is { } piece)
+        {
+            if (e.SlotCount != 1) return false;
+            var b = e.SlotBatch[0]!;
+            var gpu = b.Key.Mesh;
+            world = PieceFrame(gpu.BoundsMin, gpu.BoundsMax, piece) * world;
+            if (BoxFaceCuller.IsSquare(world) == b.Key.Turning) return false;
+        }
+        for (int k = 0; k < e.SlotCount; k++)
+        {
+            var b = e.SlotBatch[k]!;
+            b.Items[e.SlotIndex[k]].World = world;
+            b.Version++;
+        }
+        e.TransformVersion = t.Version;
+        return true;
+    }
+
+    /// <summary>
+    /// Looks every batch's mesh and texture up again, so that nothing still drawn is freed as unused; a batch whose
+    /// drawable copies were made anew, or whose texture changed, has every renderer in it worked out again.
+    /// </summary>
+    private void TouchBatches(int frame)
+    {
+        var active = Batches.Active;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var b = active[i];
+            bool stale = b.SourceMesh == null || !ReferenceEquals(GpuOf(b.SourceMesh, frame), b.Key.Mesh);
+            if (b.SourceTexture != null)
             {
-                var m = mats[s];
-                if (m == null) continue;
-                var style = ShaderKinds.Of(m.Shader);
-                if (style.IsBackground)
-                {
-                    Background ??= m;
-                    continue;
-                }
-                if (gpu == null)
-                {
-                    if (mesh.Vertices.Length == 0) break;
-                    gpu = GpuOf(mesh, frame);
-                    world = r.Transform.LocalToWorld;
-                }
-                if (gpu.SubMesh(s).Length == 0) continue;
-                var tex = m.Texture != null ? textures.Get(m.Texture, frame) : null;
-                var color = m.GetVector(ShaderProperty.Color);
-                if (m.Shader == ShaderKind.CutFace && s > 0 && mats[0] is { } skin) color = CutFaceOn(skin, color);
-                if (color.W < 0.999f || tex is { HasAlpha: true })
-                {
-                    int at = transparent.Reserve(1);
-                    Fill(ref transparent.Data(at), world, m, style, color);
-                    var centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
-                    transparent.Add(new TransparentItem
-                    {
-                        Depth = Vector3.Dot(centre - CameraPosition, forward), Mesh = gpu, SubMesh = s, Kind = m.Shader,
-                        Texture = tex, First = at, Count = 1,
-                        Copy = tex == null && gpu.IsSmall && style.JoinsWorldStream,
-                    });
-                }
-                else if (tex == null && gpu.IsSmall && style.JoinsWorldStream && !(s == 0 && gpu.BoxFaces != null))
-                {
-                    // Small meshes need no batching: every copy goes into its kind's run of the world stream.
-                    ref var list = ref copies[(int)m.Shader];
-                    ref int count = ref copyCounts[(int)m.Shader];
-                    if (count == list.Length) Array.Resize(ref list, list.Length * 2);
-                    ref var copy = ref list[count++];
-                    copy.Mesh = gpu;
-                    copy.SubMesh = s;
-                    Fill(ref copy.Data, world, m, style, color);
-                }
-                else Fill(ref Batches.Add(new BatchKey(gpu, s, m.Shader, tex)), world, m, style, color);
+                var tex = textures.Get(b.SourceTexture, frame);
+                stale |= !ReferenceEquals(tex, b.Key.Texture) || tex.Version != b.TextureVersion || tex.HasAlpha;
+            }
+            if (!stale) continue;
+            for (int k = 0; k < b.Count; k++)
+                if (b.Owners[k] is { } owner) owner.Current = false;
+        }
+    }
+
+    /// <summary>Takes out the instances of renderers the last walk did not meet.</summary>
+    private void DropUnseen(int frame)
+    {
+        var active = Batches.Active;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var b = active[i];
+            // Downward: a release moves only instances already looked at into the gaps it leaves.
+            for (int k = b.Count - 1; k >= 0; k--)
+            {
+                if (k >= b.Count) continue;
+                if (b.Owners[k] is { } owner && owner.SeenFrame != frame) owner.Release();
             }
         }
+    }
+
+    /// <summary>
+    /// Works out what one renderer draws this frame. With a <paramref name="record"/>, its batch instances are
+    /// remembered there, and anything that has to be worked out again every frame marks it so.
+    /// </summary>
+    private void GatherRenderer(MeshRenderer r, RendererDraw? record, Vector3 forward, int frame)
+    {
+        if (!r.Enabled) return;
+        var obj = r.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        var mesh = obj.GetComponent<MeshFilter>()?.Mesh;
+        var mats = r.SharedMaterials;
+        if (mesh == null || mats.Length == 0) return;
+        if (r.Piece is { } piece)
+        {
+            GatherPiece(r, record, mesh, mats, piece, forward, frame);
+            return;
+        }
+        GpuMesh? gpu = null;
+        Matrix4x4 world = default;
+        int subs = Math.Min(mesh.SubMeshCount, mats.Length);
+        for (int s = 0; s < subs; s++)
+        {
+            var m = mats[s];
+            if (m == null) continue;
+            var style = ShaderKinds.Of(m.Shader);
+            if (style.IsBackground)
+            {
+                Background ??= m;
+                if (record != null) record.EveryFrame = true;
+                continue;
+            }
+            if (gpu == null)
+            {
+                if (mesh.Vertices.Length == 0) break;
+                gpu = GpuOf(mesh, frame);
+                world = r.Transform.LocalToWorld;
+            }
+            if (gpu.SubMesh(s).Length == 0) continue;
+            var tex = m.Texture != null ? textures.Get(m.Texture, frame) : null;
+            var color = m.GetVector(ShaderProperty.Color);
+            if (m.Shader == ShaderKind.CutFace && s > 0 && mats[0] is { } skin) color = CutFaceOn(skin, color);
+            if (color.W < 0.999f || tex is { HasAlpha: true })
+            {
+                if (record != null) record.EveryFrame = true;
+                int at = transparent.Reserve(1);
+                Fill(ref transparent.Data(at), world, m, style, color);
+                var centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
+                transparent.Add(new TransparentItem
+                {
+                    Depth = Vector3.Dot(centre - CameraPosition, forward), Mesh = gpu, SubMesh = s, Kind = m.Shader,
+                    Texture = tex, First = at, Count = 1,
+                    Copy = tex == null && gpu.IsSmall && style.JoinsWorldStream,
+                });
+            }
+            else if (tex == null && gpu.IsSmall && style.JoinsWorldStream && !(s == 0 && gpu.BoxFaces != null))
+            {
+                // Small meshes need no batching: every copy goes into its kind's run of the world stream.
+                if (record != null) record.EveryFrame = true;
+                ref var list = ref copies[(int)m.Shader];
+                ref int count = ref copyCounts[(int)m.Shader];
+                if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+                ref var copy = ref list[count++];
+                copy.Mesh = gpu;
+                copy.SubMesh = s;
+                Fill(ref copy.Data, world, m, style, color);
+            }
+            else Fill(ref AddInstance(new BatchKey(gpu, s, m.Shader, tex), mesh, m.Texture, record), world, m, style, color);
+        }
+    }
+
+    /// <summary>An instance slot in the batch of <paramref name="key"/>, owned by <paramref name="record"/> when there is one.</summary>
+    private ref InstanceData AddInstance(in BatchKey key, Mesh mesh, Texture? texture, RendererDraw? record)
+    {
+        var batch = Batches.Get(key);
+        batch.SourceMesh ??= mesh;
+        if (texture != null && key.Texture != null)
+        {
+            batch.SourceTexture = texture;
+            batch.TextureVersion = key.Texture.Version;
+        }
+        if (record == null) return ref batch.Add();
+        return ref batch.Add(record, record.AddSlot(batch));
     }
 
     /// <summary>
     /// A box piece: the block's own mesh squeezed onto the piece's box, skin in the first material and the cap face
     /// in the last. It joins its block mesh's batch, so the face culler draws it like any block.
     /// </summary>
-    private void GatherPiece(MeshRenderer r, Mesh mesh, Material?[] mats, BoxPiece piece, Vector3 forward, int frame)
+    private void GatherPiece(MeshRenderer r, RendererDraw? record, Mesh mesh, Material?[] mats, BoxPiece piece, Vector3 forward, int frame)
     {
         var skin = mats[0];
         if (skin == null || mesh.Vertices.Length == 0) return;
@@ -264,6 +388,7 @@ internal sealed class FramePlan : IWorldCopies
         if (color.W < 0.999f || tex is { HasAlpha: true })
         {
             // A see-through piece shows no cut of its own colour: it is drawn as its skin, far to near.
+            if (record != null) record.EveryFrame = true;
             int at = transparent.Reserve(1);
             Fill(ref transparent.Data(at), world, skin, style, color);
             var centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
@@ -275,7 +400,7 @@ internal sealed class FramePlan : IWorldCopies
             return;
         }
         bool turning = !BoxFaceCuller.IsSquare(world);
-        ref var d = ref Batches.Add(new BatchKey(gpu, 0, skin.Shader, tex, turning));
+        ref var d = ref AddInstance(new BatchKey(gpu, 0, skin.Shader, tex, turning), mesh, skin.Texture, record);
         Fill(ref d, world, skin, style, color);
         if (piece.CapFace < 0 || piece.CapFace >= BoxShape.FaceCount || mats.Length < 2 || mats[^1] is not { } cap) return;
         var capColor = CutFaceOn(skin, cap.GetVector(ShaderProperty.Color));

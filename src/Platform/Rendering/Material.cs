@@ -70,10 +70,24 @@ public sealed class Material
         count = source.count;
     }
 
+    private ShaderKind shader;
+    private Texture? texture;
+
     public string Name { get; set; } = "";
-    public ShaderKind Shader { get; set; }
-    public Texture? Texture { get; set; }
-    /// <summary>Bumped on every property change.</summary>
+
+    public ShaderKind Shader
+    {
+        get => shader;
+        set { shader = value; Version++; }
+    }
+
+    public Texture? Texture
+    {
+        get => texture;
+        set { texture = value; Version++; }
+    }
+
+    /// <summary>Bumped on every change of the shader, the texture or a property.</summary>
     public int Version { get; private set; }
 
     /// <summary>The main colour ("_Color").</summary>

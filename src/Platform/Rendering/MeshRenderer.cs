@@ -6,7 +6,16 @@ namespace Platform.Rendering;
 /// <summary>Holds the mesh an object shows.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? Mesh { get; set; }
+    private Mesh? mesh;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set { mesh = value; Version++; }
+    }
+
+    /// <summary>Bumped whenever <see cref="Mesh"/> is set (a drawing backend keeps what it made of the mesh until then).</summary>
+    public int Version { get; private set; }
 
     protected internal override void CopyFrom(Component source, CloneMap map) => Mesh = ((MeshFilter)source).Mesh;
 }
@@ -16,24 +25,48 @@ public sealed class MeshRenderer : Component
 {
     private Material?[] materials = Array.Empty<Material?>();
     private bool[] ownInstance = Array.Empty<bool>();
+    private bool enabled = true;
+    private BoxPiece? piece;
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set { if (enabled != value) { enabled = value; Version++; } }
+    }
+
     public bool CastShadows { get; set; }
+
     /// <summary>When set, only this part of the (box) mesh is drawn, its cap face in the last material.</summary>
-    public BoxPiece? Piece { get; set; }
+    public BoxPiece? Piece
+    {
+        get => piece;
+        set { if (piece != value) { piece = value; Version++; } }
+    }
+
+    /// <summary>
+    /// Bumped whenever what this renderer draws with may have changed: enabled, the piece, or which materials it holds
+    /// (not the materials' own properties: each material counts its own changes).
+    /// </summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Left to the drawing backend: what it made of this renderer last frame, so a renderer that did not change is
+    /// not worked out again. Never copied to instantiated copies.
+    /// </summary>
+    public object? DrawState { get; set; }
 
     /// <summary>The first shared material; setting it replaces the whole list with one entry.</summary>
     public Material? SharedMaterial
     {
         get => materials.Length > 0 ? materials[0] : null;
-        set { materials = new[] { value }; ownInstance = new bool[1]; }
+        set { materials = new[] { value }; ownInstance = new bool[1]; Version++; }
     }
 
     /// <summary>The shared materials, one per sub-mesh.</summary>
     public Material?[] SharedMaterials
     {
         get => materials;
-        set { materials = (Material?[])value.Clone(); ownInstance = new bool[materials.Length]; }
+        set { materials = (Material?[])value.Clone(); ownInstance = new bool[materials.Length]; Version++; }
     }
 
     /// <summary>Replaces the shared material of one sub-mesh, keeping the list as long as it is (no copy of the list).</summary>
@@ -41,6 +74,7 @@ public sealed class MeshRenderer : Component
     {
         materials[index] = material;
         ownInstance[index] = false;
+        Version++;
     }
 
     /// <summary>This renderer's own copy of the first material, made on first access; the shared one stays untouched.</summary>
@@ -49,7 +83,7 @@ public sealed class MeshRenderer : Component
         get
         {
             if (materials.Length == 0 || materials[0] == null) return null;
-            if (!ownInstance[0]) { materials[0] = new Material(materials[0]!); ownInstance[0] = true; }
+            if (!ownInstance[0]) { materials[0] = new Material(materials[0]!); ownInstance[0] = true; Version++; }
             return materials[0];
         }
         set => SharedMaterial = value;
@@ -63,6 +97,7 @@ public sealed class MeshRenderer : Component
         Piece = s.Piece;
         materials = (Material?[])s.materials.Clone();
         ownInstance = new bool[materials.Length];
+        Version++;
         // A template's own instance becomes shared by its copies until they ask for their own.
     }
 

@@ -231,6 +231,7 @@ public abstract partial class Behaviour
         /// <summary>An object was activated or deactivated.</summary>
         public void OnActiveChanged(SceneObject o)
         {
+            engine.HierarchyTouched();
             // During a build the object's behaviours catch up with its activity when the build ends.
             if (buildDepth > 0) { builtObjects.Add(o); return; }
             RefreshTree(o);
@@ -245,6 +246,7 @@ public abstract partial class Behaviour
         /// <summary>A component joined a live object.</summary>
         public void OnComponentAdded(Component c)
         {
+            engine.HierarchyTouched();
             if (buildDepth > 0) { attachQueue.Add(c); return; }
             c.Attached();
             if (c is Behaviour b) Refresh(b);
@@ -381,6 +383,7 @@ public abstract partial class Behaviour
                 if (b.created) CallDestroy(b);
             }
             c.destroyed = true;
+            engine.HierarchyTouched();
             c.OnRemovedInternal();
             c.owner.RemoveComponentInternal(c);
         }
@@ -420,6 +423,7 @@ public abstract partial class Behaviour
             }
             engine.Forget(o);
             o.alive = false;
+            engine.HierarchyTouched();
         }
 
         /// <summary>A scene load: every object not kept across loads goes now, and so do its pending destructions.</summary>

@@ -285,6 +285,14 @@ public sealed class Engine : IDisposable
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
     }
 
+    /// <summary>
+    /// Bumped whenever an object may have become active or inactive in the hierarchy, or gained or lost a component
+    /// or its life: anything that caches what it found while walking objects checks it is still so only after a bump.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void HierarchyTouched() => HierarchyVersion++;
+
     internal void OnHierarchyChanged(SceneObject o)
     {
         if (o.IsTemplate || !o.registered) return;
