@@ -213,8 +213,6 @@ internal sealed class FramePlan : IWorldCopies
             e.Release();
             e.Record(r);
             GatherRenderer(r, e, forward, frame);
-            // Drawing nothing while active and enabled may only be for now (a mesh filled in later): look again next frame.
-            if (e.SlotCount == 0 && e.Active && r.Enabled) e.EveryFrame = true;
         }
         // A renderer that left the scene is not met in the walk: its instances go when the set of renderers changed.
         if (renderers.Version != seenRenderers) DropUnseen(frame);
