@@ -10,8 +10,10 @@ namespace Platform.Desktop.UI;
 /// <summary>
 /// Draws the UI toolkit's graphics back to front with rlgl, in window pixels: images as textured or plain
 /// triangle fans, texts glyph by glyph from font atlases rasterised at the pixel size the canvas scale gives.
-/// A batch is flushed whenever the texture changes, so every run of one texture is one draw call. It runs once per
-/// frame after the scene renderer, with raylib's 2D state in window pixels (origin top-left) and nothing scissored.
+/// Every run of one texture and one primitive is one draw call, but all runs share one batch, sent to the graphics
+/// card once: a software rasteriser pays for each upload of the batch's buffers. The batch is sent early only when
+/// an atlas is about to change under glyphs already queued. It runs once per frame after the scene renderer, with
+/// raylib's 2D state in window pixels (origin top-left) and nothing scissored.
 /// </summary>
 internal sealed class UIPainter : IDisposable
 {
@@ -60,7 +62,7 @@ internal sealed class UIPainter : IDisposable
                 if (graphic is UIText text) DrawText(ui, text, m, c.ScaleFactor * sx);
                 else if (!IsInvisible(graphic)) DrawShape(graphic, m);
             }
-            Close();
+            Close(send: true);
             Rlgl.DisableScissorTest();
             Rlgl.EnableBackfaceCulling();
         }
@@ -188,7 +190,8 @@ internal sealed class UIPainter : IDisposable
                 if (w.codepoint != 0 && w.fontSize == v.fontSize && w.flags == v.flags && !atlas.TryGet(w.codepoint, out _) && !missing.Contains(w.codepoint))
                     missing.Add(w.codepoint);
             }
-            Close();
+            // Queued glyphs of this atlas must be drawn before it is rebuilt under them.
+            Close(send: true);
             atlas.Add(missing);
         }
     }
@@ -199,8 +202,12 @@ internal sealed class UIPainter : IDisposable
     private void Open(uint texture, int mode)
     {
         if (open && texture == openTexture && mode == openMode) return;
-        Close();
-        // Begin before binding the texture: the other order draws white boxes.
+        Close(send: false);
+        // A new texture or primitive starts a new draw of the same batch. Begin before binding the texture: a new
+        // primitive resets the draw's texture. And a new texture's draw starts as quads whatever was begun, so the
+        // primitive is set once more, which resets the texture once more (both a no-op when nothing was wrong).
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(mode);
         Rlgl.SetTexture(texture);
         open = true;
@@ -208,14 +215,20 @@ internal sealed class UIPainter : IDisposable
         openMode = mode;
     }
 
-    private void Close()
+    /// <summary>Ends the open run (one draw call); with <paramref name="send"/>, the batch is drawn now.</summary>
+    private void Close(bool send)
     {
-        if (!open) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        stats?.CountDraw();
-        open = false;
+        if (open)
+        {
+            Rlgl.End();
+            stats?.CountDraw();
+            open = false;
+        }
+        if (send)
+        {
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+        }
     }
 
     public void Dispose()
