@@ -21,8 +21,20 @@ internal sealed class CutPieces
 
     private readonly Engine engine;
     private readonly Material cap;
-    private readonly Stack<SceneObject> keptSpare = new();
-    private readonly Stack<SceneObject> fallingSpare = new();
+    private readonly Stack<SceneObject> keptSpare;
+    private readonly Stack<SceneObject> fallingSpare;
+
+    /// <summary>
+    /// The spare halves of each engine, kept across scene loads: every level reloads the scene and brings a new
+    /// cutter, and making all its halves anew (and destroying the last level's at its load) was most of what a level
+    /// load allocated and destroyed. A spare is an inactive root kept across loads; a half in play belongs to the scene.
+    /// </summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Spares> spares = new();
+
+    private sealed class Spares
+    {
+        public readonly Stack<SceneObject> Kept = new(), Falling = new();
+    }
     /// <summary>
     /// Falling halves in the air, a ring from the oldest (<see cref="oldest"/>) on: all fall equally long, so they
     /// land in the order they were cut.
@@ -44,6 +56,9 @@ internal sealed class CutPieces
     {
         this.engine = engine;
         this.cap = cap;
+        var kept = spares.GetOrCreateValue(engine);
+        keptSpare = kept.Kept;
+        fallingSpare = kept.Falling;
     }
 
     /// <summary>Halves in the air now.</summary>
@@ -86,12 +101,23 @@ internal sealed class CutPieces
 
     /// <summary>A kept half showing <paramref name="piece"/> of <paramref name="source"/>, posed like it.</summary>
     public SceneObject TakeKept(SceneObject source, BoxPiece piece) =>
-        Pose(keptSpare.Count > 0 ? keptSpare.Pop() : MadeNow(falls: false), source, piece);
+        Pose(Spare(keptSpare) ?? MadeNow(falls: false), source, piece);
+
+    /// <summary>The top spare still alive: one may have been destroyed by hand while it waited.</summary>
+    private static SceneObject? Spare(Stack<SceneObject> stack)
+    {
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o.IsAlive) return o;
+        }
+        return null;
+    }
 
     /// <summary>A falling half showing <paramref name="piece"/> of <paramref name="source"/>, at rest, taken back after <see cref="FallSeconds"/>.</summary>
     public SceneObject TakeFalling(SceneObject source, BoxPiece piece)
     {
-        var o = Pose(fallingSpare.Count > 0 ? fallingSpare.Pop() : MadeNow(falls: true), source, piece);
+        var o = Pose(Spare(fallingSpare) ?? MadeNow(falls: true), source, piece);
         var box = o.GetComponent<BoxCollider>()!;
         box.Center = piece.Centre;
         box.Size = piece.Size;
@@ -151,6 +177,7 @@ internal sealed class CutPieces
     {
         var o = new SceneObject(falls ? "Falling Half" : "Kept Half");
         o.SetActive(false);
+        o.KeepAcrossLoads();
         o.AddComponent<MeshFilter>();
         o.AddComponent<MeshRenderer>().SharedMaterials = [null, cap];
         if (falls)
@@ -162,7 +189,7 @@ internal sealed class CutPieces
     }
 
     /// <summary>Poses <paramref name="o"/> as a new root the way a sliced hull is made: the source's local pose, its mesh and skin.</summary>
-    private static SceneObject Pose(SceneObject o, SceneObject source, BoxPiece piece)
+    private SceneObject Pose(SceneObject o, SceneObject source, BoxPiece piece)
     {
         o.Layer = source.Layer;
         var t = o.Transform;
@@ -174,6 +201,8 @@ internal sealed class CutPieces
         var renderer = o.GetComponent<MeshRenderer>()!;
         var skin = source.GetComponent<MeshRenderer>()!.SharedMaterials;
         renderer.SetSharedMaterial(0, skin.Length > 0 ? skin[0] : null);
+        // A spare made in an earlier level holds that level's cut faces.
+        renderer.SetSharedMaterial(1, cap);
         renderer.Piece = piece;
         renderer.Enabled = true;
         o.SetActive(true);

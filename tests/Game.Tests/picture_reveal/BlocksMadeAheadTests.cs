@@ -72,4 +72,63 @@ public sealed class BlocksMadeAheadTests
         Assert.Equal(102, fresh.Count);
         Assert.Equal("after a cut: blocks 99, drawn False, box False, in the pool 101", fresh[^1]);
     }
+
+    private static List<SceneObject> Named(Engine engine, string name)
+    {
+        var found = new List<SceneObject>();
+        foreach (var root in engine.Roots) Collect(root, name, found);
+        return found;
+
+        static void Collect(SceneObject o, string name, List<SceneObject> into)
+        {
+            if (o.Name == name) into.Add(o);
+            for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).SceneObject, name, into);
+        }
+    }
+
+    [Fact]
+    public void The_falling_halves_spare_at_the_end_of_a_level_serve_the_next_and_only_the_kept_halves_used_up_are_made_again()
+    {
+        using var rig = new RevealRig(RevealRig.Opaque(20, 20), configure: g => g.边长 = 10, reloads: true, keepTemplates: true);
+        rig.World.Step(30);
+        Assert.Equal(100, Named(rig.Engine, "Kept Half").Count);
+        Assert.Equal(100, Named(rig.Engine, "Falling Half").Count);
+        foreach (var block in rig.Blocks.ToArray())
+        {
+            rig.AimAt(block);
+            rig.Cutter.SliceIt(block);
+            rig.World.Step();
+        }
+        // Every falling half has landed and waits as a spare; the kept ones sit in the picture.
+        rig.World.StepSeconds(CutPieces.FallSeconds + 0.5f);
+        var spares = Named(rig.Engine, "Falling Half");
+        Assert.All(spares, o => Assert.False(o.ActiveSelf));
+
+        var oldCutFaces = rig.Cutter.mat;
+        rig.Game.NextLevel();
+        rig.World.Step();
+        Assert.All(spares, o => Assert.True(o.IsAlive));
+        rig.World.Step(30);
+
+        Assert.False(rig.Engine.Scenes.LoadFinishing);
+        Assert.Equal(spares.OrderBy(o => o.GetHashCode()), Named(rig.Engine, "Falling Half").OrderBy(o => o.GetHashCode()));
+        var kept = Named(rig.Engine, "Kept Half");
+        Assert.Equal(100, kept.Count);
+        Assert.All(kept, o => Assert.False(o.ActiveSelf));
+
+        // A spare of the last level, taken by a cut in this one, is posed as a fresh half would be, with this scene's cut faces.
+        var cut = rig.Blocks[0];
+        rig.AimAt(cut);
+        rig.Cutter.SliceIt(cut);
+        var falling = Named(rig.Engine, "Falling Half").Single(o => o.ActiveSelf);
+        Assert.Contains(falling, spares);
+        Assert.Same(rig.GrassPool, falling.Transform.Parent);
+        var renderer = falling.GetComponent<MeshRenderer>()!;
+        Assert.Same(rig.Cutter.mat, renderer.SharedMaterials[1]);
+        Assert.NotSame(oldCutFaces, renderer.SharedMaterials[1]);
+        Assert.Same(cut.GetComponent<MeshRenderer>()!.SharedMaterial, renderer.SharedMaterials[0]);
+        Assert.True(Vector3.Distance(cut.Transform.Position, falling.Transform.Position) < 1e-4f);
+        Assert.True(renderer.Enabled);
+        Assert.True(falling.GetComponent<BoxCollider>()!.Enabled);
+    }
 }
