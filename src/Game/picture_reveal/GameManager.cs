@@ -198,6 +198,26 @@ public sealed class GameManager : Behaviour
         Engine.KeepCopiesReady(擦边图 ? cubeTemplate2! : cubeTemplate!, plantedBlocks);
 
         if (开局锁定美女) xiaop!.SetToTrackGril();
+        DecodeNextAhead(level);
+    }
+
+    /// <summary>
+    /// The picture a win on this level leads to is decoded on another core now, in the frames that still finish this
+    /// load, so the next load takes it decoded instead of decoding it in its own frame. The player's own pictures are
+    /// decoded ahead by their folder.
+    /// </summary>
+    private void DecodeNextAhead(int level)
+    {
+        if (myPictures != null) return;
+        // As a win moves on in NextLevel.
+        int next = level < maxLevel ? level + 1 : 1;
+        var resources = Engine.Resources;
+        if (擦边图)
+        {
+            resources.PreloadTexture(grilPath + next);
+            resources.PreloadTexture(PicsPath + next);
+        }
+        else resources.PreloadTexture(texPath + next);
     }
 
     /// <summary>Preference key of the number (from 1) of the game's own picture to load next; saved data, so the name stays.</summary>

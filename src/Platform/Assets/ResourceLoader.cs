@@ -61,16 +61,51 @@ public sealed class ResourceLoader
     {
         if (textures.TryGetValue(path, out var cached)) return cached;
         Texture? tex = null;
-        var file = Find(path, ".png", ".jpg", ".jpeg");
-        if (file != null)
+        if (decoding.Remove(path, out var ahead))
         {
-            tex = PictureFile.Read(file, MaxTextureSide, out var why);
-            if (tex == null) log.Warning($"Cannot decode picture {file}: {why}");
-            else tex.Name = path;
+            var (decoded, why, file) = ahead.GetAwaiter().GetResult();
+            tex = Decoded(path, file, decoded, why);
+        }
+        else
+        {
+            var file = Find(path, ".png", ".jpg", ".jpeg");
+            if (file != null) tex = Decoded(path, file, PictureFile.Read(file, MaxTextureSide, out var why), why);
         }
         // A refused picture is remembered as absent, never as pixels.
         textures[path] = tex;
         return tex;
+    }
+
+    private Texture? Decoded(string path, string file, Texture? tex, string why)
+    {
+        if (tex == null) log.Warning($"Cannot decode picture {file}: {why}");
+        else tex.Name = path;
+        return tex;
+    }
+
+    /// <summary>Pictures being decoded ahead on a worker, by path; only the game thread reads or changes this map.</summary>
+    private readonly Dictionary<string, Task<(Texture? tex, string why, string file)>> decoding = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts decoding the picture at <paramref name="path"/> on another core, so that the <see cref="LoadTexture"/>
+    /// that follows (a level's load, say) finds it decoded instead of decoding it in its frame. Nothing happens for a
+    /// path already loaded, registered, under way or without a file; what the load reports is the same either way.
+    /// </summary>
+    /// <summary>The decoding under way for <paramref name="path"/>, if any (for tests that wait for it).</summary>
+    internal Task? DecodingAhead(string path) => decoding.TryGetValue(path, out var task) ? task : null;
+
+    public void PreloadTexture(string path)
+    {
+        if (textures.ContainsKey(path) || decoding.ContainsKey(path)) return;
+        var file = Find(path, ".png", ".jpg", ".jpeg");
+        if (file == null) return;
+        int side = MaxTextureSide;
+        // A fault in the decoder reaches the load that takes the result, as it would have decoding there.
+        decoding[path] = Task.Run(() =>
+        {
+            var tex = PictureFile.Read(file, side, out var why);
+            return (tex, why, file);
+        });
     }
 
     public Sprite? LoadSprite(string path)
@@ -187,5 +222,5 @@ public sealed class ResourceLoader
     }
 
     /// <summary>Forgets cached assets, so the next load reads the files again.</summary>
-    public void ClearCache() { textures.Clear(); sprites.Clear(); assets.Clear(); }
+    public void ClearCache() { textures.Clear(); sprites.Clear(); assets.Clear(); decoding.Clear(); }
 }

@@ -110,6 +110,41 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public async Task A_picture_decoded_ahead_is_the_one_the_load_takes_and_a_broken_one_is_reported_by_the_load()
+    {
+        Write("Pics/broken.png", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 });
+        var mine = new Texture(1, 1);
+        loader.Register("Pics/mine", mine);
+        var direct = new ResourceLoader(root.Path, log).Load<Texture>("Pics/tu1")!;
+
+        foreach (var path in new[] { "Pics/tu1", "Pics/broken", "Pics/none", "Pics/mine" }) loader.PreloadTexture(path);
+        Assert.Null(loader.DecodingAhead("Pics/none"));
+        Assert.Null(loader.DecodingAhead("Pics/mine"));
+        await loader.DecodingAhead("Pics/tu1")!;
+        await loader.DecodingAhead("Pics/broken")!;
+        Assert.Empty(warnings);
+        // Read ahead: the file is no longer needed.
+        File.Delete(root.File("Pics/tu1.png"));
+
+        var tex = loader.Load<Texture>("Pics/tu1");
+        Assert.NotNull(tex);
+        Assert.Equal("Pics/tu1", tex.Name);
+        Assert.Equal((direct.Width, direct.Height), (tex.Width, tex.Height));
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 2; x++)
+                Assert.Equal(direct.GetPixel(x, y), tex.GetPixel(x, y));
+        Assert.Same(tex, loader.Load<Texture>("Pics/tu1"));
+        Assert.Null(loader.DecodingAhead("Pics/tu1"));
+        Assert.Same(mine, loader.Load<Texture>("Pics/mine"));
+        Assert.Null(loader.Load<Texture>("Pics/broken"));
+        var w = Assert.Single(warnings);
+        Assert.Contains(root.File("Pics/broken.png"), w.Message);
+        // Once loaded, a path is not decoded again.
+        loader.PreloadTexture("Pics/broken");
+        Assert.Null(loader.DecodingAhead("Pics/broken"));
+    }
+
+    [Fact]
     public void A_settings_asset_loads_by_path_with_its_fields()
     {
         Write("Kest/Settings.json", """{ "$type": "Platform.Tests.Assets.TestSettings", "count": 3, "label": "x", "steps": [1, 2] }""");
