@@ -26,9 +26,11 @@ public abstract partial class Behaviour
         private readonly List<Behaviour> pendingStarts = new();
         private readonly List<(SceneObject obj, double due)> destroyQueue = new();
         // Two lists taking turns, so a frame that destroys components allocates nothing; a destroy call that
-        // destroys more components queues them into the other list, for the next frame's end.
-        private List<Component> componentDestroyQueue = new();
-        private List<Component> componentDestroying = new();
+        // destroys more components queues them into the other list, for the next frame's end. Their room covers a
+        // sweep of the blade through a dense field (every cut block drops components), so play never grows them.
+        private List<Component> componentDestroyQueue = new(ComponentDestroyRoom);
+        private List<Component> componentDestroying = new(ComponentDestroyRoom);
+        internal const int ComponentDestroyRoom = 1024;
         private readonly Stack<List<Behaviour>> scratchLists = new();
 
         private int buildDepth;

@@ -353,6 +353,24 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(2 + 4 * rounds, counter.Calls);
     }
 
+    [Fact]
+    public void A_frame_that_destroys_hundreds_of_components_at_once_allocates_nothing_the_first_time()
+    {
+        // A sweep of the blade through a dense field drops hundreds of components in one frame, in the middle of play.
+        var leaves = new List<Leaf>();
+        for (int i = 0; i < 600; i++) leaves.Add(new SceneObject("block " + i).AddComponent<Leaf>());
+        world.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < leaves.Count; i++) leaves[i].Destroy();
+        world.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(leaves, l => Assert.Null(l.SceneObject.GetComponent<Leaf>()));
+        // Growing the queue from nothing to 600 costs some 16 KB; a stray part-used buffer of another thread is less.
+        Assert.True(allocated < 2048, $"{allocated} B");
+    }
+
     /// <summary>Counts the focus and pause calls it hears, without allocating.</summary>
     public sealed class FocusCounter : Behaviour
     {
