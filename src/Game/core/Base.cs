@@ -13,7 +13,15 @@ namespace Corvel;
 public class Base : Behaviour
 {
     /// <summary>Sequences started through <see cref="Sequence"/> that have not died yet.</summary>
-    [NotAuthored] public List<Sequence> sequences = new();
+    [NotAuthored] public List<Sequence> sequences = new(SequenceRoom);
+
+    /// <summary>Room for the sequences an object plays at once, made with it so that its first animation allocates nothing.</summary>
+    private const int SequenceRoom = 4;
+
+    /// <summary>Drops a dead sequence from <see cref="sequences"/>; made with the object, one per object.</summary>
+    private readonly Action<Tween> untrack;
+
+    public Base() => untrack = t => sequences.Remove((Sequence)t);
 
     private const string NoAnchoredZ = "A UI rectangle has no anchored z position.";
 
@@ -134,12 +142,10 @@ public class Base : Behaviour
         for (int i = 0; i < tweens.Length; i++) s.Append(tweens[i]);
         // The record is dropped through the kill slot that hands over the tween: the caller may go on configuring
         // the sequence, and an OnKill of its own must not cut the record loose.
-        s.OnKill(untrack ??= t => sequences.Remove((Sequence)t));
+        s.OnKill(untrack);
         sequences.Add(s);
         return s;
     }
-
-    private Action<Tween>? untrack;
 
     /// <summary>A sequence without a string id never matches, not even a null id.</summary>
     private static bool HasId(Sequence s, string id) => s.StringId != null && string.Equals(s.StringId, id, StringComparison.Ordinal);

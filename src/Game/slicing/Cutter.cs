@@ -48,6 +48,12 @@ public sealed class Cutter : Base
     private SlicedHull? strikeHull;
     /// <summary>The halves' meshes: lent for a flight, back when the half lands, so cutting leaves no garbage.</summary>
     private readonly SliceMeshPool halves = new();
+    /// <summary>Half objects between flights, hidden; a cut dresses two of them and their landing hands them back.</summary>
+    private readonly Stack<FlyingHalf> spareHalves = new(SpareHalves);
+    /// <summary>Half objects made at the scene load: the halves of three cuts in flight at once, more than play reaches.</summary>
+    internal const int SpareHalves = 6;
+    /// <summary>What a half object is called while it waits for its next cut.</summary>
+    internal const string SpareHalfName = "Spare half";
 
     public Cutter()
     {
@@ -75,6 +81,36 @@ public sealed class Cutter : Base
         var levels = Engine.FindObjectOfType<LevelsManager>();
         if (levels != null)
             foreach (var mesh in levels.Meshes()) halves.Reserve(mesh);
+        if (objectToSlice != null)
+            while (spareHalves.Count < SpareHalves) spareHalves.Push(NewHalf());
+    }
+
+    private FlyingHalf NewHalf()
+    {
+        var obj = SlicedHull.NewHalfObject(objectToSlice!);
+        obj.Name = SpareHalfName;
+        var half = obj.AddComponent<FlyingHalf>();
+        obj.SetActive(false);
+        return half;
+    }
+
+    /// <summary>A hidden half object dressed as one half of <paramref name="hull"/>, then shown.</summary>
+    private FlyingHalf TakeHalf(SlicedHull hull, SceneObject source, bool upper)
+    {
+        var half = spareHalves.Count > 0 ? spareHalves.Pop() : NewHalf();
+        if (upper) hull.DressUpperHull(half.SceneObject, source, material!);
+        else hull.DressLowerHull(half.SceneObject, source, material!);
+        half.home = this;
+        half.SceneObject.SetActive(true);
+        return half;
+    }
+
+    /// <summary>A landed half, hidden until a later cut dresses it again.</summary>
+    internal void PutBack(FlyingHalf half)
+    {
+        half.SceneObject.SetActive(false);
+        half.SceneObject.Name = SpareHalfName;
+        spareHalves.Push(half);
     }
 
     protected override void OnDestroy()
@@ -200,8 +236,8 @@ public sealed class Cutter : Base
         var source = objectToSlice!;
         var holder = Holder;
         holder.Deactivate();
-        var lower = hull.CreateLowerHull(source, material!).AddComponent<FlyingHalf>();
-        var upper = hull.CreateUpperHull(source, material!).AddComponent<FlyingHalf>();
+        var lower = TakeHalf(hull, source, upper: false);
+        var upper = TakeHalf(hull, source, upper: true);
         float heading = holder.GetRotationY();
         lower.SetRotationY(heading);
         upper.SetRotationY(heading);

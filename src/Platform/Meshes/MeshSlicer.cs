@@ -61,7 +61,7 @@ public static class MeshSlicer
                 upper.RecalculateNormals();
                 lower.RecalculateNormals();
             }
-            return new SliceResult(upper, lower, planePoint, n, subCount);
+            return pool == null ? new SliceResult(upper, lower, planePoint, n, subCount) : pool.NextResult().Set(upper, lower, planePoint, n, subCount);
         }
         finally
         {

@@ -14,23 +14,32 @@ public sealed class SliceResult
     {
         Upper = upper;
         Lower = lower;
+        Set(upper, lower, planePoint, planeNormal, capSubMesh);
+    }
+
+    /// <summary>Rewrites a record that a pool lends again (see <see cref="Slicing.SliceMeshPool"/>).</summary>
+    internal SliceResult Set(Mesh upper, Mesh lower, Vector3 planePoint, Vector3 planeNormal, int capSubMesh)
+    {
+        Upper = upper;
+        Lower = lower;
         PlanePoint = planePoint;
         PlaneNormal = planeNormal;
         CapSubMesh = capSubMesh;
+        return this;
     }
 
     /// <summary>The part on the side the plane's normal points to; its cap faces along -normal.</summary>
-    public Mesh Upper { get; }
+    public Mesh Upper { get; private set; }
 
     /// <summary>The part on the other side; its cap faces along +normal.</summary>
-    public Mesh Lower { get; }
+    public Mesh Lower { get; private set; }
 
     /// <summary>Point of the cutting plane, in the source mesh's frame.</summary>
-    public Vector3 PlanePoint { get; }
+    public Vector3 PlanePoint { get; private set; }
 
     /// <summary>Unit normal of the cutting plane, in the source mesh's frame.</summary>
-    public Vector3 PlaneNormal { get; }
+    public Vector3 PlaneNormal { get; private set; }
 
     /// <summary>Index of the cap sub-mesh in both halves (the source's sub-mesh count).</summary>
-    public int CapSubMesh { get; }
+    public int CapSubMesh { get; private set; }
 }

@@ -6,14 +6,14 @@ namespace App.Tests.Allocation;
 
 /// <summary>
 /// Whole stretches of play by the built-in players allocate nothing in the game's own frames, so no collection
-/// interrupts play. Left out are the frames that cut (the halves' objects and pieces they make and destroy) and the
-/// level loads; the player's own turn is not the game and is not measured.
+/// interrupts play. Left out are the level loads and, in the picture game, the frames that cut (the pieces they make
+/// and destroy); the player's own turn is not the game and is not measured.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class SteadyPlayAllocationTests
 {
     [Fact]
-    public void Slicing_levels_allocate_nothing_outside_the_cuts_from_strike_to_count_up_finish_and_the_next_start()
+    public void Slicing_levels_allocate_nothing_from_strike_and_cut_to_count_up_finish_and_the_next_start()
     {
         using var game = new InProcessGame(InProcessGame.Slice);
         var player = new SliceAutoPlayer();
@@ -30,28 +30,26 @@ public sealed class SteadyPlayAllocationTests
             Assert.True(PlayUntil(game, player, () => resets >= 2, 4000), "the first level never ended");
 
             var log = new FrameLog();
-            long cutFrameMost = 0;
+            int strikes = 0;
             int slicesBefore = slices, resetsBefore = resets;
             long freshBefore = game.Engine.Tweens.FreshlyMadeCount;
             bool done = PlayUntil(game, player, () => resets >= resetsBefore + 2, 6000, frame =>
             {
                 bool armed = cutter.canCut;
-                int cuts = slices, loads = game.Engine.Scenes.LoadCount;
+                int loads = game.Engine.Scenes.LoadCount;
                 long bytes = game.AllocatedOverOneFedFrame();
-                bool struck = armed && !cutter.canCut;
-                if (struck || slices != cuts) cutFrameMost = Math.Max(cutFrameMost, bytes);
-                // Frames that build tweens count like any other: every tween comes out of the pools.
-                log.Add(frame, bytes, excluded: struck || slices != cuts || game.Engine.Scenes.LoadCount != loads);
+                if (armed && !cutter.canCut) strikes++;
+                // Every frame counts: tweens come out of the pools, a strike's cut lends its meshes and records from
+                // the cutter's pool, and the halves fly on half objects the cutter keeps.
+                log.Add(frame, bytes, excluded: game.Engine.Scenes.LoadCount != loads);
             });
 
             Assert.True(done, "two more levels should have been played");
             Assert.Equal(freshBefore, game.Engine.Tweens.FreshlyMadeCount);
             Assert.True(slices - slicesBefore >= 4, $"only {slices - slicesBefore} cuts in two levels");
+            Assert.True(strikes >= slices - slicesBefore, $"{strikes} strikes for {slices - slicesBefore} cuts");
             Assert.True(log.Measured > 1000, $"only {log.Measured} frames measured");
             Assert.True(log.Allocating == 0, log.Describe());
-            // The halves' meshes come from the cutter's pool: a strike or a cut pays for its fresh tweens and the two
-            // half objects only, where building the meshes cost 26-197 KB.
-            Assert.True(cutFrameMost < 16 * 1024, $"a strike or cut frame allocated {cutFrameMost} B");
         }
         finally
         {

@@ -165,8 +165,40 @@ public sealed class CutterTests
         Assert.Equal(rig.Right.Position.Z, upper.Transform.Position.Z, 3);
         Assert.True(lower.Transform.Position.Y < 0.5f, "the lower half should have started to drop");
         world.Wait(0.4f);
-        Assert.False(lower.IsAlive);
-        Assert.False(upper.IsAlive);
+        // Landed: out of sight, kept for the next cuts.
+        Assert.False(lower.ActiveSelf);
+        Assert.False(upper.ActiveSelf);
+        Assert.Equal((Tessaro.Cutter.SpareHalfName, Tessaro.Cutter.SpareHalfName), (lower.Name, upper.Name));
+    }
+
+    [Fact]
+    public void Later_cuts_fly_the_same_half_objects_and_make_no_new_ones()
+    {
+        var (world, rig) = Start(3);
+        using var _ = world;
+        using var log = new EventLog();
+        rig.Release();
+        world.StepUntil(() => rig.Cutter.canCut, 1f);
+        int roots = world.Engine.Roots.Count;
+        var flown = new HashSet<Platform.Scene.SceneObject>();
+
+        for (int cut = 1; cut <= 2; cut++)
+        {
+            rig.Release();
+            world.StepUntil(() => log.Slices.Count == cut, 1f);
+            var lower = world.Engine.Roots.Single(o => o.Name == "Mesh (lower)");
+            var upper = world.Engine.Roots.Single(o => o.Name == "Mesh (upper)");
+            Assert.True(lower.ActiveSelf && upper.ActiveSelf);
+            // Each flight starts from the mesh's own pose, whatever the object showed before.
+            Assert.Equal(0.5f, lower.Transform.Position.Y, 3);
+            flown.Add(lower);
+            flown.Add(upper);
+            Assert.True(world.StepUntil(() => rig.Cutter.canCut, 2f), "the next mesh never came");
+        }
+
+        Assert.Equal(roots, world.Engine.Roots.Count);
+        Assert.True(flown.Count <= Tessaro.Cutter.SpareHalves, $"{flown.Count} half objects flew");
+        Assert.Equal(2 * 50, HPManager.currentProgress);
     }
 
     // A unit cube cut at depth z: the shares are its two boxes' surfaces (the cut faces included), nudged two

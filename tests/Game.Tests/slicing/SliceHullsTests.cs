@@ -77,6 +77,44 @@ public sealed class SliceHullsTests
         Assert.NotEmpty(half.GetComponent<MeshFilter>()!.Mesh!.GetTriangles(2));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kept_half_object_dressed_again_is_the_half_a_new_object_would_be(bool upper)
+    {
+        using var world = new SliceWorld();
+        // The kept object last showed a one-material cut of another object, posed elsewhere, with a layer and a tag.
+        var earlier = Source(new Vector3(-4f, 1f, 0f), new Vector3(0f, 90f, 0f), new Vector3(3f), Second);
+        var kept = SlicedHull.NewHalfObject(earlier);
+        kept.Tag = "Grass";
+        kept.Layer = 5;
+        SliceHulls.Slice(earlier, earlier.Transform.Position, Vector3.UnitY, Second)!.DressLowerHull(kept, earlier, Second);
+        var source = Source(new Vector3(1f, 2f, 3f), new Vector3(20f, 35f, 10f), new Vector3(2f, 0.5f, 1.5f), Skin, Second);
+        var mesh = source.GetComponent<MeshFilter>()!.Mesh!;
+        var tris = mesh.GetTriangles(0);
+        mesh.SetTriangles(tris[..(tris.Length / 2)], 0);
+        mesh.SetTriangles(tris[(tris.Length / 2)..], 1);
+        source.Layer = 3;
+        var hull = SliceHulls.Slice(source, new Vector3(1.1f, 2f, 2.9f), Vector3.Normalize(new Vector3(0.3f, 0.2f, -1f)), Cap)!;
+        var fresh = upper ? hull.CreateUpperHull(source, Cap) : hull.CreateLowerHull(source, Cap);
+
+        if (upper) hull.DressUpperHull(kept, source, Cap);
+        else hull.DressLowerHull(kept, source, Cap);
+
+        Assert.Equal((fresh.Name, fresh.Tag, fresh.Layer), (kept.Name, kept.Tag, kept.Layer));
+        Assert.Equal(fresh.Transform.LocalPosition, kept.Transform.LocalPosition);
+        Assert.Equal(fresh.Transform.LocalRotation, kept.Transform.LocalRotation);
+        Assert.Equal(fresh.Transform.LocalScale, kept.Transform.LocalScale);
+        Assert.Same(fresh.GetComponent<MeshFilter>()!.Mesh, kept.GetComponent<MeshFilter>()!.Mesh);
+        Assert.Equal(new Material?[] { Skin, Second, Cap }, kept.GetComponent<MeshRenderer>()!.SharedMaterials);
+        Assert.Equal(fresh.GetComponent<MeshRenderer>()!.SharedMaterials, kept.GetComponent<MeshRenderer>()!.SharedMaterials);
+        var renderers = new List<MeshRenderer>();
+        kept.GetComponents(renderers);
+        var filters = new List<MeshFilter>();
+        kept.GetComponents(filters);
+        Assert.Equal((1, 1), (renderers.Count, filters.Count));
+    }
+
     /// <summary>
     /// Trial cuts measure the halves without building them; the figures must be exactly those of the built halves, or
     /// a player bisecting on them would choose other cuts.

@@ -74,7 +74,7 @@ public class SliceMeshPoolTests
     }
 
     [Fact]
-    public void Cutting_again_and_again_with_the_halves_handed_back_allocates_only_the_result_records()
+    public void Cutting_again_and_again_with_the_halves_handed_back_allocates_nothing()
     {
         var source = MeshFactory.UvSphere(0.5f, 24, 12);
         var pool = new SliceMeshPool();
@@ -93,8 +93,29 @@ public class SliceMeshPoolTests
         long pooled = Allocations.Least(CutAndReturn);
 
         Assert.True(exact > 20_000, $"an exact cut of the sphere should build its arrays: {exact} B");
-        Assert.True(pooled <= 128, $"a pooled cut allocated {pooled} B");
+        Assert.Equal(0, pooled);
         Assert.Equal(0, pool.LentCount);
+    }
+
+    [Fact]
+    public void A_pooled_cuts_record_holds_that_cut_until_the_pool_has_lent_all_its_records_again()
+    {
+        var source = MeshFactory.UvSphere(0.5f, 12, 8);
+        var pool = new SliceMeshPool();
+        var first = MeshSlicer.Slice(source, Vector3.Zero, Vector3.UnitY, UvRect.Unit, pool)!;
+        var (upper, lower) = (first.Upper, first.Lower);
+
+        var later = new List<SliceResult>();
+        for (int i = 1; i < SliceMeshPool.LentRecords; i++)
+            later.Add(MeshSlicer.Slice(source, new Vector3(0f, 0.05f * i, 0f), Vector3.UnitY, UvRect.Unit, pool)!);
+
+        Assert.Same(upper, first.Upper);
+        Assert.Same(lower, first.Lower);
+        Assert.Equal(Vector3.Zero, first.PlanePoint);
+        Assert.All(later, r => Assert.NotSame(first, r));
+        var next = MeshSlicer.Slice(source, new Vector3(0f, -0.1f, 0f), Vector3.UnitY, UvRect.Unit, pool)!;
+        Assert.Same(first, next);
+        Assert.Equal(new Vector3(0f, -0.1f, 0f), first.PlanePoint);
     }
 
     [Fact]

@@ -40,6 +40,30 @@ public sealed class SliceMeshPool
     private readonly Dictionary<Mesh, string[]> meshNames = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, string[]> objectNames = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Cuts through one pool after which the records of a cut (its hull and result) are written over: a caller may
+    /// keep one while the next few cuts are made, never longer.
+    /// </summary>
+    public const int LentRecords = 4;
+
+    private readonly SlicedHull[] hulls = new SlicedHull[LentRecords];
+    private readonly SliceResult[] results = new SliceResult[LentRecords];
+    private int nextHull, nextResult;
+
+    internal SlicedHull NextHull()
+    {
+        var h = hulls[nextHull] ??= new SlicedHull(null!, null!);
+        nextHull = (nextHull + 1) % LentRecords;
+        return h;
+    }
+
+    internal SliceResult NextResult()
+    {
+        var r = results[nextResult] ??= new SliceResult(null!, null!, default, default, 0);
+        nextResult = (nextResult + 1) % LentRecords;
+        return r;
+    }
+
     /// <summary>Halves lent out and not yet returned.</summary>
     public int LentCount => lent.Count;
 
@@ -62,6 +86,11 @@ public sealed class SliceMeshPool
         while (meshShelf.Made < halves) meshShelf.Put(meshShelf.Count(Blank()));
         while (loanShelf.Made < halves) loanShelf.Put(loanShelf.Count(new Loan()));
         lent.EnsureCapacity(halves);
+        for (int i = 0; i < LentRecords; i++)
+        {
+            NextHull();
+            NextResult();
+        }
     }
 
     /// <summary>
