@@ -9,12 +9,15 @@ namespace App;
 /// <summary>
 /// The log's story of a session: one line as each level starts and one as it ends, with the game, the level, how it
 /// ended and how long it took. The runners call <see cref="AfterFrame"/> after every frame; it only compares a few
-/// fields, and writes (and allocates) only when a level starts or ends.
+/// fields, and writes only when a level starts or ends.
 /// </summary>
 public sealed class LevelJournal : IDisposable
 {
     private const string Reveal = "picture reveal";
     private const string Slice = "slicing";
+    // Lines are formatted on the stack and written from there: a level's start and end cost no string.
+    private const int LineRoom = 160;
+    private static readonly System.Globalization.CultureInfo Invariant = System.Globalization.CultureInfo.InvariantCulture;
 
     private readonly Engine engine;
     private readonly Action onSliceStart;
@@ -52,7 +55,9 @@ public sealed class LevelJournal : IDisposable
             bool mine = manager.myPictures != null;
             revealLevel = engine.Prefs.GetInt(mine ? MyPictures.ShowKey : GameManager.StoredShowKey);
             int picture = engine.Prefs.GetInt(mine ? MyPictures.LevelKey : GameManager.StoredLevelKey);
-            engine.Log.Info($"Level start: {Reveal}, level {revealLevel} ({(mine ? "my picture" : "picture")} {picture}).");
+            Span<char> line = stackalloc char[LineRoom];
+            if (line.TryWrite(Invariant, $"Level start: {Reveal}, level {revealLevel} ({(mine ? "my picture" : "picture")} {picture}).", out int n))
+                engine.Log.Info(line[..n]);
         }
         if (revealOpen && manager != null && manager == revealSeen && manager.IsWon) EndReveal("cleared in");
 
@@ -72,7 +77,9 @@ public sealed class LevelJournal : IDisposable
         sliceOpen = true;
         sliceLevel = LevelsManager.GetLevel();
         sliceStarted = engine.Clock.RealTime;
-        engine.Log.Info($"Level start: {Slice}, level {sliceLevel}{(LevelsManager.IsRandomLevel() ? " (random meshes)" : "")}.");
+        Span<char> line = stackalloc char[LineRoom];
+        if (line.TryWrite(Invariant, $"Level start: {Slice}, level {sliceLevel}{(LevelsManager.IsRandomLevel() ? " (random meshes)" : "")}.", out int n))
+            engine.Log.Info(line[..n]);
     }
 
     private void OnSliceFinish()
@@ -84,17 +91,18 @@ public sealed class LevelJournal : IDisposable
     private void EndReveal(string result)
     {
         revealOpen = false;
-        engine.Log.Info($"Level end: {Reveal}, level {revealLevel}, {result} {Took(revealStarted)}.");
+        Span<char> line = stackalloc char[LineRoom];
+        if (line.TryWrite(Invariant, $"Level end: {Reveal}, level {revealLevel}, {result} {engine.Clock.RealTime - revealStarted:0.0} s.", out int n))
+            engine.Log.Info(line[..n]);
     }
 
     private void EndSlice(string result)
     {
         sliceOpen = false;
-        engine.Log.Info($"Level end: {Slice}, level {sliceLevel}, {result} {Took(sliceStarted)}.");
+        Span<char> line = stackalloc char[LineRoom];
+        if (line.TryWrite(Invariant, $"Level end: {Slice}, level {sliceLevel}, {result} {engine.Clock.RealTime - sliceStarted:0.0} s.", out int n))
+            engine.Log.Info(line[..n]);
     }
-
-    private string Took(double started) =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{engine.Clock.RealTime - started:0.0} s");
 
     public void Dispose()
     {

@@ -39,6 +39,16 @@ public sealed class LogService : IDisposable
     /// <summary>Raised for every record written while enabled.</summary>
     public event Action<LogRecord>? Written;
 
+    // The line being written, reused under the gate, so a line costs no string of its own.
+    private char[] lineBuffer = new char[256];
+
+    public LogService()
+    {
+        // The first local time read loads the time zone (some kilobytes): done here, at start-up, not at the first
+        // line written in the middle of play.
+        _ = DateTime.Now;
+    }
+
     /// <summary>Starts writing to <paramref name="path"/>; an older file beyond the size cap is kept as <c>log.1.txt</c>.</summary>
     public void OpenFile(string path)
     {
@@ -105,6 +115,16 @@ public sealed class LogService : IDisposable
     public void Alert(string message) => Write(LogLevel.Warning, message, toConsole: true);
 
     public void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>
+    /// An information line from characters the caller formatted (on the stack, say): no string is made for it
+    /// unless someone listens to <see cref="Written"/>.
+    /// </summary>
+    public void Info(ReadOnlySpan<char> message)
+    {
+        if (!Enabled) return;
+        Write(LogLevel.Info, message, null, toConsole: false);
+    }
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
     /// <summary>Writes an exception record; an error that was never thrown has no stack trace to add.</summary>
@@ -113,22 +133,28 @@ public sealed class LogService : IDisposable
 
     public void Write(LogLevel level, string message) => Write(level, message, toConsole: false);
 
-    private void Write(LogLevel level, string message, bool toConsole)
+    private void Write(LogLevel level, string message, bool toConsole) => Write(level, message.AsSpan(), message, toConsole);
+
+    /// <param name="text">The message as a string when the caller has one (else it is made only for listeners).</param>
+    private void Write(LogLevel level, ReadOnlySpan<char> message, string? text, bool toConsole)
     {
         if (!Enabled || (level == LogLevel.Debug && !DebugEnabled)) return;
         // One huge message (a parser quoting a whole damaged file, say) would otherwise fill the capped file at once.
         if (message.Length > MaxLineChars)
-            message = string.Concat(message.AsSpan(0, MaxLineChars), $"... ({message.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)} characters in all)");
-        var record = new LogRecord(level, message, DateTime.Now);
+        {
+            text = string.Concat(message[..MaxLineChars], $"... ({message.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)} characters in all)");
+            message = text;
+        }
+        var time = DateTime.Now;
         lock (gate)
         {
             if (level == LogLevel.Warning) WarningCount++;
             if (level >= LogLevel.Error) ErrorCount++;
-            string line = $"{record.Time:yyyy-MM-dd HH:mm:ss.fff} [{Label(level)}] {message}";
+            var line = FormatLine(time, level, message);
             // Without the file, warnings (a folder that cannot be written, say) would otherwise reach nobody.
             if (toConsole || EchoToConsole || level >= LogLevel.Error || (fileFailed && level == LogLevel.Warning))
             {
-                if (level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
+                if (level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
             }
             if (file != null && !fileCapped)
             {
@@ -155,7 +181,26 @@ public sealed class LogService : IDisposable
                 }
             }
         }
-        Written?.Invoke(record);
+        Written?.Invoke(new LogRecord(level, text ?? message.ToString(), time));
+    }
+
+    /// <summary>The line as the file and console show it, in the reused buffer: time, level, message.</summary>
+    private ReadOnlySpan<char> FormatLine(DateTime time, LogLevel level, ReadOnlySpan<char> message)
+    {
+        var label = Label(level);
+        int need = 24 + 3 + label.Length + 1 + message.Length;
+        if (lineBuffer.Length < need) lineBuffer = new char[Math.Max(need, lineBuffer.Length * 2)];
+        var span = lineBuffer.AsSpan();
+        time.TryFormat(span, out int n, "yyyy-MM-dd HH:mm:ss.fff", null);
+        span[n++] = ' ';
+        span[n++] = '[';
+        label.CopyTo(span[n..]);
+        n += label.Length;
+        span[n++] = ']';
+        span[n++] = ' ';
+        message.CopyTo(span[n..]);
+        n += message.Length;
+        return span[..n];
     }
 
     private static string Label(LogLevel l) => l switch

@@ -47,6 +47,28 @@ public sealed class LogServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_line_from_characters_reads_like_one_from_a_string_and_costs_no_string_without_listeners()
+    {
+        log.OpenFile(folder.File("log.txt"));
+        log.Info("Level end: slicing, level 3, passed in 12.5 s.");
+        log.Info("Level end: slicing, level 3, passed in 12.5 s.".AsSpan());
+        Assert.Equal(seen[0].Message, seen[1].Message);
+        var lines = FileLines();
+        Assert.Equal(lines[0][lines[0].IndexOf(' ', 11)..], lines[1][lines[1].IndexOf(' ', 11)..]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d.\d\d.\d\d\.\d{3} \[info\] Level end", lines[1]);
+
+        log.Written -= seen.Add;
+        long allocated = Allocations.Least(() =>
+        {
+            Span<char> text = stackalloc char[64];
+            text.TryWrite($"Level start: slicing, level {seen.Count}.", out int n);
+            log.Info(text[..n]);
+        });
+        Assert.Equal(0, allocated);
+        Assert.EndsWith("[info] Level start: slicing, level 2.", FileLines()[^1]);
+    }
+
+    [Fact]
     public void A_thrown_exception_keeps_its_stack_trace()
     {
         try { throw new ArgumentException("bad"); }
