@@ -1,3 +1,4 @@
+using Corvel;
 using System.Collections;
 using Platform.Meshes;
 using Platform.Physics;
@@ -61,6 +62,7 @@ public sealed class Cutter : Behaviour
     {
         gameManager = GameManager.instance;
         rig = GetComponent<Rigidbody>();
+        animNext ??= new RoutineAhead(AnimNext);
     }
 
     protected override void OnUpdate()
@@ -155,7 +157,10 @@ public sealed class Cutter : Behaviour
     }
 
     /// <summary>Starts the win animation on the blade.</summary>
-    public void WinAnimPic() => StartRoutine(AnimNext());
+    public void WinAnimPic() => (animNext ??= new RoutineAhead(AnimNext)).Start(this);
+
+    /// <summary>The win animation, made with the level so the win allocates no routine.</summary>
+    private RoutineAhead? animNext;
 
     /// <summary>The height the photo frame rises to at the win, and where the flying picture settles in it.</summary>
     private const float FrameY = 5.64f;

@@ -1,3 +1,4 @@
+using Corvel;
 using System.Collections;
 using Platform.Assets;
 using Platform.Rendering;
@@ -93,6 +94,7 @@ public sealed class GameManager : Behaviour
     protected override void OnCreate()
     {
         instance = this;
+        dealFellow2Fellow = new RoutineAhead(DealFellow2Fellow);
         Engine.Clock.TargetFrameRate = 120;
         var prefs = Engine.Prefs;
         if (!prefs.HasKey(LevelKey))
@@ -347,8 +349,11 @@ public sealed class GameManager : Behaviour
             Win();
             return;
         }
-        StartRoutine(DealFellow2Fellow());
+        (dealFellow2Fellow ??= new RoutineAhead(DealFellow2Fellow)).Start(this);
     }
+
+    /// <summary>The opening tour, made with the level so that the start tap allocates no routine.</summary>
+    private RoutineAhead? dealFellow2Fellow;
 
     private IEnumerator DealFellow2Fellow()
     {
@@ -364,7 +369,7 @@ public sealed class GameManager : Behaviour
         tour.Append(cam.TweenPosition(g2!.Position, 2f));
         yield return Wait3;
         cam.TweenPosition(initcampos, 1f);
-        xiaop!.StartRoutine(xiaop.BackToN());
+        xiaop!.BackToNormal();
         SetCamFellow(0f);
         yield return Wait0_2;
         cutFellowManager!.canCut = true;

@@ -1,3 +1,4 @@
+using Corvel;
 using System.Collections;
 using Platform.Animation;
 using Platform.Scene;
@@ -41,7 +42,11 @@ public sealed class Xiaop : Behaviour
 
     private const float WalkSpeed = 2f;
 
-    protected override void OnStart() => anim = GetComponent<CharacterAnimator>();
+    protected override void OnStart()
+    {
+        anim = GetComponent<CharacterAnimator>();
+        backToN ??= new RoutineAhead(BackToN);
+    }
 
     protected override void OnUpdate()
     {
@@ -158,7 +163,10 @@ public sealed class Xiaop : Behaviour
     }
 
     /// <summary>Leaves the waiting pose through the routine <see cref="BackToN"/>.</summary>
-    public void BackToNormal() => StartRoutine(BackToN());
+    public void BackToNormal() => (backToN ??= new RoutineAhead(BackToN)).Start(this);
+
+    /// <summary>The way back to work, made with the level so that leaving the waiting pose allocates no routine.</summary>
+    private RoutineAhead? backToN;
 
     /// <summary>Turns back to the work and takes the machine up again.</summary>
     internal IEnumerator BackToN()

@@ -63,7 +63,7 @@ internal sealed class SpatialGrid
             long key = Key(x, y, z);
             if (!cells.TryGetValue(key, out var list))
             {
-                list = spareCells.Count > 0 ? spareCells.Pop() : new List<Collider>(8);
+                list = spareCells.Count > 0 ? spareCells.Pop() : NewCell();
                 cells[key] = list;
             }
             list.Add(c);
@@ -189,6 +189,19 @@ internal sealed class SpatialGrid
         count = 0;
         hasBounds = false;
     }
+
+    /// <summary>
+    /// A new cell's storage. The spares' stack is given room for every cell storage made, so the cells a cleared
+    /// field hands back, one cut at a time in play, never grow it.
+    /// </summary>
+    private List<Collider> NewCell()
+    {
+        cellsMade++;
+        spareCells.EnsureCapacity(cellsMade);
+        return new List<Collider>(8);
+    }
+
+    private int cellsMade;
 
     private void Recycle(List<Collider> list)
     {

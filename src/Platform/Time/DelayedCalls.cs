@@ -31,11 +31,21 @@ public sealed class DelayedCallScheduler
     private readonly Clock clock;
     private readonly LogService log;
     private readonly Action<Exception> fault;
-    private readonly PriorityQueue<DelayedCall, (double due, long seq)> queue = new();
+    private readonly PriorityQueue<DelayedCall, (double due, long seq)> queue = new(SpareCalls);
     private readonly Lane[] lanes = new Lane[MaxLanes];
     private int laneCount;
     private long sequence;
     private int live;
+    // Records of calls that fired or were dropped, and owners' emptied lists, for later calls: scheduling in play
+    // allocates nothing.
+    // The stacks keep at most their room (a field of thousands of objects gives back more than play takes); the rest
+    // is left to the collector, so handing back never grows them.
+    private readonly Stack<DelayedCall> spareCalls = new(SpareRoom);
+    private readonly Stack<List<DelayedCall>> spareLists = new(SpareRoom);
+    private const int SpareCalls = 64;
+    private const int SpareLists = 32;
+    private const int SpareRoom = 512;
+    private const int OwnerRoom = 4;
 
     /// <summary>A scheduler on <paramref name="clock"/>'s game time that warns in <paramref name="log"/> and reports a call's fault to <paramref name="fault"/>.</summary>
     internal DelayedCallScheduler(Clock clock, LogService log, Action<Exception> fault)
@@ -43,6 +53,8 @@ public sealed class DelayedCallScheduler
         this.clock = clock;
         this.log = log;
         this.fault = fault;
+        for (int i = 0; i < SpareCalls; i++) spareCalls.Push(new DelayedCall());
+        for (int i = 0; i < SpareLists; i++) spareLists.Push(new List<DelayedCall>(OwnerRoom));
     }
 
     /// <summary>Calls scheduled and not yet fired or cancelled.</summary>
@@ -56,15 +68,14 @@ public sealed class DelayedCallScheduler
             log.Warning($"Trying to call method {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        var call = new DelayedCall
-        {
-            owner = owner,
-            name = methodName,
-            action = action,
-            due = clock.Time + Math.Max(0f, delay),
-            repeat = repeat,
-        };
-        (owner.delayedCalls ??= new List<DelayedCall>()).Add(call);
+        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
+        call.owner = owner;
+        call.name = methodName;
+        call.action = action;
+        call.due = clock.Time + Math.Max(0f, delay);
+        call.repeat = repeat;
+        call.cancelled = false;
+        (owner.delayedCalls ??= spareLists.Count > 0 ? spareLists.Pop() : new List<DelayedCall>(OwnerRoom)).Add(call);
         Enqueue(call);
         live++;
     }
@@ -105,6 +116,8 @@ public sealed class DelayedCallScheduler
         if (list == null) return;
         for (int i = 0; i < list.Count; i++) Drop(list[i]);
         list.Clear();
+        owner.delayedCalls = null;
+        if (spareLists.Count < SpareRoom) spareLists.Push(list);
     }
 
     internal bool IsPending(Behaviour owner, string methodName)
@@ -141,9 +154,17 @@ public sealed class DelayedCallScheduler
             if (from < 0) queue.Dequeue();
             else lanes[from].Pop();
 
-            if (call.cancelled) continue;
+            // A call out of the queue for good is in no list any more: its record serves a later call.
+            if (call.cancelled) { Recycle(call); continue; }
             var owner = call.owner!;
-            if (!owner.IsAlive) { Drop(call); continue; }
+            if (!owner.IsAlive)
+            {
+                Drop(call);
+                owner.delayedCalls?.Remove(call);
+                Recycle(call);
+                continue;
+            }
+            var act = call.action!;
             if (call.repeat > 0f)
             {
                 call.due += call.repeat;
@@ -154,10 +175,19 @@ public sealed class DelayedCallScheduler
             {
                 Drop(call);
                 owner.delayedCalls?.Remove(call);
+                Recycle(call);
             }
-            try { call.action!(owner); }
+            try { act(owner); }
             catch (Exception e) { fault(e); }
         }
+    }
+
+    private void Recycle(DelayedCall call)
+    {
+        call.owner = null;
+        call.action = null;
+        call.name = "";
+        if (spareCalls.Count < SpareRoom) spareCalls.Push(call);
     }
 
     /// <summary>Repeating calls of one rate, in due order: a ring buffer that only ever appends at the back.</summary>

@@ -34,14 +34,23 @@ public sealed class RoutineRunner
 {
     private readonly Clock clock;
     private readonly Action<Exception> fault;
-    private readonly List<Routine> running = new();
-    private readonly List<Routine> added = new();
+    private readonly List<Routine> running = new(RunningRoom);
+    private readonly List<Routine> added = new(RunningRoom);
+    // Owners' lists of their routines, handed back when all of an owner's routines are stopped at once (it is
+    // disabled or destroyed), so the routines of objects made later, a new level's, allocate no list.
+    // It keeps at most its room, so handing back never grows it.
+    private readonly Stack<List<Routine>> spareLists = new(SpareRoom);
+    private const int SpareLists = 32;
+    private const int SpareRoom = 512;
+    private const int OwnerRoom = 4;
+    private const int RunningRoom = 64;
 
     /// <summary>A runner that reads game and real time from <paramref name="clock"/> and reports a routine's fault to <paramref name="fault"/>.</summary>
     internal RoutineRunner(Clock clock, Action<Exception> fault)
     {
         this.clock = clock;
         this.fault = fault;
+        for (int i = 0; i < SpareLists; i++) spareLists.Push(new List<Routine>(OwnerRoom));
     }
 
     public int Count => running.Count + added.Count;
@@ -63,7 +72,7 @@ public sealed class RoutineRunner
         r.owner = owner;
         r.body = body;
         r.listed = true;
-        (owner.routines ??= new List<Routine>()).Add(r);
+        (owner.routines ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(OwnerRoom)).Add(r);
         added.Add(r);
         Step(r);
         return r;
@@ -83,6 +92,8 @@ public sealed class RoutineRunner
         if (list == null) return;
         for (int i = list.Count - 1; i >= 0; i--) { list[i].body = null; list[i].owner = null; }
         list.Clear();
+        owner.routines = null;
+        if (spareLists.Count < SpareRoom) spareLists.Push(list);
     }
 
     private void Step(Routine r)

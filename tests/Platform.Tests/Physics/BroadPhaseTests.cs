@@ -220,6 +220,28 @@ public sealed class BroadPhaseTests : IDisposable
     }
 
     [Fact]
+    public void Clearing_a_filed_field_block_by_block_hands_its_cells_back_without_allocating()
+    {
+        var engine = world.Engine;
+        WallOfBlocks();
+        engine.Physics.Step(0.02f);
+        var boxes = new List<BoxCollider>();
+        foreach (var root in engine.Roots)
+            for (int i = 0; i < root.Transform.ChildCount; i++)
+                boxes.Add(root.Transform.GetChild(i).SceneObject.GetComponent<BoxCollider>()!);
+        Assert.Equal(70 * 50, boxes.Count);
+
+        // Every cut block takes its collider out of the grid; the emptied cells go back to the spares.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < boxes.Count; i++) engine.DestroyNow(boxes[i].SceneObject);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, engine.Physics.StaticColliderCount);
+        // Room for another thread's part-used buffer booked here; growing the spares' stack cost some 6 KB.
+        Assert.True(allocated < 2048, $"clearing the field allocated {allocated} B");
+    }
+
+    [Fact]
     public void A_wide_blade_first_meeting_a_new_field_grows_no_contact_storage_in_its_steps()
     {
         var engine = world.Engine;

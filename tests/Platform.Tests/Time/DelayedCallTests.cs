@@ -32,6 +32,59 @@ public sealed class DelayedCallTests : IDisposable
         public void Pong() => heard.Add("Pong");
     }
 
+    /// <summary>Counts its calls and the steps of its routine, allocating nothing itself.</summary>
+    public sealed class Timed : Behaviour
+    {
+        public int tallies;
+        public void Tally() => tallies++;
+    }
+
+    /// <summary>A routine body that waits a frame and ends, rewound for each start.</summary>
+    private sealed class OneFrame : System.Collections.IEnumerator
+    {
+        private int step;
+        public object? Current => null;
+        public bool MoveNext() => step++ < 1;
+        public void Reset() => step = 0;
+    }
+
+    [Fact]
+    public void Objects_made_after_others_are_gone_schedule_calls_and_run_routines_without_allocating()
+    {
+        // The journaling probe of the other tests would allocate its notes.
+        world.Engine.DestroyNow(caller.SceneObject);
+        // The first object of a type finds the method once; a level's objects leave their timers' storage behind.
+        var first = new SceneObject("first").AddComponent<Timed>();
+        first.CallLater(nameof(Timed.Tally), 0f);
+        first.StartRoutine(new OneFrame());
+        world.Step(3);
+        world.Engine.DestroyNow(first.SceneObject);
+        var later = new List<Timed>();
+        var bodies = new List<OneFrame>();
+        var handles = new List<Routine>();
+        for (int i = 0; i < 16; i++)
+        {
+            later.Add(new SceneObject("later " + i).AddComponent<Timed>());
+            bodies.Add(new OneFrame());
+            handles.Add(new Routine());
+        }
+        world.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < later.Count; i++)
+        {
+            later[i].CallLater(nameof(Timed.Tally), 0.05f);
+            later[i].StartRoutine(bodies[i], handles[i]);
+        }
+        world.Step(6);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(later, t => Assert.Equal(1, t.tallies));
+        Assert.All(handles, h => Assert.False(h.IsRunning));
+        // A little room for another thread's part-used buffer booked here; a record and two lists each cost some 5 KB in all.
+        Assert.True(allocated < 1024, $"{allocated} B");
+    }
+
     [Fact]
     public void A_call_fires_once_after_its_delay_in_game_time()
     {
