@@ -5,8 +5,7 @@ namespace Platform.Desktop.Rendering;
 /// <summary>
 /// glFlush, glClear and the renderer's name, straight from the system's OpenGL library (rlgl offers neither
 /// glFlush nor a clear that takes the stencil). A software rasteriser starts filling pixels on its worker threads
-/// only when commands are flushed, so flushing now and then during a frame lets it fill the first draws while the
-/// rest are still being set up.
+/// only when commands are flushed, so the finished frame is flushed at once and shown later.
 /// </summary>
 internal static unsafe class GlFlush
 {

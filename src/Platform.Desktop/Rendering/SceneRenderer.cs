@@ -16,11 +16,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullOpenGlFront = 0;
     private const int CullOpenGlBack = 1;
     private const int AttribVec4 = 3;
-    /// <summary>
-    /// Indices sent between two flushes on a software rasteriser: enough that a flush's own cost stays small,
-    /// few enough that the pixel threads get work early in the frame.
-    /// </summary>
-    private const int FlushEveryIndices = 12000;
 
     private static readonly int ShadingCount = Enum.GetValues<Shading>().Length;
 
@@ -37,7 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly FramePlan plan;
-    private readonly bool flushDuringFrame;
+    private readonly bool software;
     private int frame;
 
     public SceneRenderer()
@@ -68,7 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             null, 1, _ => [0, 2, 1, 0, 3, 2]), mayUpload: true);
         plan = new FramePlan(meshes, textures, quad);
         Renderer = GlFlush.Renderer();
-        flushDuringFrame = GlFlush.IsSoftware(Renderer);
+        software = GlFlush.IsSoftware(Renderer);
     }
 
     /// <summary>The OpenGL renderer's name, as the driver gives it.</summary>
@@ -80,7 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int MeshCount => meshes.Count;
 
     /// <summary>Whether the pixels are filled by the processor, so showing a frame waits for its rasteriser threads.</summary>
-    public bool IsSoftware => flushDuringFrame;
+    public bool IsSoftware => software;
 
     /// <summary>
     /// Plans the next frame of <paramref name="engine"/>'s scene for <paramref name="area"/>. It touches no graphics
@@ -131,7 +126,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetVertexAttributeDefault((int)GpuMesh.ColorLocation, &white, AttribVec4, 4);
         ShaderProgram? bound = null;
         uint whiteTexture = Rlgl.GetTextureIdDefault();
-        int sinceFlush = 0;
+        // No flush until the frame is complete: every flush makes a software rasteriser's threads load and store
+        // each tile once more, which cost them more processor time than an early start saved, now that a frame
+        // fills while the next one is planned.
         int opaque = plan.OpaqueCount;
         var span = CollectionsMarshal.AsSpan(plan.Draws);
         for (int i = 0; i < span.Length; i++)
@@ -155,7 +152,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (d.InWorldStream)
             {
                 (d.Stream ?? plan.World).Draw(d.Base, d.First, d.Count, stats);
-                sinceFlush += d.Count;
             }
             else
             {
@@ -163,17 +159,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(d.Texture?.Id ?? whiteTexture);
                 ShaderProgram.Set(program.MeshY, mesh.HeightRange);
-                if (d.Source == DrawSource.BoxFace) sinceFlush += DrawRange(mesh, mesh.BoxFaces![d.Face], d.First, d.Count, stats);
+                if (d.Source == DrawSource.BoxFace) DrawRange(mesh, mesh.BoxFaces![d.Face], d.First, d.Count, stats);
                 else
                 {
                     var ranges = mesh.SubMesh(d.SubMesh);
-                    for (int r = 0; r < ranges.Length; r++) sinceFlush += DrawRange(mesh, ranges[r], d.First, d.Count, stats);
+                    for (int r = 0; r < ranges.Length; r++) DrawRange(mesh, ranges[r], d.First, d.Count, stats);
                 }
-            }
-            if (flushDuringFrame && sinceFlush >= FlushEveryIndices)
-            {
-                GlFlush.Flush();
-                sinceFlush = 0;
             }
         }
         if (opaque == span.Length) DrawBackground(stats);
@@ -216,14 +207,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         ShaderProgram.Set(p.Texture, 0);
     }
 
-    /// <summary>Draws one index range for <paramref name="count"/> instances; returns the indices sent.</summary>
-    private int DrawRange(GpuMesh mesh, MeshRange range, int first, int count, FrameStats stats)
+    /// <summary>Draws one index range for <paramref name="count"/> instances.</summary>
+    private void DrawRange(GpuMesh mesh, MeshRange range, int first, int count, FrameStats stats)
     {
         Rlgl.EnableVertexArray(mesh.VaoOf(range.Chunk));
         plan.Instances.Bind(first);
         Rlgl.DrawVertexArrayElementsInstanced(range.Offset, range.Count, null, count);
         stats.CountDraw();
-        return range.Count * count;
     }
 
     private void DrawGradient(Platform.Rendering.Material m, FrameStats stats)
