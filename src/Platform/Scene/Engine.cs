@@ -297,7 +297,9 @@ public sealed class Engine : IDisposable
     {
         if (o.IsTemplate || !o.registered) return;
         bool isRoot = o.Transform.Parent == null;
-        int at = roots.IndexOf(o);
+        // Searched from the back: the object is most often a new one, registered as a root just before it is parented
+        // (a field instantiates its blocks so), and thousands of spare pieces can be roots ahead of it.
+        int at = roots.LastIndexOf(o);
         if (isRoot && at < 0) roots.Add(o);
         else if (!isRoot && at >= 0) roots.RemoveAt(at);
     }
