@@ -285,7 +285,8 @@ public class Base : Behaviour
     public sealed class DelaySlot
     {
         internal readonly Body body = new();
-        internal Routine? handle;
+        // Made with the slot: the first start takes it, so no start of the slot's routine makes a handle.
+        internal Routine? handle = new();
 
         /// <summary>Counts the delay down from one frame to the next, then calls the action, as the routine of DelayAction does.</summary>
         internal sealed class Body : IEnumerator

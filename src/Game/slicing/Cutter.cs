@@ -54,6 +54,7 @@ public sealed class Cutter : Base
     internal const int SpareHalves = 6;
     /// <summary>What a half object is called while it waits for its next cut.</summary>
     internal const string SpareHalfName = "Spare half";
+    private int halfMaterialSlots = 2;
 
     public Cutter()
     {
@@ -80,7 +81,12 @@ public sealed class Cutter : Base
         // Room for the halves of every mesh the levels may bring in, made while the scene loads.
         var levels = Engine.FindObjectOfType<LevelsManager>();
         if (levels != null)
-            foreach (var mesh in levels.Meshes()) halves.Reserve(mesh);
+            foreach (var mesh in levels.Meshes())
+            {
+                halves.Reserve(mesh);
+                // A half renders with its mesh's materials and then the cut's.
+                halfMaterialSlots = mesh.SubMeshCount + 1;
+            }
         if (objectToSlice != null)
             while (spareHalves.Count < SpareHalves) spareHalves.Push(NewHalf());
     }
@@ -89,6 +95,8 @@ public sealed class Cutter : Base
     {
         var obj = SlicedHull.NewHalfObject(objectToSlice!);
         obj.Name = SpareHalfName;
+        // The materials' list is the length a cut gives, so dressing the half writes into it.
+        obj.GetComponent<MeshRenderer>()!.SharedMaterials = new Material?[halfMaterialSlots];
         var half = obj.AddComponent<FlyingHalf>();
         obj.SetActive(false);
         return half;

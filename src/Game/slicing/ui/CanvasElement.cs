@@ -18,14 +18,21 @@ public class CanvasElement : Base
     protected internal Routine? showRoutine;
     protected internal Routine? hideRoutine;
 
-    private Action? finishShowing;
-    private Action? finishHiding;
+    // Made with the element, so its first show and hide allocate nothing.
+    private readonly Action finishShowing;
+    private readonly Action finishHiding;
     // Each phase's routine is made once and started again at every show and hide.
     private readonly DelaySlot showPhase = new();
     private readonly DelaySlot hidePhase = new();
 
     /// <summary>What <see cref="Subscribe"/> added, so <see cref="Unsubscribe"/> removes exactly that.</summary>
     protected readonly Subscriptions subscriptions = new();
+
+    public CanvasElement()
+    {
+        finishShowing = OnFinishShowing;
+        finishHiding = FinishHiding;
+    }
 
     /// <summary>Adds the screen's handlers to the named events, through <see cref="subscriptions"/>.</summary>
     public virtual void Subscribe() { }
@@ -42,7 +49,7 @@ public class CanvasElement : Base
         StopPhases();
         Activate();
         OnStartShowing();
-        showRoutine = DelayAction(showPhase, showTime, finishShowing ??= OnFinishShowing, true);
+        showRoutine = DelayAction(showPhase, showTime, finishShowing, true);
     }
 
     protected void InstantShow()
@@ -59,7 +66,7 @@ public class CanvasElement : Base
         if (!SceneObject.ActiveSelf) return;
         StopPhases();
         OnStartHiding();
-        hideRoutine = DelayAction(hidePhase, hideTime, finishHiding ??= FinishHiding, true);
+        hideRoutine = DelayAction(hidePhase, hideTime, finishHiding, true);
     }
 
     protected void InstantHide()
