@@ -95,6 +95,7 @@ public sealed class GameManager : Behaviour
     {
         instance = this;
         dealFellow2Fellow = new RoutineAhead(DealFellow2Fellow);
+        PrepareCall(nameof(LateShow));
         Engine.Clock.TargetFrameRate = 120;
         var prefs = Engine.Prefs;
         if (!prefs.HasKey(LevelKey))

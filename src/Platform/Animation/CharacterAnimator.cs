@@ -20,7 +20,8 @@ public sealed class CharacterAnimator : Component
 
     private const int MotionCount = (int)HumanoidMotion.Dance + 1;
 
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    // Room for every flag a character's states use, so the first time one is set (a dance at the win) adds no storage.
+    private readonly Dictionary<string, bool> bools = new(8, StringComparer.Ordinal);
     private readonly float[] weights = new float[MotionCount];
     private readonly float[] times = new float[MotionCount];
     private readonly HumanoidPose sample = new();

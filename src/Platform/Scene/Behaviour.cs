@@ -82,6 +82,12 @@ public abstract partial class Behaviour : Component
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
+    /// <summary>
+    /// Finds the method named <paramref name="methodName"/> for delayed calls now (once per type), so the first
+    /// call of it later, in play, allocates nothing.
+    /// </summary>
+    public void PrepareCall(string methodName) => typeInfo.FindCall(methodName);
+
     /// <summary>Calls the parameterless method named <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void CallLater(string methodName, float delay) => Engine.DelayedCalls.Schedule(this, methodName, delay, -1f);
 

@@ -85,6 +85,31 @@ public sealed class DelayedCallTests : IDisposable
         Assert.True(allocated < 1024, $"{allocated} B");
     }
 
+    /// <summary>A type whose method is looked up by this test alone.</summary>
+    public sealed class Prepared : Behaviour
+    {
+        public int rings;
+        public void Ring() => rings++;
+    }
+
+    [Fact]
+    public void A_call_prepared_ahead_is_first_made_in_play_without_allocating()
+    {
+        world.Engine.DestroyNow(caller.SceneObject);
+        var bell = new SceneObject("bell").AddComponent<Prepared>();
+        bell.PrepareCall(nameof(Prepared.Ring));
+        world.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bell.CallLater(nameof(Prepared.Ring), 0.05f);
+        world.Step(6);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, bell.rings);
+        // Finding the method and making its delegate in play cost well over a kilobyte.
+        Assert.True(allocated < 512, $"{allocated} B");
+    }
+
     [Fact]
     public void A_call_fires_once_after_its_delay_in_game_time()
     {
