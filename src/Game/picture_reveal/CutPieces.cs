@@ -76,6 +76,7 @@ internal sealed class CutPieces
     {
         int kept = keepHalves ? blocks : 0;
         if (keptSpare.Count < kept) keptSpare.EnsureCapacity(kept);
+        keptInPlay.EnsureCapacity(kept);
         keptToMake = Math.Max(0, kept - keptSpare.Count);
         int falling = Math.Min(blocks, FallingAhead);
         // Every falling half comes back to the spare stack when it lands: room for all, so landing never grows it.
@@ -100,8 +101,32 @@ internal sealed class CutPieces
     private void NoteLoadFinishing() => engine.Scenes.LoadFinishing = keptToMake + fallingToMake > 0;
 
     /// <summary>A kept half showing <paramref name="piece"/> of <paramref name="source"/>, posed like it.</summary>
-    public SceneObject TakeKept(SceneObject source, BoxPiece piece) =>
-        Pose(Spare(keptSpare) ?? MadeNow(falls: false), source, piece);
+    public SceneObject TakeKept(SceneObject source, BoxPiece piece)
+    {
+        var o = Pose(Spare(keptSpare) ?? MadeNow(falls: false), source, piece);
+        keptInPlay.Add(o);
+        return o;
+    }
+
+    /// <summary>The kept halves taken in this level: they go back to the spares when the level's scene goes.</summary>
+    private readonly List<SceneObject> keptInPlay = new();
+
+    /// <summary>
+    /// Hides the kept halves of this level and gives them back to the spares, for the next level's cuts; called as
+    /// the level's scene goes, while the picture that holds them is still there.
+    /// </summary>
+    public void TakeBackKept()
+    {
+        for (int i = keptInPlay.Count - 1; i >= 0; i--)
+        {
+            var o = keptInPlay[i];
+            if (!o.IsAlive) continue;
+            o.SetActive(false);
+            o.Transform.SetParent(null, false);
+            keptSpare.Push(o);
+        }
+        keptInPlay.Clear();
+    }
 
     /// <summary>The top spare still alive: one may have been destroyed by hand while it waited.</summary>
     private static SceneObject? Spare(Stack<SceneObject> stack)

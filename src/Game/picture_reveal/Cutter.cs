@@ -58,8 +58,20 @@ public sealed class Cutter : Behaviour
     /// <summary>Halves the last field still waits for (they are made a few a frame after its load).</summary>
     public int PiecesStillToMake => pieces?.StillToMake ?? 0;
 
+    private Action? takeBack;
+
+    /// <summary>As the level's scene goes (a load), its kept halves are kept for the next one instead of going with the picture.</summary>
+    private void TakeBackKept() => pieces?.TakeBackKept();
+
+    protected override void OnDestroy()
+    {
+        if (takeBack != null) Engine.Scenes.Unloading -= takeBack;
+    }
+
     protected override void OnStart()
     {
+        takeBack ??= TakeBackKept;
+        Engine.Scenes.Unloading += takeBack;
         gameManager = GameManager.instance;
         rig = GetComponent<Rigidbody>();
         animNext ??= new RoutineAhead(AnimNext);

@@ -88,6 +88,7 @@ public sealed class GameManager : Behaviour
     public float MownShare => realwin ? 1f : plantedBlocks == 0 ? 0f : 1f - (float)levelspawn.Count / plantedBlocks;
 
     private int plantedBlocks;
+    private int plantedInFrame = -1;
     /// <summary>The player has started the level.</summary>
     public bool IsStarted => startnow;
 
@@ -195,6 +196,7 @@ public sealed class GameManager : Behaviour
             cellSamples = null;
         }
         plantedBlocks = levelspawn.Count;
+        plantedInFrame = Engine.Clock.FrameCount;
         cutter?.PreparePieces(levelspawn.Count, !擦边图);
         // The next level's blocks are copied in the frames after this load, a few a frame, so that its load frame
         // only brings them in. A kept count never shrinks: the largest field so far is ready for the next.
@@ -328,6 +330,12 @@ public sealed class GameManager : Behaviour
     {
         var engine = Engine;
         if (engine.CopiesOwed == 0 || (cutter != null && cutter.PiecesStillToMake > 0)) return;
+        // Not in the load's own frame, which has enough to do: from the next one on.
+        if (engine.Clock.FrameCount == plantedInFrame)
+        {
+            engine.Scenes.LoadFinishing = true;
+            return;
+        }
         engine.Scenes.LoadFinishing = engine.MakeCopiesAhead(BlocksMadeAheadPerFrame) > 0;
     }
 

@@ -265,7 +265,7 @@ public sealed class Engine : IDisposable
     internal void Register(SceneObject o, bool isRoot)
     {
         o.registered = true;
-        if (isRoot) roots.Add(o);
+        if (isRoot) AddRoot(o);
         objectCount++;
         lifecycle.OnObjectCreated(o);
     }
@@ -274,7 +274,11 @@ public sealed class Engine : IDisposable
     internal void Forget(SceneObject o)
     {
         if (o.alive && o.registered) objectCount--;
-        if (o.Transform.Parent == null) roots.Remove(o);
+        if (o.inRoots)
+        {
+            o.inRoots = false;
+            roots.RemoveAt(roots.LastIndexOf(o));
+        }
     }
 
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
@@ -297,11 +301,21 @@ public sealed class Engine : IDisposable
     {
         if (o.IsTemplate || !o.registered) return;
         bool isRoot = o.Transform.Parent == null;
-        // Searched from the back: the object is most often a new one, registered as a root just before it is parented
-        // (a field instantiates its blocks so), and thousands of spare pieces can be roots ahead of it.
-        int at = roots.LastIndexOf(o);
-        if (isRoot && at < 0) roots.Add(o);
-        else if (!isRoot && at >= 0) roots.RemoveAt(at);
+        if (isRoot && !o.inRoots) AddRoot(o);
+        else if (!isRoot && o.inRoots)
+        {
+            o.inRoots = false;
+            // Searched from the back: the object is most often a new one, registered as a root just before it is
+            // parented (a field instantiates its blocks so), and thousands of spare pieces can be roots ahead of it.
+            roots.RemoveAt(roots.LastIndexOf(o));
+        }
+    }
+
+    /// <summary>Lists a root; whether an object is listed is its own flag, so that no change of parent searches the list to find out.</summary>
+    private void AddRoot(SceneObject o)
+    {
+        o.inRoots = true;
+        roots.Add(o);
     }
 
     /// <summary>Runs <paramref name="build"/> with creation calls held back until it returns, so authored fields are set first.</summary>

@@ -19,6 +19,12 @@ public sealed class SceneManager
     /// <summary>Raised after every scene load, the first one included: (build index, name).</summary>
     public event Action<int, string>? SceneLoaded;
 
+    /// <summary>
+    /// Raised as a load begins, before the objects not kept across loads are destroyed: the last moment the old scene
+    /// is whole, for game code that keeps some of its objects for the next one.
+    /// </summary>
+    public event Action? Unloading;
+
     public int ActiveIndex { get; private set; } = -1;
     public string ActiveName => catalog.TryGetValue(ActiveIndex, out var d) ? d.Name : "";
     public int LoadCount { get; private set; }
@@ -58,6 +64,7 @@ public sealed class SceneManager
     {
         var def = catalog[index];
         LoadFinishing = false;
+        Unloading?.Invoke();
         engine.DestroyAllNotKept();
         ActiveIndex = index;
         engine.BuildScene(() => def.Recipe(engine));

@@ -9,6 +9,8 @@ public sealed class SceneObject
     internal bool isTemplate;
     internal bool keepAcrossLoads;
     internal bool registered;
+    /// <summary>Listed among the engine's roots (kept by the engine alone).</summary>
+    internal bool inRoots;
     internal int sceneHandle;
     internal Engine? engine;
 

@@ -87,7 +87,7 @@ public sealed class BlocksMadeAheadTests
     }
 
     [Fact]
-    public void The_falling_halves_spare_at_the_end_of_a_level_serve_the_next_and_only_the_kept_halves_used_up_are_made_again()
+    public void The_halves_of_a_level_serve_the_next_the_falling_ones_from_their_spares_and_the_kept_ones_taken_back_from_the_picture()
     {
         using var rig = new RevealRig(RevealRig.Opaque(20, 20), configure: g => g.边长 = 10, reloads: true, keepTemplates: true);
         rig.World.Step(30);
@@ -103,6 +103,9 @@ public sealed class BlocksMadeAheadTests
         rig.World.StepSeconds(CutPieces.FallSeconds + 0.5f);
         var spares = Named(rig.Engine, "Falling Half");
         Assert.All(spares, o => Assert.False(o.ActiveSelf));
+        var inPicture = Named(rig.Engine, "Kept Half");
+        Assert.Equal(100, inPicture.Count);
+        Assert.All(inPicture, o => Assert.Same(rig.DiPool, o.Transform.Parent));
 
         var oldCutFaces = rig.Cutter.mat;
         rig.Game.NextLevel();
@@ -113,8 +116,10 @@ public sealed class BlocksMadeAheadTests
         Assert.False(rig.Engine.Scenes.LoadFinishing);
         Assert.Equal(spares.OrderBy(o => o.GetHashCode()), Named(rig.Engine, "Falling Half").OrderBy(o => o.GetHashCode()));
         var kept = Named(rig.Engine, "Kept Half");
-        Assert.Equal(100, kept.Count);
+        Assert.Equal(inPicture.OrderBy(o => o.GetHashCode()), kept.OrderBy(o => o.GetHashCode()));
         Assert.All(kept, o => Assert.False(o.ActiveSelf));
+        Assert.All(kept, o => Assert.Null(o.Transform.Parent));
+        Assert.All(kept, o => Assert.True(o.IsAlive));
 
         // A spare of the last level, taken by a cut in this one, is posed as a fresh half would be, with this scene's cut faces.
         var cut = rig.Blocks[0];

@@ -89,6 +89,33 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_load_says_it_begins_while_the_old_scene_is_whole_and_what_its_handler_keeps_stays()
+    {
+        BootWithKeptRelay();
+        world.Step();
+        var first = E.FindObjectOfType<Probe>()!;
+        SceneObject? rescued = null;
+        E.Scenes.Unloading += () =>
+        {
+            J.Add($"unloading(first alive={first.IsAlive}, active={E.Scenes.ActiveIndex})");
+            // A part of the old scene taken out of it here and kept lives on.
+            var part = SceneObject.Create("part", first.Transform);
+            part.Transform.SetParent(null, false);
+            part.KeepAcrossLoads();
+            rescued = part;
+        };
+        J.Take();
+
+        E.Scenes.Load(1);
+        world.Step();
+
+        Assert.Equal(new[] { "unloading(first alive=True, active=0)", "first:Disable", "first:Destroy", "second:Create(0)", "second:Enable", "loaded:1" }, J.Take().Take(6));
+        Assert.True(rescued!.IsAlive);
+        Assert.Contains(rescued, E.Roots);
+        Assert.False(first.IsAlive);
+    }
+
+    [Fact]
     public void Every_load_is_announced_once_and_the_hook_runs_only_at_boot()
     {
         int hooks = 0;
