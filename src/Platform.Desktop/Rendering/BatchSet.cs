@@ -24,6 +24,7 @@ internal sealed class Batch
     public int[] OwnerSlots = new int[16];
     /// <summary>The mesh and texture the key's drawable copies were made from, looked up again every frame to keep them alive.</summary>
     public Mesh? SourceMesh;
+    public int SourceMeshVersion;
     public Texture? SourceTexture;
     public int TextureVersion;
     /// <summary>Bumped whenever an instance is added, taken away or rewritten.</summary>

@@ -28,7 +28,12 @@ internal sealed class FramePlan : IWorldCopies
     private readonly bool keepRenderers;
     /// <summary>The engine's hierarchy and renderer-set versions at the last walk.</summary>
     private int seenHierarchy = -1;
-    private int seenRenderers = -1;
+    /// <summary>The engine whose draw changes this plan takes; another engine is walked in full first.</summary>
+    private Engine? keptFor;
+    private List<MeshRenderer> changed = new();
+    /// <summary>Renderers to look at again next frame, and this frame's from last frame.</summary>
+    private List<MeshRenderer> repeat = new();
+    private List<MeshRenderer> again = new();
     private readonly TextureCache textures;
     private readonly QuadGatherer quads;
     private readonly TransparentQueue transparent = new();
@@ -196,28 +201,65 @@ internal sealed class FramePlan : IWorldCopies
             for (int i = 0; i < renderers.Count; i++) GatherRenderer(renderers[i], null, forward, frame);
             return;
         }
-        TouchBatches(frame);
+        bool everyone = !engine.CollectsDrawChanges || engine != keptFor;
+        if (everyone)
+        {
+            // From now on the engine tells which renderers changed; everything before that is looked at once.
+            if (keptFor != null && keptFor != engine) Batches.Clear();
+            engine.CollectDrawChanges();
+            engine.TakeDrawChanges(ref changed);
+            keptFor = engine;
+        }
         bool hierarchyMoved = engine.HierarchyVersion != seenHierarchy;
         seenHierarchy = engine.HierarchyVersion;
-        for (int i = 0; i < renderers.Count; i++)
+        (again, repeat) = (repeat, again);
+        repeat.Clear();
+        TouchBatches(frame);
+        if (everyone)
         {
-            var r = renderers[i];
-            if (r.DrawState is not RendererDraw e || e.Plan != this)
-            {
-                e = new RendererDraw { Plan = this };
-                r.DrawState = e;
-            }
-            e.SeenFrame = frame;
-            var fit = e.Check(r, hierarchyMoved);
-            if (fit == Fit.Holds || (fit == Fit.Moved && Move(e, r))) continue;
+            for (int i = 0; i < renderers.Count; i++) Visit(renderers[i], renderers, hierarchyMoved, forward, frame);
+        }
+        else
+        {
+            engine.TakeDrawChanges(ref changed);
+            for (int i = 0; i < changed.Count; i++) Visit(changed[i], renderers, hierarchyMoved, forward, frame);
+        }
+        for (int i = 0; i < again.Count; i++) Visit(again[i], renderers, hierarchyMoved, forward, frame);
+        again.Clear();
+        changed.Clear();
+        Batches.DropEmpty();
+    }
+
+    /// <summary>
+    /// Brings one renderer's instances up to date, once a frame: a renderer that left the scene gives its instances
+    /// back; one that holds its materials with others, or draws something worked out afresh, is looked at again
+    /// next frame.
+    /// </summary>
+    private void Visit(MeshRenderer r, TrackedSet<MeshRenderer> renderers, bool hierarchyMoved, Vector3 forward, int frame)
+    {
+        var e = r.DrawState as RendererDraw;
+        if (e != null && e.Plan == this && e.SeenFrame == frame) return;
+        if (!renderers.Contains(r))
+        {
+            if (e != null && e.Plan == this) e.Release();
+            return;
+        }
+        if (e == null || e.Plan != this)
+        {
+            e = new RendererDraw { Plan = this, Renderer = r };
+            r.DrawState = e;
+        }
+        e.SeenFrame = frame;
+        var fit = e.Check(r, hierarchyMoved);
+        if (fit == Fit.Changed || (fit == Fit.Moved && !Move(e, r)))
+        {
             e.Release();
             e.Record(r);
             GatherRenderer(r, e, forward, frame);
+            // Drawing nothing while active and enabled may be for now only (a mesh filled in later): look again next frame.
+            if (e.SlotCount == 0 && e.Active && r.Enabled) e.EveryFrame = true;
         }
-        // A renderer that left the scene is not met in the walk: its instances go when the set of renderers changed.
-        if (renderers.Version != seenRenderers) DropUnseen(frame);
-        seenRenderers = renderers.Version;
-        Batches.DropEmpty();
+        if (e.EveryFrame || e.Watched) repeat.Add(r);
     }
 
     /// <summary>
@@ -262,25 +304,14 @@ internal sealed class FramePlan : IWorldCopies
                 var tex = textures.Get(b.SourceTexture, frame);
                 stale |= !ReferenceEquals(tex, b.Key.Texture) || tex.Version != b.TextureVersion || tex.HasAlpha;
             }
+            stale |= b.SourceMesh != null && b.SourceMesh.Version != b.SourceMeshVersion;
             if (!stale) continue;
             for (int k = 0; k < b.Count; k++)
-                if (b.Owners[k] is { } owner) owner.Current = false;
-        }
-    }
-
-    /// <summary>Takes out the instances of renderers the last walk did not meet.</summary>
-    private void DropUnseen(int frame)
-    {
-        var active = Batches.Active;
-        for (int i = 0; i < active.Count; i++)
-        {
-            var b = active[i];
-            // Downward: a release moves only instances already looked at into the gaps it leaves.
-            for (int k = b.Count - 1; k >= 0; k--)
-            {
-                if (k >= b.Count) continue;
-                if (b.Owners[k] is { } owner && owner.SeenFrame != frame) owner.Release();
-            }
+                if (b.Owners[k] is { } owner)
+                {
+                    owner.Current = false;
+                    again.Add(owner.Renderer!);
+                }
         }
     }
 
@@ -358,7 +389,11 @@ internal sealed class FramePlan : IWorldCopies
     private ref InstanceData AddInstance(in BatchKey key, Mesh mesh, Texture? texture, RendererDraw? record)
     {
         var batch = Batches.Get(key);
-        batch.SourceMesh ??= mesh;
+        if (batch.SourceMesh == null || batch.SourceMeshVersion != mesh.Version)
+        {
+            batch.SourceMesh = mesh;
+            batch.SourceMeshVersion = mesh.Version;
+        }
         if (texture != null && key.Texture != null)
         {
             batch.SourceTexture = texture;

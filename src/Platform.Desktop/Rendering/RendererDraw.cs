@@ -12,6 +12,7 @@ internal sealed class RendererDraw
 {
     /// <summary>The plan these slots live in: a renderer drawn by two plans keeps its record with one of them only.</summary>
     public FramePlan? Plan;
+    public MeshRenderer? Renderer;
     /// <summary>The slots hold what the renderer drew when the versions below were read.</summary>
     public bool Current;
     /// <summary>
@@ -20,6 +21,8 @@ internal sealed class RendererDraw
     /// </summary>
     public bool EveryFrame;
     public int SeenFrame;
+    /// <summary>Holds a material not made as its own instance, whose changes nobody tells it: its versions are looked at every frame.</summary>
+    public bool Watched;
     public int RendererVersion;
     public Platform.Scene.Transform? Transform;
     public int TransformVersion;
@@ -79,10 +82,12 @@ internal sealed class RendererDraw
             Materials = new Material?[mats.Length];
             MaterialVersions = new int[mats.Length];
         }
+        Watched = false;
         for (int k = 0; k < mats.Length; k++)
         {
             Materials[k] = mats[k];
             MaterialVersions[k] = mats[k]?.Version ?? 0;
+            if (mats[k] != null && !r.MadeOwn(mats[k])) Watched = true;
         }
         EveryFrame = false;
         Current = true;

@@ -71,6 +71,8 @@ public sealed class Material
     }
 
     private ShaderKind shader;
+    /// <summary>The renderer this was made for as its own instance: told of every change.</summary>
+    internal MeshRenderer? madeFor;
     private Texture? texture;
 
     public string Name { get; set; } = "";
@@ -78,13 +80,13 @@ public sealed class Material
     public ShaderKind Shader
     {
         get => shader;
-        set { shader = value; Version++; }
+        set { shader = value; Changed(); }
     }
 
     public Texture? Texture
     {
         get => texture;
-        set { texture = value; Version++; }
+        set { texture = value; Changed(); }
     }
 
     /// <summary>Bumped on every change of the shader, the texture or a property.</summary>
@@ -95,6 +97,12 @@ public sealed class Material
     {
         get => GetColor(ShaderProperty.Color);
         set => SetColor(ShaderProperty.Color, value);
+    }
+
+    private void Changed()
+    {
+        Version++;
+        madeFor?.MarkDrawn();
     }
 
     public bool HasProperty(int id) => IndexOf(id) >= 0;
@@ -110,7 +118,7 @@ public sealed class Material
             props[i].id = id;
         }
         props[i].value = value;
-        Version++;
+        Changed();
     }
 
     public Vector4 GetVector(int id)

@@ -11,13 +11,15 @@ public sealed class MeshFilter : Component
     public Mesh? Mesh
     {
         get => mesh;
-        set { mesh = value; Version++; }
+        set { mesh = value; Version++; MeshRenderer.MarkAllOn(owner); }
     }
 
     /// <summary>Bumped whenever <see cref="Mesh"/> is set (a drawing backend keeps what it made of the mesh until then).</summary>
     public int Version { get; private set; }
 
     protected internal override void CopyFrom(Component source, CloneMap map) => Mesh = ((MeshFilter)source).Mesh;
+    protected internal override void Attached() => MeshRenderer.MarkAllOn(owner);
+    protected internal override void Detached() => MeshRenderer.MarkAllOn(owner);
 }
 
 /// <summary>Draws the object's mesh with one material per sub-mesh.</summary>
@@ -31,7 +33,7 @@ public sealed class MeshRenderer : Component
     public bool Enabled
     {
         get => enabled;
-        set { if (enabled != value) { enabled = value; Version++; } }
+        set { if (enabled != value) { enabled = value; Changed(); } }
     }
 
     public bool CastShadows { get; set; }
@@ -40,7 +42,7 @@ public sealed class MeshRenderer : Component
     public BoxPiece? Piece
     {
         get => piece;
-        set { if (piece != value) { piece = value; Version++; } }
+        set { if (piece != value) { piece = value; Changed(); } }
     }
 
     /// <summary>
@@ -48,6 +50,11 @@ public sealed class MeshRenderer : Component
     /// (not the materials' own properties: each material counts its own changes).
     /// </summary>
     public int Version { get; private set; }
+
+    /// <summary>The next renderer on the same object, for the transform's list of renderers to tell of pose changes.</summary>
+    internal MeshRenderer? nextOnObject;
+    /// <summary>Already among the engine's draw changes not yet taken.</summary>
+    internal bool drawMarked;
 
     /// <summary>
     /// Left to the drawing backend: what it made of this renderer last frame, so a renderer that did not change is
@@ -59,14 +66,14 @@ public sealed class MeshRenderer : Component
     public Material? SharedMaterial
     {
         get => materials.Length > 0 ? materials[0] : null;
-        set { materials = new[] { value }; ownInstance = new bool[1]; Version++; }
+        set { materials = new[] { value }; ownInstance = new bool[1]; Changed(); }
     }
 
     /// <summary>The shared materials, one per sub-mesh.</summary>
     public Material?[] SharedMaterials
     {
         get => materials;
-        set { materials = (Material?[])value.Clone(); ownInstance = new bool[materials.Length]; Version++; }
+        set { materials = (Material?[])value.Clone(); ownInstance = new bool[materials.Length]; Changed(); }
     }
 
     /// <summary>Replaces the shared material of one sub-mesh, keeping the list as long as it is (no copy of the list).</summary>
@@ -74,7 +81,7 @@ public sealed class MeshRenderer : Component
     {
         materials[index] = material;
         ownInstance[index] = false;
-        Version++;
+        Changed();
     }
 
     /// <summary>This renderer's own copy of the first material, made on first access; the shared one stays untouched.</summary>
@@ -83,7 +90,12 @@ public sealed class MeshRenderer : Component
         get
         {
             if (materials.Length == 0 || materials[0] == null) return null;
-            if (!ownInstance[0]) { materials[0] = new Material(materials[0]!); ownInstance[0] = true; Version++; }
+            if (!ownInstance[0])
+            {
+                materials[0] = new Material(materials[0]!) { madeFor = this };
+                ownInstance[0] = true;
+                Changed();
+            }
             return materials[0];
         }
         set => SharedMaterial = value;
@@ -97,10 +109,55 @@ public sealed class MeshRenderer : Component
         Piece = s.Piece;
         materials = (Material?[])s.materials.Clone();
         ownInstance = new bool[materials.Length];
-        Version++;
+        Changed();
         // A template's own instance becomes shared by its copies until they ask for their own.
     }
 
-    protected internal override void Attached() => Engine.Tracked<MeshRenderer>().Add(this);
-    protected internal override void Detached() => Engine.Tracked<MeshRenderer>().Remove(this);
+    /// <summary>
+    /// Whether <paramref name="m"/> was made as this renderer's own instance: its changes are told as this renderer's,
+    /// so a drawing backend need not look at its version every frame (other renderers holding it still must).
+    /// </summary>
+    public bool MadeOwn(Material? m) => m != null && ReferenceEquals(m.madeFor, this);
+
+    /// <summary>Something this renderer draws with changed: bumps its version and tells the engine.</summary>
+    internal void Changed()
+    {
+        Version++;
+        MarkDrawn();
+    }
+
+    /// <summary>Puts this renderer among the engine's draw changes, once until they are taken.</summary>
+    internal void MarkDrawn()
+    {
+        if (drawMarked || owner?.engine is not { CollectsDrawChanges: true } e) return;
+        drawMarked = true;
+        e.AddDrawChange(this);
+    }
+
+    /// <summary>Marks every renderer on <paramref name="o"/>.</summary>
+    internal static void MarkAllOn(SceneObject? o)
+    {
+        for (var r = o?.Transform.drawnBy; r != null; r = r.nextOnObject) r.MarkDrawn();
+    }
+
+    protected internal override void Attached()
+    {
+        Engine.Tracked<MeshRenderer>().Add(this);
+        var t = Transform;
+        nextOnObject = t.drawnBy;
+        t.drawnBy = this;
+        MarkDrawn();
+    }
+
+    protected internal override void Detached()
+    {
+        Engine.Tracked<MeshRenderer>().Remove(this);
+        var t = Transform;
+        if (ReferenceEquals(t.drawnBy, this)) t.drawnBy = nextOnObject;
+        else
+            for (var r = t.drawnBy; r != null; r = r.nextOnObject)
+                if (ReferenceEquals(r.nextOnObject, this)) { r.nextOnObject = nextOnObject; break; }
+        nextOnObject = null;
+        MarkDrawn();
+    }
 }

@@ -234,6 +234,7 @@ public abstract partial class Behaviour
         public void OnActiveChanged(SceneObject o)
         {
             engine.HierarchyTouched();
+            engine.MarkDrawnBelow(o);
             // During a build the object's behaviours catch up with its activity when the build ends.
             if (buildDepth > 0) { builtObjects.Add(o); return; }
             RefreshTree(o);

@@ -297,6 +297,35 @@ public sealed class Engine : IDisposable
 
     internal void HierarchyTouched() => HierarchyVersion++;
 
+    private List<Platform.Rendering.MeshRenderer> drawChanges = new();
+
+    /// <summary>
+    /// Whether renderers whose drawing may have changed are collected (their pose, settings, own materials, mesh
+    /// holder, activity, joining or leaving): off until a drawing backend that keeps what it drew asks for them.
+    /// </summary>
+    public bool CollectsDrawChanges { get; private set; }
+
+    public void CollectDrawChanges() => CollectsDrawChanges = true;
+
+    internal void AddDrawChange(Platform.Rendering.MeshRenderer r) => drawChanges.Add(r);
+
+    /// <summary>Hands over the renderers marked since the last call, each once, in <paramref name="into"/> (which is cleared and kept for the next call).</summary>
+    public void TakeDrawChanges(ref List<Platform.Rendering.MeshRenderer> into)
+    {
+        (into, drawChanges) = (drawChanges, into);
+        drawChanges.Clear();
+        for (int i = 0; i < into.Count; i++) into[i].drawMarked = false;
+    }
+
+    /// <summary>Marks every renderer in <paramref name="o"/>'s hierarchy (its activity changed).</summary>
+    internal void MarkDrawnBelow(SceneObject o)
+    {
+        if (!CollectsDrawChanges) return;
+        Platform.Rendering.MeshRenderer.MarkAllOn(o);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkDrawnBelow(t.GetChild(i).SceneObject);
+    }
+
     internal void OnHierarchyChanged(SceneObject o)
     {
         if (o.IsTemplate || !o.registered) return;

@@ -23,6 +23,8 @@ public class Transform : Component
     private int version;
     /// <summary>Told of every pose change while a static collider sits on this transform.</summary>
     internal PhysicsWorld? poseWatcher;
+    /// <summary>The renderers on this transform's object, told of every pose change.</summary>
+    internal Platform.Rendering.MeshRenderer? drawnBy;
 
     /// <summary>Bumped whenever this transform's world pose may have changed (renderers and physics cache by it).</summary>
     public int Version => version;
@@ -203,6 +205,7 @@ public class Transform : Component
     protected internal void MarkDirty()
     {
         version++;
+        for (var r = drawnBy; r != null; r = r.nextOnObject) r.MarkDrawn();
         poseWatcher?.OnPoseChanged(this);
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;

@@ -21,6 +21,7 @@ public sealed class KeptRenderersTests : IDisposable
     private readonly FramePlan fresh;
     private readonly Mesh cube = MeshFactory.Cube();
     private readonly Vector3[] cubeCorners;
+    private readonly Vector3[] bigBallCorners;
     private readonly Mesh ball = MeshFactory.UvSphere(0.5f, 12, 6);
     private readonly Mesh bigBall = MeshFactory.UvSphere(0.5f, 48, 24);
     private readonly Material shared = new(ShaderKind.LitColor, new Color(0.2f, 0.6f, 0.3f));
@@ -33,6 +34,7 @@ public sealed class KeptRenderersTests : IDisposable
     public KeptRenderersTests()
     {
         cubeCorners = cube.Vertices;
+        bigBallCorners = bigBall.Vertices;
         engine = new Engine(new EngineOptions { ResourceRoot = Path.Combine(Path.GetTempPath(), "no-resources"), Seed = 1, Headless = true }).MakeCurrent();
         // Both plans share the drawable copies, so their batches can be compared key for key.
         var meshes = new GpuMeshCache(upload: false);
@@ -134,6 +136,9 @@ public sealed class KeptRenderersTests : IDisposable
         ("see through or solid", (t, r, rng) => r.SharedMaterial!.Color = new Color(1f, 1f, 1f, r.SharedMaterial.Color.a < 1f ? 1f : 0.5f)),
         ("texture", (t, r, rng) => r.SharedMaterial!.Texture = r.SharedMaterial.Texture == null ? t.texture : null),
         ("swap to the shared material", (t, r, rng) => r.SetSharedMaterial(0, t.shared)),
+        ("share another block's own material", (t, r, rng) => r.SetSharedMaterial(0, t.blocks[(t.blocks.IndexOf(r) + 1) % t.blocks.Count].Material)),
+        ("recolour the next block's own material", (t, r, rng) => t.blocks[(t.blocks.IndexOf(r) + 1) % t.blocks.Count].Material!.Color = new Color(0.1f, 0.2f, (float)rng.NextDouble())),
+        ("hollow or fill the big ball", (t, r, rng) => t.bigBall.Vertices = t.bigBall.Vertices.Length > 0 ? [] : t.bigBallCorners),
         ("a new list of materials", (t, r, rng) => r.SharedMaterials = [new Material(ShaderKind.LitColor, new Color((float)rng.NextDouble(), 0.3f, 0.3f))]),
         ("disable or enable", (t, r, rng) => r.Enabled = !r.Enabled),
         ("deactivate or activate", (t, r, rng) => r.SceneObject.SetActive(!r.SceneObject.ActiveSelf)),
