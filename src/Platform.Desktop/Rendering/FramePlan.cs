@@ -258,6 +258,8 @@ internal sealed class FramePlan : IWorldCopies
             GatherRenderer(r, e, forward, frame);
             // Drawing nothing while active and enabled may be for now only (a mesh filled in later): look again next frame.
             if (e.SlotCount == 0 && e.Active && r.Enabled) e.EveryFrame = true;
+            // Materials matter only to instances in batches: a renderer drawing nothing (inactive, say) is told when that changes.
+            if (e.SlotCount == 0) e.Watched = false;
         }
         if (e.EveryFrame || e.Watched) repeat.Add(r);
     }
