@@ -232,8 +232,7 @@ internal sealed class FramePlan : IWorldCopies
 
     /// <summary>
     /// Brings one renderer's instances up to date, once a frame: a renderer that left the scene gives its instances
-    /// back; one that holds its materials with others, or draws something worked out afresh, is looked at again
-    /// next frame.
+    /// back; one that draws something worked out afresh is looked at again next frame.
     /// </summary>
     private void Visit(MeshRenderer r, TrackedSet<MeshRenderer> renderers, bool hierarchyMoved, Vector3 forward, int frame)
     {
@@ -258,10 +257,8 @@ internal sealed class FramePlan : IWorldCopies
             GatherRenderer(r, e, forward, frame);
             // Drawing nothing while active and enabled may be for now only (a mesh filled in later): look again next frame.
             if (e.SlotCount == 0 && e.Active && r.Enabled) e.EveryFrame = true;
-            // Materials matter only to instances in batches: a renderer drawing nothing (inactive, say) is told when that changes.
-            if (e.SlotCount == 0) e.Watched = false;
         }
-        if (e.EveryFrame || e.Watched) repeat.Add(r);
+        if (e.EveryFrame) repeat.Add(r);
     }
 
     /// <summary>

@@ -21,8 +21,6 @@ internal sealed class RendererDraw
     /// </summary>
     public bool EveryFrame;
     public int SeenFrame;
-    /// <summary>Holds a material not made as its own instance, whose changes nobody tells it: its versions are looked at every frame.</summary>
-    public bool Watched;
     public int RendererVersion;
     public Platform.Scene.Transform? Transform;
     public int TransformVersion;
@@ -82,12 +80,10 @@ internal sealed class RendererDraw
             Materials = new Material?[mats.Length];
             MaterialVersions = new int[mats.Length];
         }
-        Watched = false;
         for (int k = 0; k < mats.Length; k++)
         {
             Materials[k] = mats[k];
             MaterialVersions[k] = mats[k]?.Version ?? 0;
-            if (mats[k] != null && !r.MadeOwn(mats[k])) Watched = true;
         }
         EveryFrame = false;
         Current = true;

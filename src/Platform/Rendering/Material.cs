@@ -71,8 +71,8 @@ public sealed class Material
     }
 
     private ShaderKind shader;
-    /// <summary>The renderer this was made for as its own instance: told of every change.</summary>
-    internal MeshRenderer? madeFor;
+    /// <summary>The live renderers holding this material (one entry per slot held), told of every change.</summary>
+    private List<MeshRenderer>? holders;
     private Texture? texture;
 
     public string Name { get; set; } = "";
@@ -102,8 +102,13 @@ public sealed class Material
     private void Changed()
     {
         Version++;
-        madeFor?.MarkDrawn();
+        if (holders == null) return;
+        for (int i = 0; i < holders.Count; i++) holders[i].MarkDrawn();
     }
+
+    internal void AddHolder(MeshRenderer r) => (holders ??= new List<MeshRenderer>(2)).Add(r);
+
+    internal void RemoveHolder(MeshRenderer r) => holders?.Remove(r);
 
     public bool HasProperty(int id) => IndexOf(id) >= 0;
     public bool HasProperty(string name) => HasProperty(ShaderProperty.ToId(name));

@@ -66,21 +66,23 @@ public sealed class MeshRenderer : Component
     public Material? SharedMaterial
     {
         get => materials.Length > 0 ? materials[0] : null;
-        set { materials = new[] { value }; ownInstance = new bool[1]; Changed(); }
+        set { Unregister(); materials = new[] { value }; ownInstance = new bool[1]; Register(); Changed(); }
     }
 
     /// <summary>The shared materials, one per sub-mesh.</summary>
     public Material?[] SharedMaterials
     {
         get => materials;
-        set { materials = (Material?[])value.Clone(); ownInstance = new bool[materials.Length]; Changed(); }
+        set { Unregister(); materials = (Material?[])value.Clone(); ownInstance = new bool[materials.Length]; Register(); Changed(); }
     }
 
     /// <summary>Replaces the shared material of one sub-mesh, keeping the list as long as it is (no copy of the list).</summary>
     public void SetSharedMaterial(int index, Material? material)
     {
+        if (attached) materials[index]?.RemoveHolder(this);
         materials[index] = material;
         ownInstance[index] = false;
+        if (attached) material?.AddHolder(this);
         Changed();
     }
 
@@ -92,7 +94,9 @@ public sealed class MeshRenderer : Component
             if (materials.Length == 0 || materials[0] == null) return null;
             if (!ownInstance[0])
             {
-                materials[0] = new Material(materials[0]!) { madeFor = this };
+                if (attached) materials[0]!.RemoveHolder(this);
+                materials[0] = new Material(materials[0]!);
+                if (attached) materials[0]!.AddHolder(this);
                 ownInstance[0] = true;
                 Changed();
             }
@@ -107,17 +111,28 @@ public sealed class MeshRenderer : Component
         Enabled = s.Enabled;
         CastShadows = s.CastShadows;
         Piece = s.Piece;
+        Unregister();
         materials = (Material?[])s.materials.Clone();
         ownInstance = new bool[materials.Length];
+        Register();
         Changed();
         // A template's own instance becomes shared by its copies until they ask for their own.
     }
 
-    /// <summary>
-    /// Whether <paramref name="m"/> was made as this renderer's own instance: its changes are told as this renderer's,
-    /// so a drawing backend need not look at its version every frame (other renderers holding it still must).
-    /// </summary>
-    public bool MadeOwn(Material? m) => m != null && ReferenceEquals(m.madeFor, this);
+    /// <summary>While attached, this renderer is among its materials' holders, so their changes are told as its own.</summary>
+    private bool attached;
+
+    private void Register()
+    {
+        if (!attached) return;
+        for (int i = 0; i < materials.Length; i++) materials[i]?.AddHolder(this);
+    }
+
+    private void Unregister()
+    {
+        if (!attached) return;
+        for (int i = 0; i < materials.Length; i++) materials[i]?.RemoveHolder(this);
+    }
 
     /// <summary>Something this renderer draws with changed: bumps its version and tells the engine.</summary>
     internal void Changed()
@@ -143,6 +158,8 @@ public sealed class MeshRenderer : Component
     protected internal override void Attached()
     {
         Engine.Tracked<MeshRenderer>().Add(this);
+        attached = true;
+        Register();
         var t = Transform;
         nextOnObject = t.drawnBy;
         t.drawnBy = this;
@@ -152,6 +169,8 @@ public sealed class MeshRenderer : Component
     protected internal override void Detached()
     {
         Engine.Tracked<MeshRenderer>().Remove(this);
+        Unregister();
+        attached = false;
         var t = Transform;
         if (ReferenceEquals(t.drawnBy, this)) t.drawnBy = nextOnObject;
         else

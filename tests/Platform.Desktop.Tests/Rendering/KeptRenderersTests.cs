@@ -153,6 +153,18 @@ public sealed class KeptRenderersTests : IDisposable
             r.Piece = new BoxPiece(new Vector3(-0.5f), new Vector3(0.5f, (float)rng.NextDouble() * 0.5f, 0.5f), 2);
         }),
         ("whole again", (t, r, rng) => r.Piece = null),
+        ("copy a template in its place", (t, r, rng) =>
+        {
+            // A copy takes its materials over before it joins the scene, so it must be told of their changes all the same.
+            int i = t.blocks.IndexOf(r);
+            var template = SceneObject.CreateTemplate("template");
+            template.AddComponent<MeshFilter>().Mesh = t.cube;
+            template.AddComponent<MeshRenderer>().SharedMaterial = t.shared;
+            var copy = t.engine.Instantiate(template, t.parents[i % t.parents.Count].Transform);
+            copy.Transform.LocalPosition = r.Transform.LocalPosition + new Vector3(0f, 2f, 0f);
+            t.engine.DestroyNow(r.SceneObject);
+            t.blocks[i] = copy.GetComponent<MeshRenderer>()!;
+        }),
         ("destroy and make anew", (t, r, rng) =>
         {
             int i = t.blocks.IndexOf(r);
