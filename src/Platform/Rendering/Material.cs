@@ -73,6 +73,8 @@ public sealed class Material
     private ShaderKind shader;
     /// <summary>The live renderers holding this material (one entry per slot held), told of every change.</summary>
     private List<MeshRenderer>? holders;
+    /// <summary>A block's material is held by the block and, once it is cut, by both halves: room for them from the start, so cutting allocates nothing.</summary>
+    private const int HoldersAtFirst = 4;
     private Texture? texture;
 
     public string Name { get; set; } = "";
@@ -106,7 +108,7 @@ public sealed class Material
         for (int i = 0; i < holders.Count; i++) holders[i].MarkDrawn();
     }
 
-    internal void AddHolder(MeshRenderer r) => (holders ??= new List<MeshRenderer>(2)).Add(r);
+    internal void AddHolder(MeshRenderer r) => (holders ??= new List<MeshRenderer>(HoldersAtFirst)).Add(r);
 
     internal void RemoveHolder(MeshRenderer r) => holders?.Remove(r);
 
