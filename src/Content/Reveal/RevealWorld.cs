@@ -103,6 +103,15 @@ public static class RevealWorld
         return template;
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Material> keptCutFaces = new();
+
+    /// <summary>
+    /// The cut faces' material of <paramref name="engine"/>, made at its first scene and kept across loads: the cut
+    /// halves are kept across loads too, and a half keeps the material it was made with.
+    /// </summary>
+    public static Material KeptCutFaces(Engine engine) =>
+        keptCutFaces.GetValue(engine, static _ => new Material(ShaderKind.CutFace, RevealLook.CutFace));
+
     /// <summary>A grass block template: a cube standing out of the wall, tagged for the blade.</summary>
     public static SceneObject GrassTemplate(string name, float depth)
     {

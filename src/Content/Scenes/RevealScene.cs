@@ -31,7 +31,7 @@ public static class RevealScene
 
         var steer = RevealCast.SteeringPoint(joystick);
         var point = steer.Transform;
-        var cutFaces = new Material(ShaderKind.CutFace, RevealLook.CutFace);
+        var cutFaces = RevealWorld.KeptCutFaces(engine);
         var cutter = RevealCast.Blade(point, cutFaces);
         var presenter = RevealCast.Presenter(point);
 

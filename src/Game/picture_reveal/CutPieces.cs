@@ -226,8 +226,9 @@ internal sealed class CutPieces
         var renderer = o.GetComponent<MeshRenderer>()!;
         var skin = source.GetComponent<MeshRenderer>()!.SharedMaterials;
         renderer.SetSharedMaterial(0, skin.Length > 0 ? skin[0] : null);
-        // A spare made in an earlier level holds that level's cut faces.
-        renderer.SetSharedMaterial(1, cap);
+        // A spare made in an earlier level may hold that level's cut faces. Only then is it told: a material keeps a
+        // list of the renderers holding it, and moving a half between two lists in every cut would grow them in play.
+        if (!ReferenceEquals(renderer.SharedMaterials[1], cap)) renderer.SetSharedMaterial(1, cap);
         renderer.Piece = piece;
         renderer.Enabled = true;
         o.SetActive(true);
