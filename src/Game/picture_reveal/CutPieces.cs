@@ -83,6 +83,8 @@ internal sealed class CutPieces
         if (fallingSpare.Count < falling) fallingSpare.EnsureCapacity(falling);
         fallingToMake = Math.Max(0, falling - fallingSpare.Count - flying);
         if (inAir.Length < falling) Grow(falling);
+        // Every half of this field shows the cut face: room among its holders for all of them, made with the field.
+        cap.ReserveHolders(kept + falling + keptSpare.Count + fallingSpare.Count + flying);
         MakeAhead(ReadyAtOnce);
     }
 

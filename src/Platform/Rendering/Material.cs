@@ -108,6 +108,12 @@ public sealed class Material
         for (int i = 0; i < holders.Count; i++) holders[i].MarkDrawn();
     }
 
+    /// <summary>
+    /// Makes room, now, for <paramref name="count"/> renderers holding this material at once, so renderers that take
+    /// it later (the halves of a field's cuts, in play) add no storage.
+    /// </summary>
+    public void ReserveHolders(int count) => (holders ??= new List<MeshRenderer>(HoldersAtFirst)).EnsureCapacity(count);
+
     internal void AddHolder(MeshRenderer r) => (holders ??= new List<MeshRenderer>(HoldersAtFirst)).Add(r);
 
     internal void RemoveHolder(MeshRenderer r) => holders?.Remove(r);

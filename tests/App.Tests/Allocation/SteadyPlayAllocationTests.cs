@@ -6,8 +6,8 @@ namespace App.Tests.Allocation;
 
 /// <summary>
 /// Whole stretches of play by the built-in players allocate nothing in the game's own frames, so no collection
-/// interrupts play. Left out are the level loads and, in the picture game, the frames that cut (the pieces they make
-/// and destroy); the player's own turn is not the game and is not measured.
+/// interrupts play. Left out are the level loads and, in the picture game, the frames that make or destroy objects
+/// (a dropped block going, a half made when no spare was left); the player's own turn is not the game and is not measured.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class SteadyPlayAllocationTests
@@ -59,7 +59,7 @@ public sealed class SteadyPlayAllocationTests
     }
 
     [Fact]
-    public void Picture_reveal_allocates_nothing_while_mowing_three_levels_outside_the_frames_that_cut_or_drop_pieces()
+    public void Picture_reveal_allocates_nothing_while_mowing_three_levels_cuts_included_outside_the_frames_that_drop_pieces()
     {
         using var game = new InProcessGame(InProcessGame.Reveal);
         var player = new RevealAutoPlayer();
@@ -70,6 +70,7 @@ public sealed class SteadyPlayAllocationTests
         PlayUntil(game, player, () => false, 240);
 
         var log = new FrameLog();
+        int cutFrames = 0;
         int loadsAtStart = game.Engine.Scenes.LoadCount;
         PlayUntil(game, player, () => game.Engine.Scenes.LoadCount >= loadsAtStart + 3, 5000, frame =>
         {
@@ -77,12 +78,16 @@ public sealed class SteadyPlayAllocationTests
             int objects = game.Engine.ObjectCount, standing = Standing(m), loads = game.Engine.Scenes.LoadCount;
             bool mowing = Mowing(m);
             long bytes = game.AllocatedOverOneFedFrame();
-            bool cut = !mowing || !Mowing(GameManager.instance!) || game.Engine.ObjectCount != objects || Standing(m) != standing || game.Engine.Scenes.LoadCount != loads;
-            log.Add(frame, bytes, excluded: cut);
+            // A cut takes its halves from the spares made at the load: only a frame that makes or destroys objects
+            // (a dropped block going, a half made when no spare was left) is left out.
+            bool excluded = !mowing || !Mowing(GameManager.instance!) || game.Engine.ObjectCount != objects || game.Engine.Scenes.LoadCount != loads;
+            if (!excluded && Standing(m) != standing) cutFrames++;
+            log.Add(frame, bytes, excluded);
         });
 
         Assert.True(game.Engine.Scenes.LoadCount >= loadsAtStart + 3, "three levels should have been mowed and won");
-        Assert.True(log.Measured > 200, $"only {log.Measured} mowing frames without a cut were measured");
+        Assert.True(log.Measured > 200, $"only {log.Measured} mowing frames were measured");
+        Assert.True(cutFrames > 50, $"only {cutFrames} frames that cut were measured");
         Assert.True(log.Allocating == 0, log.Describe());
     }
 
