@@ -72,7 +72,8 @@ public sealed class Material
 
     private ShaderKind shader;
     /// <summary>The live renderers holding this material (one entry per slot held), told of every change.</summary>
-    private List<MeshRenderer>? holders;
+    private Holder[] holders = [];
+    private int holderCount;
     /// <summary>A block's material is held by the block and, once it is cut, by both halves: room for them from the start, so cutting allocates nothing.</summary>
     private const int HoldersAtFirst = 4;
     private Texture? texture;
@@ -104,19 +105,40 @@ public sealed class Material
     private void Changed()
     {
         Version++;
-        if (holders == null) return;
-        for (int i = 0; i < holders.Count; i++) holders[i].MarkDrawn();
+        for (int i = 0; i < holderCount; i++) holders[i].Renderer.MarkDrawn();
     }
 
     /// <summary>
     /// Makes room, now, for <paramref name="count"/> renderers holding this material at once, so renderers that take
     /// it later (the halves of a field's cuts, in play) add no storage.
     /// </summary>
-    public void ReserveHolders(int count) => (holders ??= new List<MeshRenderer>(HoldersAtFirst)).EnsureCapacity(count);
+    public void ReserveHolders(int count)
+    {
+        if (holders.Length < count) Array.Resize(ref holders, count);
+    }
 
-    internal void AddHolder(MeshRenderer r) => (holders ??= new List<MeshRenderer>(HoldersAtFirst)).Add(r);
+    /// <summary>A renderer holding this material in its slot <paramref name="slot"/>; returns where it is kept, for <see cref="RemoveHolderAt"/>.</summary>
+    internal int AddHolder(MeshRenderer r, int slot)
+    {
+        if (holderCount == holders.Length) Array.Resize(ref holders, Math.Max(HoldersAtFirst, holders.Length * 2));
+        holders[holderCount] = new Holder(r, slot);
+        return holderCount++;
+    }
 
-    internal void RemoveHolder(MeshRenderer r) => holders?.Remove(r);
+    /// <summary>Lets go of the holder kept at <paramref name="at"/>; the last one moves into its place and is told where it now is.</summary>
+    internal void RemoveHolderAt(int at)
+    {
+        int last = --holderCount;
+        if (at != last)
+        {
+            holders[at] = holders[last];
+            holders[at].Renderer.HolderMoved(holders[at].Slot, at);
+        }
+        holders[last] = default;
+    }
+
+    /// <summary>A renderer holding this material, and in which of its material slots.</summary>
+    private readonly record struct Holder(MeshRenderer Renderer, int Slot);
 
     public bool HasProperty(int id) => IndexOf(id) >= 0;
     public bool HasProperty(string name) => HasProperty(ShaderProperty.ToId(name));

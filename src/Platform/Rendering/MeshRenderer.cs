@@ -79,10 +79,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Replaces the shared material of one sub-mesh, keeping the list as long as it is (no copy of the list).</summary>
     public void SetSharedMaterial(int index, Material? material)
     {
-        if (attached) materials[index]?.RemoveHolder(this);
+        Unregister(index);
         materials[index] = material;
         ownInstance[index] = false;
-        if (attached) material?.AddHolder(this);
+        Register(index);
         Changed();
     }
 
@@ -94,9 +94,9 @@ public sealed class MeshRenderer : Component
             if (materials.Length == 0 || materials[0] == null) return null;
             if (!ownInstance[0])
             {
-                if (attached) materials[0]!.RemoveHolder(this);
+                Unregister(0);
                 materials[0] = new Material(materials[0]!);
-                if (attached) materials[0]!.AddHolder(this);
+                Register(0);
                 ownInstance[0] = true;
                 Changed();
             }
@@ -122,17 +122,38 @@ public sealed class MeshRenderer : Component
     /// <summary>While attached, this renderer is among its materials' holders, so their changes are told as its own.</summary>
     private bool attached;
 
+    /// <summary>Per material slot, where this renderer is kept among that material's holders (-1: not kept).</summary>
+    private int[] holderAt = [];
+
     private void Register()
     {
         if (!attached) return;
-        for (int i = 0; i < materials.Length; i++) materials[i]?.AddHolder(this);
+        if (holderAt.Length != materials.Length) holderAt = new int[materials.Length];
+        for (int i = 0; i < materials.Length; i++)
+        {
+            holderAt[i] = -1;
+            Register(i);
+        }
+    }
+
+    private void Register(int slot)
+    {
+        if (attached && materials[slot] is { } m) holderAt[slot] = m.AddHolder(this, slot);
     }
 
     private void Unregister()
     {
-        if (!attached) return;
-        for (int i = 0; i < materials.Length; i++) materials[i]?.RemoveHolder(this);
+        for (int i = 0; i < materials.Length; i++) Unregister(i);
     }
+
+    private void Unregister(int slot)
+    {
+        if (!attached || slot >= holderAt.Length || holderAt[slot] < 0) return;
+        materials[slot]!.RemoveHolderAt(holderAt[slot]);
+        holderAt[slot] = -1;
+    }
+
+    internal void HolderMoved(int slot, int at) => holderAt[slot] = at;
 
     /// <summary>Something this renderer draws with changed: bumps its version and tells the engine.</summary>
     internal void Changed()

@@ -94,4 +94,42 @@ public sealed class MeshRendererMaterialTests : IDisposable
         Assert.Null(r.Material);
         Assert.Empty(r.SharedMaterials);
     }
+
+    private List<MeshRenderer> TakeDrawChanges()
+    {
+        var taken = new List<MeshRenderer>();
+        world.Engine.TakeDrawChanges(ref taken);
+        return taken;
+    }
+
+    [Fact]
+    public void A_material_change_is_told_to_exactly_the_renderers_holding_it_now()
+    {
+        var m = new Material(ShaderKind.LitColor, new Color(0.5f, 0.5f, 0.5f));
+        var other = new Material(ShaderKind.LitColor, new Color(0.1f, 0.1f, 0.1f));
+        world.Engine.CollectDrawChanges();
+        var a = Renderer(m);
+        var twice = Renderer(m);
+        twice.SharedMaterials = [m, other, m];
+        var gone = Renderer(m);
+        var moved = Renderer(m);
+        var copy = world.Engine.Instantiate(a.SceneObject).GetComponent<MeshRenderer>()!;
+        world.Engine.DestroyNow(gone.SceneObject);
+        moved.SetSharedMaterial(0, other);
+        twice.SetSharedMaterial(0, other);
+        TakeDrawChanges();
+
+        m.Color = new Color(1f, 0f, 0f);
+        var told = TakeDrawChanges();
+        // Each once, whatever the number of slots it holds the material in; the one destroyed and the one moved off it not at all.
+        Assert.Equal(new[] { a, twice, copy }.OrderBy(r => r.Name).ThenBy(r => r.GetHashCode()),
+            told.OrderBy(r => r.Name).ThenBy(r => r.GetHashCode()));
+
+        twice.SetSharedMaterial(2, other);
+        TakeDrawChanges();
+        m.Color = new Color(0f, 1f, 0f);
+        Assert.Equal(2, TakeDrawChanges().Count);
+        other.Color = new Color(0f, 0f, 1f);
+        Assert.Equal(new[] { twice, moved }.OrderBy(r => r.GetHashCode()), TakeDrawChanges().OrderBy(r => r.GetHashCode()));
+    }
 }
