@@ -55,6 +55,7 @@ public sealed class Cutter : Base
     /// <summary>What a half object is called while it waits for its next cut.</summary>
     internal const string SpareHalfName = "Spare half";
     private int halfMaterialSlots = 2;
+    private bool sparesMade;
 
     public Cutter()
     {
@@ -76,9 +77,17 @@ public sealed class Cutter : Base
         subscriptions.On(Events.GameStart, OnGameStart);
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => MakeSpares();
+
+    /// <summary>
+    /// Room for the halves of every mesh the levels may bring in and the spare half objects, made while the scene
+    /// loads; first asked for by the scene's first reset, which comes before the start calls, so the first level
+    /// already starts with every object the game keeps.
+    /// </summary>
+    private void MakeSpares()
     {
-        // Room for the halves of every mesh the levels may bring in, made while the scene loads.
+        if (sparesMade || objectToSlice == null) return;
+        sparesMade = true;
         var levels = Engine.FindObjectOfType<LevelsManager>();
         if (levels != null)
             foreach (var mesh in levels.Meshes())
@@ -87,8 +96,7 @@ public sealed class Cutter : Base
                 // A half renders with its mesh's materials and then the cut's.
                 halfMaterialSlots = mesh.SubMeshCount + 1;
             }
-        if (objectToSlice != null)
-            while (spareHalves.Count < SpareHalves) spareHalves.Push(NewHalf());
+        while (spareHalves.Count < SpareHalves) spareHalves.Push(NewHalf());
     }
 
     private FlyingHalf NewHalf()
@@ -142,6 +150,7 @@ public sealed class Cutter : Base
 
     public void OnPostReset()
     {
+        MakeSpares();
         canCut = false;
         // Hiding the mesh kills its entrance, so an interrupted entrance never allows a cut.
         objectToSlice!.SetActive(false);
