@@ -1,5 +1,8 @@
+using System.Reflection;
+using Platform.Rendering;
 using Platform.Scene;
 using Platform.Tweening;
+using Platform.UI;
 
 namespace Corvel.Core;
 
@@ -34,6 +37,45 @@ public sealed class TweenManager : IAutoLoadable
         tweens.DefaultTimeScaleIndependent = false;
         tweens.UseSafeMode = false;
         FillPools(tweens);
+        MakeShortcutsReady();
+    }
+
+    /// <summary>
+    /// Runs every tween shortcut once on stand-in objects and kills the tween at once: a shortcut makes its getter and
+    /// setter on its first use, so that first use happens here, at start-up, instead of in the middle of play.
+    /// </summary>
+    private static void MakeShortcutsReady()
+    {
+        var engine = Engine.Current;
+        var plain = new SceneObject("tween stand-in");
+        var ui = new SceneObject("tween stand-in (UI)", ui: true);
+        var image = ui.AddComponent<UIImage>();
+        var material = new Material(ShaderKind.LitColor, Color.White);
+        try
+        {
+            foreach (var m in typeof(TweenShortcuts).GetMethods(BindingFlags.Public | BindingFlags.Static))
+            {
+                var ps = m.GetParameters();
+                var first = ps.Length == 0 ? null : ps[0].ParameterType;
+                object? target = first == typeof(Transform) ? plain.Transform
+                    : first == typeof(RectTransform) ? ui.Transform
+                    : first == typeof(UIGraphic) ? image
+                    : first == typeof(Material) ? material
+                    : null;
+                if (target == null) continue;
+                var args = new object?[ps.Length];
+                args[0] = target;
+                for (int i = 1; i < ps.Length; i++)
+                    args[i] = ps[i].HasDefaultValue ? ps[i].DefaultValue
+                        : ps[i].ParameterType.IsValueType ? Activator.CreateInstance(ps[i].ParameterType) : null;
+                if (m.Invoke(null, args) is Tween t) t.Kill();
+            }
+        }
+        finally
+        {
+            engine.DestroyNow(plain);
+            engine.DestroyNow(ui);
+        }
     }
 
     /// <summary>Killed tweens of every kind the game plays, made at start-up: more than either game has alive at once.</summary>

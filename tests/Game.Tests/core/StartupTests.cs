@@ -115,9 +115,13 @@ public sealed class StartupTests
     public void The_start_up_sets_the_tween_service_as_the_game_needs_it()
     {
         using var w = new TestWorld();
+        int objects = w.Engine.ObjectCount;
         AutoLoader.LoadAutoLoadableObjects();
         var tweens = w.Engine.Tweens;
 
+        // The stand-ins that run every tween shortcut once at start-up are gone again.
+        Assert.Equal(objects, w.Engine.ObjectCount);
+        Assert.DoesNotContain(w.Engine.Roots, o => o.Name.StartsWith("tween stand-in", StringComparison.Ordinal));
         // Faults in tween callbacks go to the engine's own handling, not swallowed by the service; room for the
         // game's busiest screens without growing; a tween made without an ease is linear; dead tweens are reused,
         // and the pools are already filled, so play makes no tween of its own.
