@@ -28,15 +28,13 @@ public sealed class TweenManager : IAutoLoadable
     private static void InitializeTweening()
     {
         var tweens = Engine.Current.Tweens;
-        // Recycled: every tween of play comes out of a pool filled here, so play makes no garbage. Safe because the
-        // game keeps no tween past its death: the only kept ones, a behaviour's tracked sequences, leave their list
-        // in their kill callback, before the service may hand them out again.
-        tweens.Init(recycleAllByDefault: true, useSafeMode: false, LogBehaviour.ErrorsOnly);
+        // Recycling stays off: a tween the game still holds after its death is never quietly turned into another one.
+        // The price is a new object for each tween made in play.
+        tweens.Init(recycleAllByDefault: false, useSafeMode: false, LogBehaviour.ErrorsOnly);
         tweens.SetTweensCapacity(500, 100);
         tweens.DefaultEaseType = Ease.Linear;
         tweens.DefaultTimeScaleIndependent = false;
         tweens.UseSafeMode = false;
-        FillPools(tweens);
         MakeShortcutsReady();
     }
 
@@ -76,54 +74,6 @@ public sealed class TweenManager : IAutoLoadable
             engine.DestroyNow(plain);
             engine.DestroyNow(ui);
         }
-    }
-
-    /// <summary>Killed tweens of every kind the game plays, made at start-up: more than either game has alive at once.</summary>
-    internal const int PooledPerKind = 48;
-
-    /// <summary>Sequences made at start-up: a tracked sequence holds one per pause and per callback besides its own.</summary>
-    internal const int PooledSequences = 96;
-
-    private const int SequenceRoom = 8;
-    private static readonly object NoTarget = new();
-    private static readonly Action Nothing = static () => { };
-
-    /// <summary>
-    /// Makes and kills tweens of each kind, so their pools hold enough for play; a kill outside an update hands the
-    /// tween straight back. Nothing is driven and no random value is drawn: a tween reads its start and a shake
-    /// builds its path only when it first plays, and these never play.
-    /// </summary>
-    private static void FillPools(TweenService tweens)
-    {
-        var made = new Tween[Math.Max(PooledPerKind * 8, PooledSequences)];
-        int n = 0;
-        for (int i = 0; i < PooledPerKind; i++)
-        {
-            made[n++] = tweens.To(NoTarget, static _ => 0f, static (_, _) => { }, 1f, 1f);
-            made[n++] = tweens.To(NoTarget, static _ => Vector2.Zero, static (_, _) => { }, Vector2.One, 1f);
-            made[n++] = tweens.To(NoTarget, static _ => Vector3.Zero, static (_, _) => { }, Vector3.One, 1f);
-            made[n++] = tweens.To(NoTarget, static _ => Quaternion.Identity, static (_, _) => { }, Quaternion.Identity, 1f);
-            made[n++] = tweens.To(NoTarget, static _ => default(Color), static (_, _) => { }, default(Color), 1f);
-            made[n++] = tweens.ToAlpha(NoTarget, static _ => default(Color), static (_, _) => { }, 1f, 1f);
-            made[n++] = tweens.ToEuler(NoTarget, static _ => Quaternion.Identity, static (_, _) => { }, Vector3.Zero, 1f);
-            // A long shake, so each pooled one already has room for the path of any shake the game plays.
-            made[n++] = tweens.Shake(NoTarget, static _ => Vector3.Zero, static (_, _) => { }, 10f, 1f, vibrato: 20);
-        }
-        Kill(made, n);
-        n = 0;
-        for (int i = 0; i < PooledSequences; i++)
-        {
-            // Timeline room for the longest sequence the game builds, kept when the sequence is reused.
-            var s = tweens.CreateSequence();
-            for (int k = 0; k < SequenceRoom; k++) s.AppendCallback(Nothing);
-            made[n++] = s;
-        }
-        Kill(made, n);
-    }
-
-    private static void Kill(Tween[] made, int n)
-    {
-        for (int i = 0; i < n; i++) made[i].Kill();
     }
 
     public static void OnApplicationPaused() => Engine.Current.Tweens.PauseAll();

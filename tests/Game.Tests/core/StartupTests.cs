@@ -4,7 +4,6 @@ using Game.Tests.Core;
 using Platform.Logging;
 using Platform.Scene;
 using Platform.Tweening;
-using Platform.UI;
 
 namespace Game.Tests.core;
 
@@ -123,53 +122,14 @@ public sealed class StartupTests
         Assert.Equal(objects, w.Engine.ObjectCount);
         Assert.DoesNotContain(w.Engine.Roots, o => o.Name.StartsWith("tween stand-in", StringComparison.Ordinal));
         // Faults in tween callbacks go to the engine's own handling, not swallowed by the service; room for the
-        // game's busiest screens without growing; a tween made without an ease is linear; dead tweens are reused,
-        // and the pools are already filled, so play makes no tween of its own.
+        // game's busiest screens without growing; a tween made without an ease is linear; dead tweens are not
+        // reused, so a tween the game still holds is never quietly turned into another one.
         Assert.False(tweens.UseSafeMode);
         Assert.Equal((500, 100), (tweens.TweensCapacity, tweens.SequencesCapacity));
         Assert.Equal(Ease.Linear, tweens.DefaultEaseType);
         Assert.False(tweens.DefaultTimeScaleIndependent);
-        Assert.True(tweens.RecycleAllByDefault);
-        Assert.Equal(0, tweens.TotalActiveTweens);
-        Assert.True(tweens.PooledCount >= 8 * TweenManager.PooledPerKind + TweenManager.PooledSequences, $"{tweens.PooledCount} pooled");
+        Assert.False(tweens.RecycleAllByDefault);
     }
-
-    [Fact]
-    public void After_the_start_up_every_kind_of_tween_the_game_plays_comes_from_a_pool_and_allocates_nothing()
-    {
-        using var w = new TestWorld();
-        AutoLoader.LoadAutoLoadableObjects();
-        var tweens = w.Engine.Tweens;
-        var o = new SceneObject("target");
-        var text = new SceneObject("label").AddComponent<UIText>();
-        var image = new SceneObject("image").AddComponent<UIImage>();
-        // Every kind at once, two rounds: the second reuses what the first gave back.
-        long fresh = tweens.FreshlyMadeCount, bytes = 0;
-        for (int round = 0; round < 2; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < TweenManager.PooledPerKind / 2; i++)
-            {
-                var t = o.Transform;
-                t.TweenPosition(Vector3.One, 0.1f);
-                t.TweenPositionX(1f, 0.1f);
-                t.TweenRotation(Quaternion.Identity, 0.1f);
-                t.TweenRotation(new Vector3(0f, 90f, 0f), 0.1f);
-                t.TweenShakePosition(0.4f, 0.1f, 14, 45f, true, ShakeRandomnessMode.Full);
-                text.TweenColor(Color.Red, 0.1f);
-                image.TweenAlpha(0.5f, 0.1f);
-                var s = tweens.CreateSequence();
-                s.Append(t.TweenLocalScale(2f, 0.1f)).AppendInterval(0.1f).AppendCallback(Nothing);
-            }
-            w.Step(40);
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.Equal(fresh, tweens.FreshlyMadeCount);
-        Assert.Equal(0, tweens.TotalActiveTweens);
-        Assert.True(bytes < 1024, $"{bytes} B for a round of pooled tweens");
-    }
-
-    private static readonly Action Nothing = static () => { };
 
     private static int BootScene(Engine e)
     {
