@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Checks one soak run: the levels were played, the log holds no error, managed memory at level starts stays within
-10 % after warm-up, every level starts with the same number of live scene objects, and the files the game writes
+10 % after warm-up, every level starts with the same number of live scene objects (in the picture game, the same as
+the same picture's first settled start), and the files the game writes
 stay bounded. Usage: check.py GAME LEVELS REPORT DATA_DIR"""
 import json
 import os
@@ -43,8 +44,16 @@ def main():
         problems.append(f"memory at level start {worst['start']} is {growth:.1%} above the same level's first settled start")
     low, high = (min(memory), max(memory)) if memory else (0, 0)
 
+    # The slicing game keeps one set of objects for all its levels, so every start has the same count. The picture
+    # game holds the next picture's blocks ready and the cut halves its pictures have needed, so its count follows
+    # the picture: each settled start must match the first settled start of the same picture.
     objects = sorted({s["objects"] for s in starts})
-    if len(objects) != 1:
+    if game == "reveal":
+        off = [(s, settled[i % period]) for i, s in enumerate(settled) if i >= period and s["objects"] != settled[i % period]["objects"]]
+        if off:
+            counts = ", ".join(f"start {s['start']}: {s['objects']} (start {b['start']}: {b['objects']})" for s, b in off)[:400]
+            problems.append(f"live objects at level starts differ from the same picture's first settled start: {counts}")
+    elif len(objects) != 1:
         counts = ", ".join(f"start {s['start']}: {s['objects']}" for s in starts if s["objects"] != starts[0]["objects"])[:400]
         problems.append(f"live objects at level starts differ from the first level's {starts[0]['objects']}: {counts}")
 

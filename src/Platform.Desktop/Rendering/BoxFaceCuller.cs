@@ -248,16 +248,7 @@ internal sealed class BoxFaceCuller : IDisposable
         for (int i = 0; i < n; i++)
         {
             int mask = VisibleFaces(items, i, view.Position, min, max, cell);
-            if (mask == 0) continue;
-            int capBit = 1 << (items[i].CapSide - 1);
-            if (items[i].CapSide > 0 && (mask & capBit) != 0 && (items[i].CapColor >> 24) == 0)
-            {
-                if (fleshCount == fleshFaces.Length) Array.Resize(ref fleshFaces, fleshFaces.Length * 2);
-                fleshFaces[fleshCount++] = (i, items[i].CapSide - 1);
-                mask &= ~capBit;
-                if (mask == 0) continue;
-            }
-            FacesDrawn += flat ? ExpandShared(items[i], mask, layout, tints, world, draws, template) : Expand(items[i], mask, layout, tints, world, draws, template);
+            if (mask != 0) WriteBlock(items, i, mask, layout, flat, tints, world, draws, template);
         }
         world.CloseRun(draws, template);
         if (trial && look)
@@ -433,17 +424,7 @@ internal sealed class BoxFaceCuller : IDisposable
         {
             int i = index[k];
             int mask = VisibleFaces(items, i, camera, min, max, cell);
-            if (mask == 0) continue;
-            int capBit = 1 << (items[i].CapSide - 1);
-            if (items[i].CapSide > 0 && (mask & capBit) != 0 && (items[i].CapColor >> 24) == 0)
-            {
-                // A cut lit as flesh needs its own program: it joins the run of cut faces after the skin's.
-                if (fleshCount == fleshFaces.Length) Array.Resize(ref fleshFaces, fleshFaces.Length * 2);
-                fleshFaces[fleshCount++] = (i, items[i].CapSide - 1);
-                mask &= ~capBit;
-                if (mask == 0) continue;
-            }
-            FacesDrawn += flat ? ExpandShared(items[i], mask, layout, tints, world, draws, template) : Expand(items[i], mask, layout, tints, world, draws, template);
+            if (mask != 0) WriteBlock(items, i, mask, layout, flat, tints, world, draws, template);
         }
         culling = null;
         r.LeansOn = leans;
@@ -490,6 +471,23 @@ internal sealed class BoxFaceCuller : IDisposable
         eyeCount = 8;
         eyesLo = lo;
         eyesHi = hi;
+    }
+
+    /// <summary>
+    /// Writes the faces of block <paramref name="i"/> named by <paramref name="mask"/>. A cut lit as flesh needs its
+    /// own program, so it is set aside to join the run of cut faces after the skin's.
+    /// </summary>
+    private void WriteBlock(InstanceData[] items, int i, int mask, MeshLayout layout, bool flat, bool tints, WorldStream world, List<DrawItem> draws, in DrawItem template)
+    {
+        int capBit = 1 << (items[i].CapSide - 1);
+        if (items[i].CapSide > 0 && (mask & capBit) != 0 && (items[i].CapColor >> 24) == 0)
+        {
+            if (fleshCount == fleshFaces.Length) Array.Resize(ref fleshFaces, fleshFaces.Length * 2);
+            fleshFaces[fleshCount++] = (i, items[i].CapSide - 1);
+            mask &= ~capBit;
+            if (mask == 0) return;
+        }
+        FacesDrawn += flat ? ExpandShared(items[i], mask, layout, tints, world, draws, template) : Expand(items[i], mask, layout, tints, world, draws, template);
     }
 
     /// <summary>Writes the held-back cut faces [first, first + count) of the list as quads of their cut colour.</summary>
