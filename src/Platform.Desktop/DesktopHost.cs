@@ -44,7 +44,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Time spent showing the previous frame inside this frame's work, which is not work.</summary>
     private long shownInWork;
     private bool showPending;
-    private int presented;
+    private bool shownOnce;
     private bool disposed;
 
     public DesktopHost(Engine engine, DesktopSettings settings)
@@ -194,9 +194,9 @@ public sealed class DesktopHost : IDisposable
         GlFlush.Flush();
         workEnd = Stopwatch.GetTimestamp();
         showPending = true;
-        presented++;
         // The first frame is shown at once, so start-up is timed to a frame on screen.
-        if (!renderer.IsSoftware || presented == 1) showTicks += ShowPending();
+        if (!renderer.IsSoftware || !shownOnce) showTicks += ShowPending();
+        shownOnce = true;
         Stats.EndPhases(drawStart - inputReady, workEnd - drawStart - showTicks, showTicks);
         audio?.Update();
         return saved;
