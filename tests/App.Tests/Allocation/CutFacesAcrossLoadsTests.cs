@@ -20,12 +20,7 @@ public sealed class CutFacesAcrossLoadsTests
         var first = GameManager.instance!;
         var faces = first.cutter!.mat;
         int loads = game.Engine.Scenes.LoadCount;
-        for (int i = 0; i < 6000 && game.Engine.Scenes.LoadCount == loads; i++)
-        {
-            player.BeforeFrame(game.Engine);
-            game.Engine.Frame(InProcessGame.FrameTime);
-        }
-        Assert.True(game.Engine.Scenes.LoadCount > loads, "the first level never ended");
+        Assert.True(game.PlayUntil(player, () => game.Engine.Scenes.LoadCount != loads, 6000), "the first level never ended");
         game.Step(5);
 
         var next = GameManager.instance!;

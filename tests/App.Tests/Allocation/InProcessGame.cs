@@ -33,6 +33,22 @@ internal sealed class InProcessGame : IDisposable
     }
 
     /// <summary>
+    /// Lets <paramref name="player"/> play frame after frame until <paramref name="done"/> holds, at most
+    /// <paramref name="frames"/> frames; each frame goes through <paramref name="frame"/> when given (it runs the engine's
+    /// frame itself). True when it held.
+    /// </summary>
+    public bool PlayUntil(App.Autoplay.IAutoPlayer player, Func<bool> done, int frames, Action<int>? frame = null)
+    {
+        for (int i = 0; i < frames && !done(); i++)
+        {
+            player.BeforeFrame(Engine);
+            if (frame != null) frame(i);
+            else Engine.Frame(FrameTime);
+        }
+        return done();
+    }
+
+    /// <summary>
     /// Managed bytes this thread allocates over <paramref name="frames"/> frames, each with the finger the callback
     /// places; the least of a few such runs, as the play goes on.
     /// </summary>

@@ -28,12 +28,12 @@ public sealed class SteadyPlayAllocationTests
             var cutter = game.Engine.FindObjectOfType<Tessaro.Cutter>();
             Assert.NotNull(cutter);
             // One whole level first: the lists grow to what a level needs.
-            Assert.True(PlayUntil(game, player, () => resets >= 2, 4000), "the first level never ended");
+            Assert.True(game.PlayUntil(player, () => resets >= 2, 4000), "the first level never ended");
 
             var log = new FrameLog();
             int strikes = 0;
             int slicesBefore = slices, resetsBefore = resets;
-            bool done = PlayUntil(game, player, () => resets >= resetsBefore + 2, 6000, frame =>
+            bool done = game.PlayUntil(player, () => resets >= resetsBefore + 2, 6000, frame =>
             {
                 bool armed = cutter.canCut;
                 int loads = game.Engine.Scenes.LoadCount;
@@ -67,13 +67,13 @@ public sealed class SteadyPlayAllocationTests
         var manager = GameManager.instance;
         Assert.NotNull(manager);
         // Into the mowing, past the first cuts: the pools and lists have grown to what a level needs.
-        Assert.True(PlayUntil(game, player, () => manager.cutFellowManager?.canCut == true, 1200), "steering was never allowed");
-        PlayUntil(game, player, () => false, 240);
+        Assert.True(game.PlayUntil(player, () => manager.cutFellowManager?.canCut == true, 1200), "steering was never allowed");
+        game.PlayUntil(player, () => false, 240);
 
         var log = new FrameLog();
         int cutFrames = 0;
         int loadsAtStart = game.Engine.Scenes.LoadCount;
-        PlayUntil(game, player, () => game.Engine.Scenes.LoadCount >= loadsAtStart + 3, 5000, frame =>
+        game.PlayUntil(player, () => game.Engine.Scenes.LoadCount >= loadsAtStart + 3, 5000, frame =>
         {
             var m = GameManager.instance!;
             int objects = game.Engine.ObjectCount, standing = Standing(m), loads = game.Engine.Scenes.LoadCount;
@@ -102,18 +102,6 @@ public sealed class SteadyPlayAllocationTests
         for (int i = 0; i < list.Count; i++)
             if (list[i].IsAlive && list[i].GetComponent<MeshRenderer>() is { Enabled: true }) n++;
         return n;
-    }
-
-    /// <summary>Lets the player play frame after frame until <paramref name="done"/> holds; each frame through <paramref name="frame"/> when given.</summary>
-    private static bool PlayUntil(InProcessGame game, IAutoPlayer player, Func<bool> done, int frames, Action<int>? frame = null)
-    {
-        for (int i = 0; i < frames && !done(); i++)
-        {
-            player.BeforeFrame(game.Engine);
-            if (frame != null) frame(i);
-            else game.Engine.Frame(InProcessGame.FrameTime);
-        }
-        return done();
     }
 
     private sealed class FrameLog
