@@ -61,7 +61,7 @@ public static class DesktopRunner
             if (scripted != null && !(last && wantShot)) host.Present(scripted);
             else shot |= host.Present(last && wantShot ? options.Screenshot : null);
             if (drawn == 1) startupSeconds = SecondsSinceProcessStart();
-            slow?.End(drawn, host.Stats.LastPlanTicks);
+            slow?.End(drawn, host.Stats.LastPlanTicks, FrameStats.SlowFrameMsAt(host.TargetFps));
         }
         // Quit before the last frame (or no frames asked for): the picture is the scene as it stands.
         if (wantShot && !shot) shot = host.Present(options.Screenshot);
@@ -81,7 +81,7 @@ public static class DesktopRunner
             : null;
         if (phases != null) engine.Log.Info(phases);
         var slowest = s.MeasuredFrames > 0
-            ? $"Slowest frame after warm-up: {s.SlowestFrameMs:0.0} ms; {s.SlowFrames} of {s.MeasuredFrames} frames over {FrameStats.SlowFrameMs:0} ms."
+            ? $"Slowest frame after warm-up: {s.SlowestFrameMs:0.0} ms; {s.SlowFrames} of {s.MeasuredFrames} frames over {s.SlowThresholdMs:0} ms."
             : null;
         if (slowest != null) engine.Log.Info(slowest);
         var startup = startupSeconds >= 0 ? $"Start-up: the first frame was shown {startupSeconds:0.000} s after the process started." : null;

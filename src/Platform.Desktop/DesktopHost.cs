@@ -38,6 +38,8 @@ public sealed class DesktopHost : IDisposable
     private readonly bool uncapped;
     /// <summary>The frame-rate cap in frames per second, 0 for none.</summary>
     private int targetFps;
+    /// <summary>The frame-rate cap the current frame runs under (0: none), as <see cref="BeginFrame"/> took it.</summary>
+    public int TargetFps => targetFps;
     private bool focused = true, minimised;
     private long lastBegin, workStart, workEnd, inputReady;
     private FramePacer pacer;
@@ -109,7 +111,7 @@ public sealed class DesktopHost : IDisposable
     {
         long now = Stopwatch.GetTimestamp();
         if (lastBegin != 0)
-            Stats.EndFrame((now - lastBegin) / (double)Stopwatch.Frequency, (workEnd - workStart - shownInWork) / (double)Stopwatch.Frequency);
+            Stats.EndFrame((now - lastBegin) / (double)Stopwatch.Frequency, (workEnd - workStart - shownInWork) / (double)Stopwatch.Frequency, targetFps);
         deltaSeconds = lastBegin == 0 ? 1f / 60f : (float)Math.Clamp((now - lastBegin) / (double)Stopwatch.Frequency, 1e-4, 0.1);
         lastBegin = now;
         workStart = now;

@@ -36,10 +36,19 @@ public sealed class FrameStats
     public int MeasuredFrames => measuredFrames;
     /// <summary>The longest frame after warm-up, in milliseconds.</summary>
     public double SlowestFrameMs { get; private set; }
-    /// <summary>Frames after warm-up that took longer than <see cref="SlowFrameMs"/>.</summary>
+    /// <summary>Frames after warm-up that took longer than <see cref="SlowFrameMsAt"/> the cap they ran under.</summary>
     public int SlowFrames { get; private set; }
-    /// <summary>What counts as a slow frame: one that leaves a 120 fps display without a fresh picture.</summary>
+    /// <summary>What counts as a slow frame at 120 fps or faster: one that leaves a 120 fps display without a fresh picture.</summary>
     public const double SlowFrameMs = 12.0;
+    /// <summary>The slowest threshold any frame of the run was judged by (the figure the end-of-run line gives).</summary>
+    public double SlowThresholdMs { get; private set; } = SlowFrameMs;
+
+    /// <summary>
+    /// A slow frame under a cap of <paramref name="targetFps"/> (0: none): a scene that asks for 60 fps shows each
+    /// picture for two 120 Hz periods by design, so its frames are slow only past the same share of its own period.
+    /// </summary>
+    public static double SlowFrameMsAt(int targetFps) =>
+        targetFps > 0 && targetFps < 120 ? SlowFrameMs * 120.0 / targetFps : SlowFrameMs;
 
     /// <summary>Average milliseconds per frame after warm-up of the game's own update (input and the engine's frame).</summary>
     public double UpdateMs => PhaseMs(0);
@@ -60,8 +69,11 @@ public sealed class FrameStats
     /// <summary>Adds time spent planning the frame's draws (timestamp ticks).</summary>
     public void AddPlanning(long ticks) => planTicks += ticks;
 
-    /// <summary>Closes a frame that took <paramref name="seconds"/> from the previous one, <paramref name="work"/> of it busy.</summary>
-    public void EndFrame(double seconds, double work)
+    /// <summary>
+    /// Closes a frame that took <paramref name="seconds"/> from the previous one, <paramref name="work"/> of it busy,
+    /// under a cap of <paramref name="targetFps"/> (0: none).
+    /// </summary>
+    public void EndFrame(double seconds, double work, int targetFps = 0)
     {
         frameSeconds[next] = seconds;
         workSeconds[next] = work;
@@ -77,7 +89,9 @@ public sealed class FrameStats
             measuredFrames++;
             double ms = seconds * 1000.0;
             if (ms > SlowestFrameMs) SlowestFrameMs = ms;
-            if (ms > SlowFrameMs) SlowFrames++;
+            double slow = SlowFrameMsAt(targetFps);
+            if (slow > SlowThresholdMs) SlowThresholdMs = slow;
+            if (ms > slow) SlowFrames++;
         }
     }
 

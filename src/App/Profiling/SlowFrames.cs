@@ -18,7 +18,8 @@ internal sealed class SlowFrames
     private const int HostStages = 4;
 
     private readonly Engine engine;
-    private readonly double thresholdMs;
+    private double thresholdMs;
+    private readonly bool thresholdGiven;
     private readonly string[] hostNames;
     private readonly long[] marks = new long[Engine.StageNames.Length + 1];
     private readonly long[] hostMarks = new long[HostStages + 1];
@@ -49,7 +50,8 @@ internal sealed class SlowFrames
         this.engine = engine;
         this.hostNames = hostNames;
         var text = Environment.GetEnvironmentVariable(ThresholdVariable);
-        thresholdMs = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) && t > 0 ? t : defaultThresholdMs;
+        thresholdGiven = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) && t > 0;
+        thresholdMs = thresholdGiven ? t : defaultThresholdMs;
         engine.StageMarks = marks;
     }
 
@@ -74,9 +76,14 @@ internal sealed class SlowFrames
         if (hostCount < hostMarks.Length) hostMarks[hostCount++] = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>The frame ends; <paramref name="planTicks"/> of its drawing went to planning (shown apart).</summary>
-    public void End(int frame, long planTicks = 0)
+    /// <summary>
+    /// The frame ends; <paramref name="planTicks"/> of its drawing went to planning (shown apart). A positive
+    /// <paramref name="frameThresholdMs"/> is what counts as slow for this frame (under a lower frame-rate cap), unless
+    /// the environment set a threshold.
+    /// </summary>
+    public void End(int frame, long planTicks = 0, double frameThresholdMs = 0)
     {
+        if (!thresholdGiven && frameThresholdMs > 0) thresholdMs = frameThresholdMs;
         long end = Stopwatch.GetTimestamp();
         double ms = (end - hostMarks[0]) * 1000.0 / Stopwatch.Frequency;
         if (frames < allMs.Length) allMs[frames++] = ms;
