@@ -154,7 +154,7 @@ public class Transform : Component
         Quaternion rot = default;
         if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
         bool wasActive = SceneObject.ActiveInHierarchy;
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
         newParent?.children.Add(this);
         if (keepWorldPose)
@@ -184,7 +184,7 @@ public class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (parent == null) { SceneObject.Engine.SetRootIndex(SceneObject, index); return; }
-        parent.children.Remove(this);
+        parent.RemoveChild(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         SceneObject.Engine.OnHierarchyChanged(SceneObject);
     }
@@ -243,7 +243,22 @@ public class Transform : Component
             p.X, p.Y, p.Z, 1f);
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => RemoveChild(child);
+
+    /// <summary>
+    /// Takes <paramref name="child"/> out of the children, looked for by reference from the back: children leave
+    /// mostly in the reverse of the order they came (a level's cut halves given back as it unloads, a hierarchy
+    /// destroyed), and a search from the front made that quadratic in a pool of a thousand blocks.
+    /// </summary>
+    private void RemoveChild(Transform child)
+    {
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(children[i], child)) continue;
+            children.RemoveAt(i);
+            return;
+        }
+    }
     internal List<Transform> ChildList => children;
 
     internal void SetLocalPoseRaw(Vector3 p, Quaternion r, Vector3 s)

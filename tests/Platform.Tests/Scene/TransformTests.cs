@@ -252,6 +252,39 @@ public sealed class TransformTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Children leave by re-parenting, by a move to another parent or by being destroyed, in the order given (indices
+    /// into a b c d e): the ones that stay keep their order, and each leaver is really gone from the list.
+    /// </summary>
+    [Theory]
+    [InlineData("unparent", new[] { 4, 3, 2, 1, 0 }, "")]
+    [InlineData("unparent", new[] { 0 }, "b c d e")]
+    [InlineData("unparent", new[] { 2 }, "a b d e")]
+    [InlineData("unparent", new[] { 4, 0, 2 }, "b d")]
+    [InlineData("move", new[] { 1, 3 }, "a c e")]
+    [InlineData("destroy", new[] { 3, 0 }, "b c e")]
+    [InlineData("destroy", new[] { 4, 3, 2, 1, 0 }, "")]
+    public void Children_that_leave_in_any_order_leave_the_others_in_order(string how, int[] leaving, string staying)
+    {
+        var parent = Make("parent");
+        var other = Make("other");
+        var kids = new[] { Make("a", parent), Make("b", parent), Make("c", parent), Make("d", parent), Make("e", parent) };
+
+        foreach (int i in leaving)
+        {
+            if (how == "unparent") kids[i].SetParent(null, false);
+            else if (how == "move") kids[i].SetParent(other, false);
+            else kids[i].SceneObject.DestroyNow();
+        }
+
+        var names = new string[parent.ChildCount];
+        for (int i = 0; i < names.Length; i++) names[i] = parent.GetChild(i).Name;
+        Assert.Equal(staying, string.Join(' ', names));
+        foreach (int i in leaving)
+            if (how != "destroy") Assert.NotSame(parent, kids[i].Parent);
+        if (how == "move") Assert.Equal(leaving.Length, other.ChildCount);
+    }
+
     [Fact]
     public void Points_and_directions_go_between_local_and_world()
     {
