@@ -30,6 +30,15 @@ internal sealed class Batch
     /// <summary>Bumped whenever an instance is added, taken away or rewritten.</summary>
     public int Version;
 
+    /// <summary>Grows the storage to hold at least <paramref name="n"/> instances.</summary>
+    public void EnsureCapacity(int n)
+    {
+        if (n <= Items.Length) return;
+        Array.Resize(ref Items, n);
+        Array.Resize(ref Owners, n);
+        Array.Resize(ref OwnerSlots, n);
+    }
+
     /// <summary>Room for one more instance, not owned by any renderer record (a plan made afresh).</summary>
     public ref InstanceData Add() => ref Add(null, 0);
 

@@ -53,6 +53,16 @@ internal sealed class BoxFaceCuller : IDisposable
     private const float PlaneMargin = 1e-3f;
     /// <summary>The most vertices one block's faces take in the world stream (six faces of four corners).</summary>
     private const int MaxBlockVertices = 24;
+    /// <summary>
+    /// What the faces one block shows to one camera take at most: three faces (no point sees more of a box), of
+    /// seven shared corners or twelve of their own, and a cut face lit as flesh in a run of its own.
+    /// </summary>
+    private const int ShownFlatVertices = 8, ShownVertices = 12, ShownIndices = 18;
+    /// <summary>
+    /// Kept faces are stored with room for this many times the blocks they were first made from: the pieces of cut
+    /// blocks stay in their block's region, and a block cut shows more faces than it did whole.
+    /// </summary>
+    private const int KeptRoom = 2;
 
     /// <summary>The camera positions a face taken as hidden must stay hidden from: the corners of a box, or one point.</summary>
     private readonly Vector3[] eyes = new Vector3[8];
@@ -106,6 +116,18 @@ internal sealed class BoxFaceCuller : IDisposable
     /// <summary>Regions culled afresh and regions copied from earlier frames, since <see cref="BeginFrame"/>.</summary>
     public int RegionsCulled { get; private set; }
     public int RegionsReplayed { get; private set; }
+
+    /// <summary>
+    /// Sizes what culling fills every frame for up to <paramref name="blocks"/> blocks and pieces in one batch (their
+    /// boxes, filing cells, cut faces set aside), so that a frame of play with that many grows nothing.
+    /// </summary>
+    public void EnsureCapacity(int blocks)
+    {
+        if (boxes.Length < blocks) boxes = new Box[blocks];
+        if (regionOf.Length < blocks) regionOf = new FaceRegion?[blocks];
+        if (fleshFaces.Length < blocks) Array.Resize(ref fleshFaces, blocks);
+        cells.Clear(blocks);
+    }
 
     public void BeginFrame()
     {
@@ -290,6 +312,10 @@ internal sealed class BoxFaceCuller : IDisposable
         }
         var regions = set.Regions;
         for (int k = 0; k < regions.Count; k++) regions[k].Changed = !regions[k].SameBlocks();
+        int perBlock = flat ? ShownFlatVertices : ShownVertices;
+        if (n > set.SizedFor) SizeRegions(set, n, perBlock);
+        for (int k = 0; k < regions.Count; k++)
+            if (regions[k].SizedFor < set.RegionRoom) SizeRegion(regions[k], set.RegionRoom, perBlock);
         bool all = true, none = false;
         for (int k = 0; k < regions.Count; k++)
         {
@@ -368,6 +394,39 @@ internal sealed class BoxFaceCuller : IDisposable
         for (int k = 0; k < regions.Count; k++) set.StreamHolds &= regions[k].SameBlocks();
         set.Written = true;
         written.Add(set);
+    }
+
+    /// <summary>
+    /// Sizes a set's kept faces for <paramref name="blocks"/> blocks as it is first met (a level load), with room for
+    /// <see cref="KeptRoom"/> times as many, and every region, spare ones included, for that many times the fullest
+    /// region. Cutting the field up moves pieces into regions of their own, and the win moves every block: in the
+    /// frame the field crosses into new cells, the regions it leaves are still there, so the new ones (as many
+    /// again, and the row and column more that a shifted field straddles) are taken from the spares.
+    /// </summary>
+    private static void SizeRegions(RegionSet set, int blocks, int perBlock)
+    {
+        set.SizedFor = KeptRoom * blocks;
+        set.Stream.EnsureCapacity(set.SizedFor * (perBlock + 4), set.SizedFor * (ShownIndices + 6));
+        var regions = set.Regions;
+        int fullest = 0;
+        for (int k = 0; k < regions.Count; k++) fullest = Math.Max(fullest, regions[k].Count);
+        set.RegionRoom = Math.Max(set.RegionRoom, KeptRoom * fullest);
+        set.EnsureCapacity((KeptRoom + 1) * regions.Count);
+        for (int k = set.SpareCount; k < KeptRoom * regions.Count; k++)
+        {
+            var spare = new FaceRegion();
+            SizeRegion(spare, set.RegionRoom, perBlock);
+            set.AddSpare(spare);
+        }
+    }
+
+    /// <summary>Gives region <paramref name="r"/> room for <paramref name="room"/> blocks' items and kept faces.</summary>
+    private static void SizeRegion(FaceRegion r, int room, int perBlock)
+    {
+        r.SizedFor = room;
+        r.EnsureCapacity(room);
+        r.Skin.EnsureCapacity(room * perBlock, room * ShownIndices);
+        r.Flesh.EnsureCapacity(room * 4, room * 6);
     }
 
     /// <summary>Culls one region's blocks into the open skin run, holds back its cut faces lit as flesh, and keeps what it wrote.</summary>

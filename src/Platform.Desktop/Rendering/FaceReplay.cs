@@ -17,6 +17,13 @@ internal sealed class StoredRun
     /// <summary>Whether the last <see cref="Record"/> could keep the run (it stayed in one segment).</summary>
     public bool Valid { get; private set; }
 
+    /// <summary>Grows the storage to keep at least <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices.</summary>
+    public void EnsureCapacity(int vertexCount, int indexCount)
+    {
+        if (vertices.Length < vertexCount) vertices = new WorldVertex[vertexCount];
+        if (indices.Length < indexCount) indices = new ushort[indexCount];
+    }
+
     /// <summary>Keeps what was written from vertex <paramref name="firstVertex"/> and index <paramref name="firstIndex"/> on, unless it crossed into a new segment.</summary>
     public void Record(WorldStream world, int firstVertex, int firstIndex, int segmentBase)
     {
@@ -56,6 +63,8 @@ internal sealed class FaceRegion
     public InstanceData[] Items = new InstanceData[16];
     public int[] Indices = new int[16];
     public int Count;
+    /// <summary>How many blocks the region's storage was last sized for (zero for one made in play).</summary>
+    public int SizedFor;
     /// <summary>This frame's blocks differ from those the stored faces were made from.</summary>
     public bool Changed;
     /// <summary>
@@ -96,6 +105,14 @@ internal sealed class FaceRegion
         ulong h = Fingerprint(d);
         sum += h;
         mixed ^= h * 0xD6E8FEB86659FD93UL;
+    }
+
+    /// <summary>Grows the block storage to hold at least <paramref name="n"/> blocks.</summary>
+    public void EnsureCapacity(int n)
+    {
+        if (Items.Length >= n) return;
+        Array.Resize(ref Items, n);
+        Array.Resize(ref Indices, n);
     }
 
     /// <summary>Empties the region for a new frame's blocks.</summary>
@@ -180,6 +197,20 @@ internal sealed class RegionSet
     /// <summary>The draws of <see cref="Stream"/>, and whether they still show this frame's regions.</summary>
     public readonly List<DrawItem> Draws = new();
     public bool StreamHolds;
+    /// <summary>How many blocks <see cref="Stream"/> was last sized for, and how many each region has room for.</summary>
+    public int SizedFor, RegionRoom;
+
+    public int SpareCount => spare.Count;
+
+    /// <summary>Makes room for <paramref name="regions"/> regions in use at once.</summary>
+    public void EnsureCapacity(int regions)
+    {
+        map.EnsureCapacity(regions);
+        if (list.Capacity < regions) list.Capacity = regions;
+    }
+
+    /// <summary>Keeps <paramref name="r"/> aside for a cell that gets blocks later.</summary>
+    public void AddSpare(FaceRegion r) => spare.Push(r);
     /// <summary>Written this frame, so to be sent before drawing; the last frame it was drawn.</summary>
     public bool Written;
     public int LastUsedFrame;

@@ -23,6 +23,10 @@ internal sealed class FramePlan : IWorldCopies
     private static readonly Vector3 DefaultAmbient = new(0.45f, 0.5f, 0.6f);
     private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
     private static readonly int KindCount = ShaderKinds.Count;
+    /// <summary>The most corners and indices one box piece turned off the axes writes into the frame's stream: three faces.</summary>
+    private const int PieceVertices = 12, PieceIndices = 18;
+    /// <summary>A batch of blocks at least this large is a field, all of whose blocks may be cut into turning pieces at once.</summary>
+    private const int FieldBlocks = 64;
 
     private readonly GpuMeshCache meshes;
     private readonly bool keepRenderers;
@@ -34,6 +38,8 @@ internal sealed class FramePlan : IWorldCopies
     /// <summary>Renderers to look at again next frame, and this frame's from last frame.</summary>
     private List<MeshRenderer> repeat = new();
     private List<MeshRenderer> again = new();
+    /// <summary>How many renderers the frame's buffers are sized for (see <see cref="SizeFor"/>).</summary>
+    private int sizedFor;
     private readonly TextureCache textures;
     private readonly QuadGatherer quads;
     private readonly TransparentQueue transparent = new();
@@ -148,7 +154,44 @@ internal sealed class FramePlan : IWorldCopies
         OpaqueCount = Draws.Count;
         CollectionsMarshal.AsSpan(Draws).Sort(OpaqueOrder);
         transparent.Flush(Instances, Draws, this);
+        var renderers = engine.Tracked<MeshRenderer>();
+        if (renderers.Count > sizedFor) SizeFor(renderers);
         Validate();
+    }
+
+    /// <summary>
+    /// Sizes the buffers a frame fills for a scene of <paramref name="renderers"/>, on the frame the scene grows (a
+    /// level load, which makes the field and its pooled halves at once), so that no frame of play grows them. The
+    /// first win used to: every block of the field is cut into pieces that turn and fade in the same few frames, so
+    /// the pieces' batches, the frame's stream, the blended queue and the culler's storage all grew at once, with a
+    /// collection.
+    /// Every renderer may become one instance, one blended draw or one turning piece's faces. (Records need no room
+    /// made: a renderer joining the scene is worked out on the frame it joins.)
+    /// </summary>
+    private void SizeFor(TrackedSet<MeshRenderer> renderers)
+    {
+        int n = renderers.Count + renderers.Count / 4;
+        sizedFor = n;
+        Instances.EnsureCapacity(Instances.Count + n);
+        World.EnsureCapacity(World.VertexCount + n * PieceVertices, World.IndexCount + n * PieceIndices);
+        transparent.EnsureCapacity(n);
+        Culler.EnsureCapacity(n);
+        if (repeat.Capacity < n) repeat.Capacity = n;
+        if (again.Capacity < n) again.Capacity = n;
+        // The engine fills the other list of the two it trades with the plan, in the frame everything changes at once.
+        if (changed.Capacity < n) changed.Capacity = n;
+        // Draws come from batches and runs, not renderers, but blended pieces of several kinds may split runs.
+        if (Draws.Capacity < 2 * Draws.Count + 16) Draws.Capacity = 2 * Draws.Count + 16;
+        // A field's pieces join its batch while they lie square and a twin batch while they turn.
+        var active = Batches.Active;
+        for (int i = active.Count - 1; i >= 0; i--)
+        {
+            var b = active[i];
+            if (b.Key.SubMesh != 0 || b.Key.Mesh.BoxFaces == null || b.Count < FieldBlocks) continue;
+            b.EnsureCapacity(n);
+            Batches.Get(b.Key with { Turning = !b.Key.Turning }).EnsureCapacity(n);
+        }
+        Batches.DropEmpty();
     }
 
     /// <summary>Debug builds: throws when a draw reaches past the instances or world geometry written for it.</summary>
@@ -222,6 +265,8 @@ internal sealed class FramePlan : IWorldCopies
         else
         {
             engine.TakeDrawChanges(ref changed);
+            // The engine and the plan trade two lists back and forth: the one handed over now gets its room too.
+            if (changed.Capacity < sizedFor) changed.Capacity = sizedFor;
             for (int i = 0; i < changed.Count; i++) Visit(changed[i], renderers, hierarchyMoved, forward, frame);
         }
         for (int i = 0; i < again.Count; i++) Visit(again[i], renderers, hierarchyMoved, forward, frame);

@@ -19,6 +19,12 @@ internal sealed unsafe class InstanceStream : IDisposable
 
     public void Reset() => Count = 0;
 
+    /// <summary>Grows the staging storage to hold at least <paramref name="n"/> instances.</summary>
+    public void EnsureCapacity(int n)
+    {
+        if (n > staging.Length) Array.Resize(ref staging, n);
+    }
+
     /// <summary>Room for <paramref name="n"/> more instances; returns the first index.</summary>
     public int Reserve(int n)
     {

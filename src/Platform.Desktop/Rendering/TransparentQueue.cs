@@ -38,6 +38,13 @@ internal sealed class TransparentQueue
         dataCount = 0;
     }
 
+    /// <summary>Grows the storage to hold at least <paramref name="n"/> items of one instance each.</summary>
+    public void EnsureCapacity(int n)
+    {
+        if (n > data.Length) Array.Resize(ref data, n);
+        if (n > items.Capacity) items.Capacity = n;
+    }
+
     /// <summary>Room for <paramref name="n"/> instances of one item; returns the first index.</summary>
     public int Reserve(int n)
     {

@@ -56,6 +56,13 @@ internal sealed unsafe class WorldStream : IDisposable
         segments.Add((0, 0));
     }
 
+    /// <summary>Grows the storage to hold at least <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices.</summary>
+    public void EnsureCapacity(int vertexCount, int indexCount)
+    {
+        if (vertexCount > vertices.Length) Array.Resize(ref vertices, vertexCount);
+        if (indexCount > indices.Length) Array.Resize(ref indices, indexCount);
+    }
+
     /// <summary>A written vertex, for reading.</summary>
     public ref readonly WorldVertex Vertex(int index)
     {
