@@ -9,9 +9,12 @@ public sealed class PopIn : Behaviour
     public float from = 0.6f;
     public float duration = 0.35f;
 
+    /// <summary>The pop, replayed at every showing instead of made anew (room for a few objects popping at once).</summary>
+    private static readonly TweenSlot Pop = new(ways: 4);
+
     protected override void OnEnable()
     {
         Transform.LocalScale = new Vector3(from);
-        Transform.TweenLocalScale(1f, duration).SetEase(Ease.OutBack).SetUpdate(true);
+        Transform.Reusing(Pop).TweenLocalScale(1f, duration).SetEase(Ease.OutBack).SetUpdate(true);
     }
 }

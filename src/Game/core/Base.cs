@@ -147,6 +147,13 @@ public class Base : Behaviour
         return s;
     }
 
+    /// <summary>As <see cref="Sequence(ReadOnlySpan{Tween})"/>, the sequence kept in <paramref name="keep"/> from one play to the next.</summary>
+    public Sequence Sequence(TweenSlot keep, params ReadOnlySpan<Tween> tweens)
+    {
+        Engine.Tweens.Reuse(keep);
+        return Sequence(tweens);
+    }
+
     /// <summary>A sequence without a string id never matches, not even a null id.</summary>
     private static bool HasId(Sequence s, string id) => s.StringId != null && string.Equals(s.StringId, id, StringComparison.Ordinal);
 
@@ -207,6 +214,20 @@ public class Base : Behaviour
 
     /// <summary>An unrecorded sequence holding only the callback; placed last it runs when everything before it has played.</summary>
     public virtual Tween OnFinish(Action callback) => Engine.Tweens.CreateSequence().AppendCallback(callback);
+
+    /// <summary>As <see cref="Delay(float)"/>, kept in <paramref name="keep"/> from one play to the next.</summary>
+    public Tween Delay(TweenSlot keep, float delay)
+    {
+        Engine.Tweens.Reuse(keep);
+        return Delay(delay);
+    }
+
+    /// <summary>As <see cref="OnFinish(Action)"/>, kept in <paramref name="keep"/> from one play to the next.</summary>
+    public Tween OnFinish(TweenSlot keep, Action callback)
+    {
+        Engine.Tweens.Reuse(keep);
+        return OnFinish(callback);
+    }
 
     // ---- 11. moves ----
     public virtual Tweener Move(Vector3 end, float duration) =>

@@ -174,33 +174,37 @@ public sealed class Cutter : Behaviour
     /// <summary>The win animation, made with the level so the win allocates no routine.</summary>
     private RoutineAhead? animNext;
 
+    /// <summary>The win animation's tweens, one per call site, replayed at every win instead of made anew.</summary>
+    private static readonly TweenSlot[] Win = TweenSlot.Row(11);
+
     /// <summary>The height the photo frame rises to at the win, and where the flying picture settles in it.</summary>
     private const float FrameY = 5.64f;
 
     private IEnumerator AnimNext()
     {
         var pool = diPool!;
-        xiangkuang!.TweenLocalPositionY(FrameY, 1.3f);
+        xiangkuang!.Reusing(Win[0]).TweenLocalPositionY(FrameY, 1.3f);
         sp!.SceneObject.SetActive(false);
+        Engine.Tweens.Reuse(Win[1]);
         var pulse = Engine.Tweens.CreateSequence();
-        pulse.Append(pool.TweenLocalScale(1.15f, 0.15f));
-        pulse.Append(pool.TweenLocalScale(1f, 0.12f));
+        pulse.Append(pool.Reusing(Win[2]).TweenLocalScale(1.15f, 0.15f));
+        pulse.Append(pool.Reusing(Win[3]).TweenLocalScale(1f, 0.12f));
         yield return Wait0_35;
 
         // The pool holds the kept halves of a picture seen face-on along +x. It lifts, turns once about that view axis
         // (a spin about the vertical would show the picture edge-on halfway, skewed by the perspective) and slides
         // back into the frame, settling on the frame's own height so it lands square in it.
-        pool.TweenLocalPosition(new Vector3(177.84f, 5.76f, 5.97f), 0.7f).SetEase(Ease.InOutSine);
-        pool.TweenLocalScale(0.65f, 0.7f).SetEase(Ease.InOutSine);
+        pool.Reusing(Win[4]).TweenLocalPosition(new Vector3(177.84f, 5.76f, 5.97f), 0.7f).SetEase(Ease.InOutSine);
+        pool.Reusing(Win[5]).TweenLocalScale(0.65f, 0.7f).SetEase(Ease.InOutSine);
         yield return Wait0_85;
 
-        pool.TweenLocalScale(0.55f, 0.5f).SetEase(Ease.InOutSine);
-        pool.TweenLocalRotation(new Vector3(-360f, 0f, 0f), 0.35f, RotateMode.FastBeyond360).SetEase(Ease.InOutSine);
-        pool.TweenLocalPositionX(179.8f, 0.5f).SetEase(Ease.InSine);
+        pool.Reusing(Win[6]).TweenLocalScale(0.55f, 0.5f).SetEase(Ease.InOutSine);
+        pool.Reusing(Win[7]).TweenLocalRotation(new Vector3(-360f, 0f, 0f), 0.35f, RotateMode.FastBeyond360).SetEase(Ease.InOutSine);
+        pool.Reusing(Win[8]).TweenLocalPositionX(179.8f, 0.5f).SetEase(Ease.InSine);
         yield return Wait0_2;
 
-        pool.TweenLocalPositionX(182f, 1f).SetEase(Ease.OutCubic);
-        pool.TweenLocalPositionY(FrameY, 1f).SetEase(Ease.OutCubic);
+        pool.Reusing(Win[9]).TweenLocalPositionX(182f, 1f).SetEase(Ease.OutCubic);
+        pool.Reusing(Win[10]).TweenLocalPositionY(FrameY, 1f).SetEase(Ease.OutCubic);
         yield return Wait0_1;
 
         sp.SceneObject.SetActive(true);

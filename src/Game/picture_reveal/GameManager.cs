@@ -364,6 +364,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The opening tour, made with the level so that the start tap allocates no routine.</summary>
     private RoutineAhead? dealFellow2Fellow;
 
+    /// <summary>The opening tour's sequence and camera moves, replayed every level instead of made anew.</summary>
+    private static readonly TweenSlot[] TourTweens = TweenSlot.Row(4);
+
     private IEnumerator DealFellow2Fellow()
     {
         if (!开局锁定美女)
@@ -373,11 +376,12 @@ public sealed class GameManager : Behaviour
         }
         SetCamFellow(9f);
         var cam = camFellow!.Transform;
+        Engine.Tweens.Reuse(TourTweens[0]);
         var tour = Engine.Tweens.CreateSequence();
-        tour.Append(cam.TweenPosition(g1!.Position, 0f));
-        tour.Append(cam.TweenPosition(g2!.Position, 2f));
+        tour.Append(cam.Reusing(TourTweens[1]).TweenPosition(g1!.Position, 0f));
+        tour.Append(cam.Reusing(TourTweens[2]).TweenPosition(g2!.Position, 2f));
         yield return Wait3;
-        cam.TweenPosition(initcampos, 1f);
+        cam.Reusing(TourTweens[3]).TweenPosition(initcampos, 1f);
         xiaop!.BackToNormal();
         SetCamFellow(0f);
         yield return Wait0_2;

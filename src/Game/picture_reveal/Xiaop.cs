@@ -159,7 +159,7 @@ public sealed class Xiaop : Behaviour
         wait = true;
         cutMachineObj?.SetActive(false);
         anim?.SetBool("wait", true);
-        Transform.TweenLocalRotation(new Vector3(0f, -90f, 0f), 0.2f, RotateMode.Fast);
+        Transform.Reusing(Kept[0]).TweenLocalRotation(new Vector3(0f, -90f, 0f), 0.2f, RotateMode.Fast);
     }
 
     /// <summary>Leaves the waiting pose through the routine <see cref="BackToN"/>.</summary>
@@ -168,11 +168,14 @@ public sealed class Xiaop : Behaviour
     /// <summary>The way back to work, made with the level so that leaving the waiting pose allocates no routine.</summary>
     private RoutineAhead? backToN;
 
+    /// <summary>The presenter's turns and steps, one per call site, replayed every level instead of made anew.</summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(5);
+
     /// <summary>Turns back to the work and takes the machine up again.</summary>
     internal IEnumerator BackToN()
     {
         anim?.SetBool("wait", false);
-        Transform.TweenLocalRotation(new Vector3(0f, -240f, 0f), 0.6f, RotateMode.Fast);
+        Transform.Reusing(Kept[1]).TweenLocalRotation(new Vector3(0f, -240f, 0f), 0.6f, RotateMode.Fast);
         yield return Wait0_6;
         wait = false;
         cutMachineObj?.SetActive(true);
@@ -185,8 +188,8 @@ public sealed class Xiaop : Behaviour
         win = true;
         anim?.SetBool("dance", true);
         var t = Transform;
-        t.TweenLocalRotation(new Vector3(0f, -90f, 0f), 0.5f, RotateMode.Fast);
-        t.TweenLocalPositionZ(5.88f, 0.5f);
-        t.TweenLocalPositionX(178f, 0.5f);
+        t.Reusing(Kept[2]).TweenLocalRotation(new Vector3(0f, -90f, 0f), 0.5f, RotateMode.Fast);
+        t.Reusing(Kept[3]).TweenLocalPositionZ(5.88f, 0.5f);
+        t.Reusing(Kept[4]).TweenLocalPositionX(178f, 0.5f);
     }
 }

@@ -39,13 +39,16 @@ public sealed class CameraMain : Base
         if (camera != null) camera.FieldOfView = state.fov;
     }
 
+    /// <summary>The camera's glides and shake, one slot per call site, replayed instead of made anew.</summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(8);
+
     /// <summary>Kills what the camera is doing (a shake included) and glides from wherever that left it.</summary>
     public void ChangeState(CameraState state)
     {
         KillSequences(false);
-        Sequence(MoveLocal(state.position, state.duration).SetEase(state.ease));
-        Sequence(RotateLocal(state.rotation, state.duration).SetEase(state.ease));
-        if (camera != null) Sequence(camera.TweenFieldOfView(state.fov, state.duration).SetEase(state.ease));
+        Sequence(Kept[0], this.Reusing(Kept[1]).MoveLocal(state.position, state.duration).SetEase(state.ease));
+        Sequence(Kept[2], this.Reusing(Kept[3]).RotateLocal(state.rotation, state.duration).SetEase(state.ease));
+        if (camera != null) Sequence(Kept[4], camera.Reusing(Kept[5]).TweenFieldOfView(state.fov, state.duration).SetEase(state.ease));
     }
 
     public void OnPreReset() => ChangeState(startState);
@@ -55,5 +58,5 @@ public sealed class CameraMain : Base
     public void OnGameFinish() => ChangeState(finishState);
 
     public void OnSuccessfulCut(int left, int right) =>
-        Sequence(Transform.TweenShakePosition(0.4f, 0.1f, 14, 45f, true, ShakeRandomnessMode.Full));
+        Sequence(Kept[6], Transform.Reusing(Kept[7]).TweenShakePosition(0.4f, 0.1f, 14, 45f, true, ShakeRandomnessMode.Full));
 }

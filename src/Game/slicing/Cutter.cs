@@ -175,22 +175,28 @@ public sealed class Cutter : Base
         AnimateCutterIdle();
     }
 
+    /// <summary>The blade's and the holder's tweens, one per call site, replayed from level to level instead of made anew.</summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(17);
+
+    /// <summary>A half's flight, one slot per call site with room for both halves of a cut and the last cut's pair.</summary>
+    private static readonly TweenSlot[] HalfFlight = [new(ways: 4), new(ways: 4), new(ways: 4), new(ways: 4)];
+
     public void AnimateCutterToGameState()
     {
         Blade.KillSequences(false);
         // Also brings the blade back to x = z = 0, undoing the last level's dragging.
-        Blade.Sequence(
-            Blade.Move(new Vector3(0f, 2f, 0f), 0.5f).SetEase(Ease.InSine),
-            Blade.OnFinish(animateCutterIdle));
+        Blade.Sequence(Kept[0],
+            Blade.Reusing(Kept[1]).Move(new Vector3(0f, 2f, 0f), 0.5f).SetEase(Ease.InSine),
+            Blade.OnFinish(Kept[2], animateCutterIdle));
     }
 
     public void AnimateCutterIdle()
     {
         Blade.KillSequences(false);
         float y = Blade.GetPositionY();
-        Blade.Sequence(
-            Blade.MoveY(y + 0.14f, 0.6f).SetEase(Ease.InOutQuad),
-            Blade.MoveY(y, 0.6f).SetEase(Ease.InOutQuad))
+        Blade.Sequence(Kept[3],
+            Blade.Reusing(Kept[4]).MoveY(y + 0.14f, 0.6f).SetEase(Ease.InOutQuad),
+            Blade.Reusing(Kept[5]).MoveY(y, 0.6f).SetEase(Ease.InOutQuad))
             .SetLoops(-1, LoopType.Restart);
     }
 
@@ -209,8 +215,8 @@ public sealed class Cutter : Base
         holder.SetScale(0f);
         holder.SetRotationY(info.rotation.Y - 180f);
         holder.Activate();
-        holder.Sequence(holder.Scale(1f, 0.4f).SetEase(Ease.OutBack));
-        holder.Sequence(holder.RotateY(info.rotation.Y, 0.4f).SetEase(Ease.InSine), holder.OnFinish(allowCut));
+        holder.Sequence(Kept[6], holder.Reusing(Kept[7]).Scale(1f, 0.4f).SetEase(Ease.OutBack));
+        holder.Sequence(Kept[8], holder.Reusing(Kept[9]).RotateY(info.rotation.Y, 0.4f).SetEase(Ease.InSine), holder.OnFinish(Kept[10], allowCut));
     }
 
     private void AllowCut() => canCut = true;
@@ -221,12 +227,12 @@ public sealed class Cutter : Base
         // The plane is taken where the blade is at the release; the stroke only shows it.
         strikeHull = SliceHulls.Slice(objectToSlice!, slicePoint!.Position, slicePoint.Up, material!, halves);
         Blade.KillSequences(false);
-        Blade.Sequence(
-            Blade.MoveY(2.5f, 0.3f).SetEase(Ease.InSine),
-            Blade.MoveY(0f, 0.5f).SetEase(Ease.InSine),
-            Blade.OnFinish(cutStruck),
-            Blade.MoveY(2f, 0.6f).SetEase(Ease.InOutQuad),
-            Blade.OnFinish(strikeDone));
+        Blade.Sequence(Kept[11],
+            Blade.Reusing(Kept[12]).MoveY(2.5f, 0.3f).SetEase(Ease.InSine),
+            Blade.Reusing(Kept[13]).MoveY(0f, 0.5f).SetEase(Ease.InSine),
+            Blade.OnFinish(Kept[14], cutStruck),
+            Blade.Reusing(Kept[15]).MoveY(2f, 0.6f).SetEase(Ease.InOutQuad),
+            Blade.OnFinish(Kept[16], strikeDone));
     }
 
     private void CutStruck() => Cut(strikeHull);
@@ -278,10 +284,10 @@ public sealed class Cutter : Base
     {
         half.then = onFinish;
         half.meshPool = halves;
-        half.Sequence(
-            half.Move(finishPos, 0.5f).SetEase(Ease.InSine),
-            half.MoveY(-4f, 0.4f).SetEase(Ease.InSine),
-            half.OnFinish(half.Landed));
+        half.Sequence(HalfFlight[0],
+            half.Reusing(HalfFlight[1]).Move(finishPos, 0.5f).SetEase(Ease.InSine),
+            half.Reusing(HalfFlight[2]).MoveY(-4f, 0.4f).SetEase(Ease.InSine),
+            half.OnFinish(HalfFlight[3], half.Landed));
     }
 
     /// <summary>

@@ -57,10 +57,20 @@ public sealed class GradientColorChange : Base
 
     protected override void OnDestroy() => RestoreColors();
 
+    /// <summary>The colour cycle's tweens, one slot per call site, replayed every cycle instead of made anew.</summary>
+    private static readonly TweenSlot[] Kept = [new(ways: 2), new(ways: 2), new(ways: 2), new(ways: 2), new(ways: 2)];
+
+    private Tween To(TweenSlot keep, Action<float> set)
+    {
+        Engine.Tweens.Reuse(keep);
+        return Engine.Tweens.To(0f, 1f, set, changeColorSpeed);
+    }
+
     private void RunAnimation()
     {
-        Sequence(Engine.Tweens.To(0f, 1f, setTop, changeColorSpeed));
-        Sequence(Engine.Tweens.To(0f, 1f, setBottom, changeColorSpeed), OnFinish(next));
+        // Two of each: the next cycle starts inside this one's last callback, while this one still plays.
+        Sequence(Kept[0], To(Kept[1], setTop));
+        Sequence(Kept[2], To(Kept[3], setBottom), OnFinish(Kept[4], next));
     }
 
     private void Next()

@@ -64,15 +64,24 @@ public sealed class HPManager : Base
     private Action<float>? pour;
     private int pourProgress, pourHp;
 
+    /// <summary>The pour's sequence, pauses, tween and callback, one slot per call site, replayed every level.</summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(5);
+
+    private Tween PourTween()
+    {
+        Engine.Tweens.Reuse(Kept[2]);
+        return Engine.Tweens.To(0f, 1f, pour ??= Pour, 1f);
+    }
+
     public void OnRequestHpFill()
     {
         pourProgress = currentProgress;
         pourHp = GetHP();
-        Sequence(
-            Delay(0.5f),
-            Engine.Tweens.To(0f, 1f, pour ??= Pour, 1f),
-            Delay(0.5f),
-            OnFinish(RaiseHpFilled));
+        Sequence(Kept[0],
+            Delay(Kept[1], 0.5f),
+            PourTween(),
+            Delay(Kept[3], 0.5f),
+            OnFinish(Kept[4], RaiseHpFilled));
     }
 
     /// <summary>Moves the share <paramref name="v"/> of the progress taken at the request into the XP total.</summary>

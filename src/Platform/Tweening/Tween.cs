@@ -24,6 +24,9 @@ public abstract class Tween
     internal LoopType loopType;
     internal bool isIndependentUpdate;
     internal bool recyclable;
+    // Dead, and its release has not come round yet: it may still be running on the stack (it died in its own update
+    // or callback), so it must not be handed back to its call site before then.
+    internal bool releasePending;
 
     internal Action? onStart, onUpdate, onComplete, onKill;
     internal Action<Tween>? onCompleteTween, onKillTween;
@@ -214,6 +217,7 @@ public abstract class Tween
     internal virtual void MarkDead()
     {
         active = false;
+        releasePending = true;
         playing = false;
         service!.CountDeath(this);
     }

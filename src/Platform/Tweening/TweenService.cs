@@ -22,6 +22,18 @@ public sealed class TweenService
     private readonly TweenPool<Sequence> sequencePool;
     internal readonly Func<float> random01;
 
+    // The call site's slot that the next tween made comes from, and every slot's kept tweens (see Reuse).
+    private TweenSlot? armed;
+    private KeptTween[] kept = new KeptTween[KeptRoom];
+    // Room for the call sites a game has, so that no site's first tween grows the table in play.
+    private const int KeptRoom = 256;
+
+    // A struct around the reference, so that storing a tween of any type needs no array-covariance check.
+    private struct KeptTween
+    {
+        public Tween? Tween;
+    }
+
     private int aliveTweeners;
     private int aliveSequences;
     private int tweensCapacity = 200;
@@ -109,11 +121,68 @@ public sealed class TweenService
         if (active.Length < slots) Array.Resize(ref active, slots);
     }
 
+    /// <summary>
+    /// Makes the next tween or sequence made come from <paramref name="slot"/>: when a tween the service keeps for the
+    /// slot has died (completed or killed) and is of the same type, it plays anew as that next tween instead of a new
+    /// object, and the slot keeps the tween made. While all of a slot's kept tweens still play, a new one is made, so an
+    /// animation started again before its last run ended overlaps it exactly as a new tween would.
+    /// </summary>
+    /// <remarks>
+    /// This is how a game that replays the same animations keeps them without recycling: each call site has its own
+    /// slot, so a kept tween only ever turns into the same call site's next tween, never into someone else's, and the
+    /// call site must not use a reference to it past its death. The tween is set up as a new one is: fresh callbacks,
+    /// id, delay and start values, and it joins the end of the update order. A tween that died in the current update
+    /// (or inside a kill) comes back only once that has ended, since it may still be running its own callback. The
+    /// slot is armed until the next tween or sequence is made, whatever it is: call this right before making the call
+    /// site's tween.
+    /// </remarks>
+    public void Reuse(TweenSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        armed = slot;
+    }
+
+    /// <summary>The tween the service keeps in the place <paramref name="way"/> of <paramref name="slot"/>, or null.</summary>
+    public Tween? Kept(TweenSlot slot, int way = 0)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if ((uint)way >= (uint)slot.Ways) throw new ArgumentOutOfRangeException(nameof(way));
+        int i = slot.First + way;
+        return i < kept.Length ? kept[i].Tween : null;
+    }
+
+    /// <summary>A dead kept tween of the armed slot when one is a <typeparamref name="T"/>, else one from the pool or a new one.</summary>
+    private T Take<T>(TweenPool<T> pool) where T : Tween
+    {
+        TweenSlot? slot = armed;
+        armed = null;
+        if (slot == null) return FromPool(pool);
+        int first = slot.First, end = first + slot.Ways;
+        if (end > kept.Length) Array.Resize(ref kept, Math.Max(end, kept.Length * 2));
+        int free = -1;
+        for (int i = first; i < end; i++)
+        {
+            Tween? k = kept[i].Tween;
+            if (k is T { active: false, releasePending: false, recyclable: false } dead) return dead;
+            // An empty place first: a dead tween still waiting for its release comes back later.
+            if (k == null) { if (free < 0 || kept[free].Tween != null) free = i; }
+            else if (free < 0 && !k.active) free = i;
+        }
+        T t = FromPool(pool);
+        if (free >= 0) kept[free].Tween = t;
+        return t;
+    }
+
+    private T FromPool<T>(TweenPool<T> pool) where T : Tween
+    {
+        if (pool.Count == 0) FreshlyMadeCount++;
+        return pool.Get();
+    }
+
     /// <summary>A new empty sequence, playing from the next update.</summary>
     public Sequence CreateSequence()
     {
-        if (sequencePool.Count == 0) FreshlyMadeCount++;
-        Sequence s = sequencePool.Get();
+        Sequence s = Take(sequencePool);
         s.Initialize(this, sequencePool);
         if (++aliveSequences > sequencesCapacity)
         {
@@ -254,8 +323,7 @@ public sealed class TweenService
     internal T SpawnTweener<T>() where T : Tweener, new()
     {
         TweenPool<T> pool = PoolOf<T>();
-        if (pool.Count == 0) FreshlyMadeCount++;
-        T t = pool.Get();
+        T t = Take(pool);
         t.Initialize(this, pool);
         if (++aliveTweeners > tweensCapacity)
         {
@@ -401,6 +469,7 @@ public sealed class TweenService
     /// <summary>Returns a dead tween and what it owned to their pools, when they are recyclable.</summary>
     internal void Release(Tween t)
     {
+        t.releasePending = false;
         t.ReleaseChildren(this);
         if (!t.recyclable || t.pool == null) return;
         t.Clear();

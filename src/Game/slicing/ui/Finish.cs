@@ -20,6 +20,9 @@ public class Finish : CanvasElement
     public Base? tapToReplay;
 
     private bool isHpFilled;
+    /// <summary>This screen's tweens and sequences, one slot per call site, replayed at every showing instead of made anew.</summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(10);
+
 
     private static readonly Action RequestHpFill = static () => Events.RequestHpFill.Call();
 
@@ -50,20 +53,20 @@ public class Finish : CanvasElement
     private void ShowBackground()
     {
         var b = background!;
-        b.Sequence(b.Fade(0.4f, 0.2f).SetEase(Ease.InSine), b.OnFinish(RequestHpFill));
+        b.Sequence(Kept[0], b.Reusing(Kept[1]).Fade(0.4f, 0.2f).SetEase(Ease.InSine), b.OnFinish(Kept[2], RequestHpFill));
     }
 
     private void ShowPassedText()
     {
         var p = passedText!;
-        p.Sequence(p.Fade(1f, 0.2f).SetEase(Ease.InSine));
+        p.Sequence(Kept[3], p.Reusing(Kept[4]).Fade(1f, 0.2f).SetEase(Ease.InSine));
     }
 
     private void ShowHP()
     {
         UpdateHpText();
         var h = hpText!;
-        h.Sequence(h.Fade(1f, 0.2f).SetEase(Ease.InSine));
+        h.Sequence(Kept[5], h.Reusing(Kept[6]).Fade(1f, 0.2f).SetEase(Ease.InSine));
     }
 
     /// <summary>Runs every frame of the count-up, so it formats into the stack instead of making a string.</summary>
@@ -77,7 +80,7 @@ public class Finish : CanvasElement
     private void ShowTapToReplay()
     {
         var t = tapToReplay!;
-        t.Sequence(t.Fade(1f, 0.2f).SetEase(Ease.InSine), t.Fade(Start.PromptLowAlpha, 1f).SetEase(Ease.InSine)).SetLoops(-1, LoopType.Restart);
+        t.Sequence(Kept[7], t.Reusing(Kept[8]).Fade(1f, 0.2f).SetEase(Ease.InSine), t.Reusing(Kept[9]).Fade(Start.PromptLowAlpha, 1f).SetEase(Ease.InSine)).SetLoops(-1, LoopType.Restart);
     }
 
     private void OnHpFilled()

@@ -18,6 +18,9 @@ public class Game : CanvasElement
     public BaseText? progressText;
     /// <summary>The bar; its fill amount shows the progress.</summary>
     public UIImage? progressImage;
+    /// <summary>This screen's tweens and sequences, one slot per call site, replayed at every showing instead of made anew.</summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(4);
+
 
     public override void Subscribe()
     {
@@ -40,7 +43,7 @@ public class Game : CanvasElement
     protected override void OnFinishShowing()
     {
         var h = holder!;
-        h.Sequence(h.MoveY(0f, 0.4f).SetEase(Ease.OutBack));
+        h.Sequence(Kept[0], h.Reusing(Kept[1]).MoveY(0f, 0.4f).SetEase(Ease.OutBack));
     }
 
     private void OnProgressChanged()
@@ -57,6 +60,6 @@ public class Game : CanvasElement
     private void OnGameFinish()
     {
         var p = progress!;
-        p.Sequence(p.MoveY(-900f, 0.4f).SetEase(Ease.InOutSine));
+        p.Sequence(Kept[2], p.Reusing(Kept[3]).MoveY(-900f, 0.4f).SetEase(Ease.InOutSine));
     }
 }

@@ -17,6 +17,9 @@ public class SlicePercantage : CanvasElement
     public string[] notBad = { "NOT BAD", "GOOD", "LIKE " };
     /// <summary>Words for an uneven cut (15 or more apart).</summary>
     public string[] bad = { "TRY MORE", "NOT GOOD", "UPS.." };
+    /// <summary>This screen's tweens and sequences, one slot per call site, replayed at every showing instead of made anew.</summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(4, ways: 2);
+
 
     public override void Subscribe()
     {
@@ -37,7 +40,7 @@ public class SlicePercantage : CanvasElement
         if (line.TryWrite(CultureInfo.InvariantCulture, $"{word}\n{left}/{right}", out int written)) t.SetText(line[..written]);
         else t.SetText(string.Format(CultureInfo.InvariantCulture, "{0}\n{1}/{2}", word, left, right));
         // A rating still playing keeps running beside the new one.
-        t.Sequence(t.Fade(1f, 0.2f).SetEase(Ease.InSine), t.Delay(1f), t.Fade(0f, 0.3f).SetEase(Ease.InSine));
+        t.Sequence(Kept[0], t.Reusing(Kept[1]).Fade(1f, 0.2f).SetEase(Ease.InSine), t.Delay(Kept[3], 1f), t.Reusing(Kept[2]).Fade(0f, 0.3f).SetEase(Ease.InSine));
     }
 
     /// <summary>A word for a cut whose shares are <paramref name="delta"/> points apart, picked at random from its list.</summary>

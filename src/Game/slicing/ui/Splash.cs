@@ -10,6 +10,9 @@ public class Splash : CanvasElement
 {
     /// <summary>The graphic that covers the game.</summary>
     public Base? background;
+    /// <summary>This screen's tweens and sequences, one slot per call site, replayed at every showing instead of made anew.</summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(5);
+
 
     private static readonly Action RequestReset = static () => Events.RequestReset.Call();
 
@@ -23,13 +26,13 @@ public class Splash : CanvasElement
     {
         var b = background!;
         b.SetFade(0f);
-        b.Sequence(b.Fade(1f, 0.5f).SetEase(Ease.InSine), b.OnFinish(RequestReset));
+        b.Sequence(Kept[0], b.Reusing(Kept[1]).Fade(1f, 0.5f).SetEase(Ease.InSine), b.OnFinish(Kept[2], RequestReset));
     }
 
     protected override void OnStartHiding()
     {
         var b = background!;
         b.KillSequences(false);
-        b.Sequence(b.Fade(0f, 0.4f).SetEase(Ease.InSine));
+        b.Sequence(Kept[3], b.Reusing(Kept[4]).Fade(0f, 0.4f).SetEase(Ease.InSine));
     }
 }

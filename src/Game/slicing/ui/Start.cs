@@ -22,6 +22,9 @@ public class Start : CanvasElement
 
     /// <summary>The faintest the blinking prompts get: low enough to blink, high enough to read at every phase.</summary>
     public const float PromptLowAlpha = 0.4f;
+    /// <summary>This screen's tweens and sequences, one slot per call site, replayed at every showing instead of made anew.</summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(9);
+
 
     public override void Subscribe()
     {
@@ -59,21 +62,21 @@ public class Start : CanvasElement
 
         var tap = tapToStart!;
         tap.SetFade(1f);
-        tap.Sequence(tap.Fade(PromptLowAlpha, 1f).SetEase(Ease.InSine), tap.Fade(1f, 0.2f).SetEase(Ease.InSine)).SetLoops(-1, LoopType.Restart);
+        tap.Sequence(Kept[0], tap.Reusing(Kept[1]).Fade(PromptLowAlpha, 1f).SetEase(Ease.InSine), tap.Reusing(Kept[2]).Fade(1f, 0.2f).SetEase(Ease.InSine)).SetLoops(-1, LoopType.Restart);
 
         var logo = logoHolder!;
         logo.SetPositionY(500f);
-        logo.Sequence(logo.MoveY(-354f, 0.5f).SetEase(Ease.OutBack));
+        logo.Sequence(Kept[3], logo.Reusing(Kept[4]).MoveY(-354f, 0.5f).SetEase(Ease.OutBack));
     }
 
     protected override void OnStartHiding()
     {
         var tap = tapToStart!;
         tap.KillSequences(false);
-        tap.Sequence(tap.Fade(0f, 0.2f).SetEase(Ease.InSine));
+        tap.Sequence(Kept[5], tap.Reusing(Kept[6]).Fade(0f, 0.2f).SetEase(Ease.InSine));
 
         var logo = logoHolder!;
         logo.KillSequences(false);
-        logo.Sequence(logo.MoveY(500f, 0.3f).SetEase(Ease.OutBack));
+        logo.Sequence(Kept[7], logo.Reusing(Kept[8]).MoveY(500f, 0.3f).SetEase(Ease.OutBack));
     }
 }
