@@ -12,10 +12,11 @@ internal sealed class CutPieces
     /// <summary>How long a falling half falls before it is taken back, in game seconds.</summary>
     public const float FallSeconds = 5f;
     /// <summary>
-    /// Falling halves made ahead at most: a blade at full steering speed cuts a few blocks a frame, so about a
-    /// thousand are in the air at once; beyond this more are made as needed.
+    /// Falling halves made ahead at most. A field gets one per block up to this: a blade at full steering speed cuts
+    /// several blocks a frame, and a large picture mowed that fast has well over a thousand halves in the air within
+    /// one fall, so a smaller share left a cut making halves in play. Beyond this more are made as needed.
     /// </summary>
-    public const int FallingAhead = 1500;
+    public const int FallingAhead = 4000;
     /// <summary>A falling half shrinks to this share of its size over <see cref="ShrinkSeconds"/>, evenly.</summary>
     private const float ShrinkTo = 0.85f, ShrinkSeconds = 0.5f;
 

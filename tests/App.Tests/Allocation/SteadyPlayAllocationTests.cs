@@ -92,6 +92,36 @@ public sealed class SteadyPlayAllocationTests
         Assert.True(log.Allocating == 0, log.Describe());
     }
 
+    [Fact]
+    public void Picture_reveal_tours_and_wins_after_the_first_level_replay_their_tweens_and_allocate_nothing()
+    {
+        using var game = new InProcessGame(InProcessGame.Reveal);
+        var player = new RevealAutoPlayer();
+        // The first level plays every animation once: from then on each call site has a tween to replay.
+        int loadsAtStart = game.Engine.Scenes.LoadCount;
+        Assert.True(game.PlayUntil(player, () => game.Engine.Scenes.LoadCount >= loadsAtStart + 1, 5000), "the first level was never won");
+
+        var log = new FrameLog();
+        int tourOrWin = 0;
+        long fresh = game.Engine.Tweens.FreshlyMadeCount;
+        int loadsBefore = game.Engine.Scenes.LoadCount;
+        game.PlayUntil(player, () => game.Engine.Scenes.LoadCount >= loadsBefore + 2, 6000, frame =>
+        {
+            int objects = game.Engine.ObjectCount, loads = game.Engine.Scenes.LoadCount;
+            bool finishing = game.Engine.Scenes.LoadFinishing;
+            bool mowing = Mowing(GameManager.instance!);
+            long bytes = game.AllocatedOverOneFedFrame();
+            bool excluded = finishing || game.Engine.Scenes.LoadFinishing || game.Engine.ObjectCount != objects || game.Engine.Scenes.LoadCount != loads;
+            if (!excluded && !mowing) tourOrWin++;
+            log.Add(frame, bytes, excluded);
+        });
+
+        Assert.True(game.Engine.Scenes.LoadCount >= loadsBefore + 2, "two more levels should have been won");
+        Assert.True(tourOrWin > 200, $"only {tourOrWin} frames of tours and wins were measured");
+        Assert.Equal(fresh, game.Engine.Tweens.FreshlyMadeCount);
+        Assert.True(log.Allocating == 0, log.Describe());
+    }
+
     /// <summary>Steering is allowed and the field not yet cleared: the opening tour and the win are not mowing.</summary>
     private static bool Mowing(GameManager manager) => manager.cutFellowManager?.canCut == true && !manager.IsWon;
 

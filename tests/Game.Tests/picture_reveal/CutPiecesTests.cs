@@ -16,7 +16,8 @@ public sealed class CutPiecesTests
     [Theory]
     [InlineData(3, true, 3, 3)]
     [InlineData(3, false, 0, 3)]
-    [InlineData(2000, false, 0, CutPieces.FallingAhead)]
+    [InlineData(2000, false, 0, 2000)]
+    [InlineData(CutPieces.FallingAhead + 100, false, 0, CutPieces.FallingAhead)]
     public void Planting_makes_the_halves_ahead_hidden_and_cuts_take_those_first(int blocks, bool keepHalves, int kept, int falling)
     {
         using var world = new TestWorld(startupServices: false, frameTime: 1f / 64f);

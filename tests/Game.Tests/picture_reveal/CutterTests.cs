@@ -93,7 +93,7 @@ public sealed class CutterTests
     [Fact]
     public void A_planted_field_gets_a_few_halves_at_once_and_the_rest_over_the_next_frames_never_more_than_it_needs()
     {
-        // 40 x 40 pixels over 50 columns: 2,500 blocks, so one kept half each and the most falling halves made ahead.
+        // 40 x 40 pixels over 50 columns: 2,500 blocks, so one kept half and one falling half each, made ahead.
         using var rig = Field(columns: 50);
         rig.World.Step();
         Assert.Equal(2500, rig.Blocks.Count);
@@ -102,11 +102,12 @@ public sealed class CutterTests
         Assert.True(rig.Engine.Scenes.LoadFinishing, "the frames that make halves are not marked as finishing the load");
 
         rig.Cutter.SliceIt(rig.Blocks[0]);
-        for (int i = 0; i < (2500 + CutPieces.FallingAhead) / CutPieces.MadePerFrame + 2; i++) rig.World.Step();
+        for (int i = 0; i < (2500 + 2500) / CutPieces.MadePerFrame + 2; i++) rig.World.Step();
         int made = Halves(rig.Engine);
         for (int i = 0; i < 10; i++) rig.World.Step();
 
-        Assert.Equal(2500 + CutPieces.FallingAhead, made);
+        // A falling half for every block too: the whole field may be in the air at once.
+        Assert.Equal(2500 + 2500, made);
         Assert.Equal(made, Halves(rig.Engine));
         // After the halves the next level's blocks are copied ahead, and the load finishes with them.
         for (int i = 0; i < 2500 / GameManager.BlocksMadeAheadPerFrame + 2; i++) rig.World.Step();
@@ -225,7 +226,7 @@ public sealed class CutterTests
 
     [Theory]
     [InlineData(false, 16, 16)]
-    [InlineData(true, 0, CutPieces.FallingAhead)]
+    [InlineData(true, 0, 2500)]
     public void Planting_a_field_makes_the_halves_its_cuts_will_take(bool alternate, int kept, int falling)
     {
         using var rig = Field(alternate);
