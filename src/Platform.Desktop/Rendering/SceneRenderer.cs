@@ -34,6 +34,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly FramePlan plan;
     private readonly bool software;
     private int frame;
+    /// <summary>The scene programs by <see cref="ShaderProgram.Slot"/>, and whether each draws world-stream geometry.</summary>
+    private readonly ShaderProgram[] warmable;
+    private readonly bool[] warmableWorld;
+    private readonly ShaderWarmth warmth;
+    /// <summary>This frame's instance and world-stream triangle that cover no pixel, for warming a program (-1 when none).</summary>
+    private int warmInstance = -1, warmIndex = -1;
 
     public SceneRenderer()
     {
@@ -55,6 +61,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             flatFacePrograms[s] = Compile(name + " shared-corner face", "#define FLAT\n" + defines, faceVs, faceFs);
         }
         gradient = Compile("background gradient", "", ShaderSources.GradientVertex, ShaderSources.GradientFragment);
+        var scene = new List<ShaderProgram>();
+        var world = new List<bool>();
+        foreach (var p in programs)
+            if (p != null) { p.Slot = scene.Count; scene.Add(p); world.Add(false); }
+        foreach (var set in new[] { worldPrograms, facePrograms, flatFacePrograms })
+            foreach (var p in set) { p.Slot = scene.Count; scene.Add(p); world.Add(true); }
+        warmable = scene.ToArray();
+        warmableWorld = world.ToArray();
+        warmth = new ShaderWarmth(warmable.Length);
         emptyVao = Rlgl.LoadVertexArray();
         quad = GpuMesh.Create(MeshLayout.Build(
             [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)],
@@ -113,6 +128,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawPlan(FrameStats stats)
     {
+        ReserveWarmGeometry();
         plan.Instances.Upload();
         plan.World.Upload();
         plan.Culler.UploadKept();
@@ -166,8 +182,61 @@ public sealed unsafe class SceneRenderer : IDisposable
                     for (int r = 0; r < ranges.Length; r++) DrawRange(mesh, ranges[r], d.First, d.Count, stats);
                 }
             }
+            warmth.Drew(program.Slot, i >= opaque);
         }
         if (opaque == span.Length) DrawBackground(stats);
+        WarmOne(whiteTexture, stats);
+    }
+
+    /// <summary>From the second frame on, while a program is cold: an instance and a world triangle that cover no pixel.</summary>
+    private void ReserveWarmGeometry()
+    {
+        warmInstance = warmIndex = -1;
+        if (warmth.Cold == 0 || frame < 2) return;
+        // A zero instance matrix puts every corner at one point; so do three indices of one zero vertex.
+        warmInstance = plan.Instances.Reserve(1);
+        plan.Instances[warmInstance] = default;
+        var (vertex, index) = plan.World.Reserve(1, 3, warmDraws, default);
+        plan.World.VertexUnsafely(vertex) = default;
+        for (int k = 0; k < 3; k++) plan.World.SetIndexUnsafely(index + k, vertex);
+        warmIndex = index;
+        warmDraws.Clear();
+    }
+
+    private readonly List<DrawItem> warmDraws = new();
+
+    /// <summary>
+    /// Draws with one cold program in the state its real draws set (opaque: depth written, no blending; blended:
+    /// alpha blending, depth kept), through the same vertex layout, so the rasteriser builds that code now.
+    /// </summary>
+    private void WarmOne(uint whiteTexture, FrameStats stats)
+    {
+        if (warmInstance < 0 || !warmth.NextCold(out int slot, out bool blended)) return;
+        var program = warmable[slot];
+        if (blended)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Use(program);
+        if (warmableWorld[slot]) plan.World.Draw(plan.World.SegmentBase, warmIndex, 3, stats);
+        else
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(whiteTexture);
+            ShaderProgram.Set(program.MeshY, quad.HeightRange);
+            var ranges = quad.SubMesh(0);
+            for (int r = 0; r < ranges.Length; r++) DrawRange(quad, ranges[r], warmInstance, 1, stats);
+        }
+        warmth.Drew(slot, blended);
     }
 
     /// <summary>Whether the frame's background gradient will cover every pixel the scene leaves uncovered.</summary>

@@ -9,6 +9,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
 {
     public readonly uint Id;
     public readonly int ViewProj, MeshY, Texture, CameraPos, LightDir, LightColor, Ambient, Top, Bottom;
+    /// <summary>Its place among the renderer's scene programs (for <see cref="ShaderWarmth"/>), or -1.</summary>
+    public int Slot { get; set; } = -1;
 
     private ShaderProgram(uint id)
     {
