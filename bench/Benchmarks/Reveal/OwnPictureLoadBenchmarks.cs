@@ -40,7 +40,7 @@ public class OwnPictureLoadBenchmarks
         if (!folder.WaitForScan(30_000) || folder.Count != 1) throw new InvalidOperationException("the picture folder was not read");
         engine.Prefs.SetInt(MyPictures.LevelKey, 1);
         engine.Prefs.SetInt(MyPictures.ShowKey, 1);
-        engine.Scenes.Register(0, "field", _ => LevelLoadBenchmarks.FieldOnly().myPictures = folder);
+        engine.Scenes.Register(0, "field", e => LevelLoadBenchmarks.FieldOnly(e).myPictures = folder);
         engine.Boot(0);
         engine.Frame(1f / 60f);
     }
