@@ -527,7 +527,9 @@ internal sealed class FramePlan : IWorldCopies
         bool tints = ShaderKinds.Of(template.Kind).HasHeightTints;
         var layout = mesh.Layout;
         var (used, indices) = layout.Compact(subMesh);
-        if (indices.Length == 0) return;
+        // Scenery the camera has turned from (clouds and bushes off the sides while the camera follows the mowing)
+        // would still cost a software rasteriser its vertex work and triangle setup.
+        if (indices.Length == 0 || OutOfView(mesh.BoundsMin, mesh.BoundsMax, d.World)) return;
         var (at, index) = World.Reserve(used.Length, indices.Length, Draws, template);
         ref var record = ref copyRecords.Get(mesh, out _);
         record.SubMeshes ??= new CopyCache[layout.SubMeshes.Length];
@@ -549,6 +551,30 @@ internal sealed class FramePlan : IWorldCopies
         // Only the triangles that face the camera: a software rasteriser would set up the others only to drop them.
         int kept = World.WriteFrontFacing(indices, at, index, CameraPosition);
         World.Unreserve(indices.Length - kept);
+    }
+
+    /// <summary>
+    /// Whether the box [<paramref name="min"/>, <paramref name="max"/>] placed by <paramref name="world"/> lies wholly
+    /// beyond one side of the view: then every point of it does (the view is the meet of six half-spaces), so nothing
+    /// of it can show.
+    /// </summary>
+    private bool OutOfView(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        var clip = world * ViewProjection;
+        int outside = 0x3F;
+        for (int c = 0; c < 8 && outside != 0; c++)
+        {
+            var q = Vector4.Transform(new Vector4((c & 1) != 0 ? max.X : min.X, (c & 2) != 0 ? max.Y : min.Y, (c & 4) != 0 ? max.Z : min.Z, 1f), clip);
+            int beyond = 0;
+            if (q.X < -q.W) beyond |= 1;
+            if (q.X > q.W) beyond |= 2;
+            if (q.Y < -q.W) beyond |= 4;
+            if (q.Y > q.W) beyond |= 8;
+            if (q.Z < -q.W) beyond |= 16;
+            if (q.Z > q.W) beyond |= 32;
+            outside &= beyond;
+        }
+        return outside != 0;
     }
 
     /// <summary>Places the vertices <paramref name="used"/> of the layout's chunk in the world, with their final colours.</summary>

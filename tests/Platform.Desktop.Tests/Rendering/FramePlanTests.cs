@@ -102,6 +102,61 @@ public sealed class FramePlanTests : IDisposable
         }
     }
 
+    /// <summary>Half the view's width and height at the plane z = 0, ten units ahead of the test camera.</summary>
+    private static Vector2 HalfView()
+    {
+        float h = 10f * MathF.Tan(60f * MathF.PI / 360f);
+        return new Vector2(h * 9f / 16f, h);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f, 2f, false)]
+    [InlineData(1f, 0f, 2f, false)]
+    [InlineData(0f, -1f, 2f, false)]
+    [InlineData(0f, 1f, 2f, false)]
+    [InlineData(-1f, 0f, 0.3f, true)]
+    [InlineData(0f, 1f, 0.3f, true)]
+    [InlineData(1f, -1f, 0f, true)]
+    public void Small_meshes_wholly_off_a_side_of_the_view_are_left_out_and_one_reaching_into_it_is_written_whole(float sideX, float sideY, float beyond, bool shown)
+    {
+        var mesh = SmallSphere();
+        var half = HalfView();
+        // The sphere's centre this far past the edge: its radius of 0.5 reaches back into the view when that is less.
+        var at = new Vector3(sideX * (half.X + beyond), sideY * (half.Y + beyond), 0f);
+        var r = Show(mesh, new Material(ShaderKind.LitColor, Red), Vector3.Zero);
+        Plan();
+        int whole = plan.World.VertexCount;
+        Assert.True(whole > 0);
+
+        r.Transform.Position = at;
+        Plan();
+
+        if (!shown)
+        {
+            Assert.Equal(0, plan.World.IndexCount);
+            Assert.Empty(plan.Draws);
+            return;
+        }
+        var draw = Assert.Single(plan.Draws);
+        Assert.Equal(DrawSource.WorldMeshes, draw.Source);
+        Assert.Equal(whole, plan.World.VertexCount);
+        Assert.True(plan.World.IndexCount > 0);
+    }
+
+    [Fact]
+    public void Small_meshes_behind_the_camera_nearer_than_the_near_plane_or_past_the_far_plane_are_left_out()
+    {
+        Show(SmallSphere(), new Material(ShaderKind.LitColor, Red), new Vector3(0f, 0f, -12f));
+        Show(SmallSphere(), new Material(ShaderKind.LitColor, Red), new Vector3(0f, 0f, 520f));
+        // A speck 0.025 to 0.075 ahead of the camera, whose near plane is 0.1 ahead.
+        Show(SmallSphere(), new Material(ShaderKind.LitColor, Red), new Vector3(0f, 0f, -9.95f)).Transform.LocalScale = new Vector3(0.05f);
+
+        Plan();
+
+        Assert.Equal(0, plan.World.IndexCount);
+        Assert.Empty(plan.Draws);
+    }
+
     [Theory]
     [InlineData(ShaderKind.LitColor, ShaderKind.CutFace, true)]
     [InlineData(ShaderKind.LitColor, ShaderKind.LitColor, false)]
