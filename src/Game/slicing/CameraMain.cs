@@ -39,8 +39,8 @@ public sealed class CameraMain : Base
         if (camera != null) camera.FieldOfView = state.fov;
     }
 
-    /// <summary>The camera's glides and shake, one slot per call site, replayed instead of made anew.</summary>
-    private static readonly TweenSlot[] Kept = TweenSlot.Row(8);
+    /// <summary>The camera's glides and shake, one slot per call site, replayed instead of made anew (two each: see the cutter's).</summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(8, ways: 2);
 
     /// <summary>Kills what the camera is doing (a shake included) and glides from wherever that left it.</summary>
     public void ChangeState(CameraState state)

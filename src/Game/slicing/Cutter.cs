@@ -175,8 +175,11 @@ public sealed class Cutter : Base
         AnimateCutterIdle();
     }
 
-    /// <summary>The blade's and the holder's tweens, one per call site, replayed from level to level instead of made anew.</summary>
-    private static readonly TweenSlot[] Kept = TweenSlot.Row(17);
+    /// <summary>
+    /// The blade's and the holder's tweens, one per call site, replayed from level to level instead of made anew. Room for
+    /// two each: a sequence killed and made again inside an update comes back only after it, so the other takes its turn.
+    /// </summary>
+    private static readonly TweenSlot[] Kept = TweenSlot.Row(17, ways: 2);
 
     /// <summary>A half's flight, one slot per call site with room for both halves of a cut and the last cut's pair.</summary>
     private static readonly TweenSlot[] HalfFlight = [new(ways: 4), new(ways: 4), new(ways: 4), new(ways: 4)];
