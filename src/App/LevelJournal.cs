@@ -92,7 +92,9 @@ public sealed class LevelJournal : IDisposable
     {
         revealOpen = false;
         Span<char> line = stackalloc char[LineRoom];
-        if (line.TryWrite(Invariant, $"Level end: {Reveal}, level {revealLevel}, {result} {engine.Clock.RealTime - revealStarted:0.0} s.", out int n))
+        Span<char> seconds = stackalloc char[SecondsRoom];
+        if (Seconds(engine.Clock.RealTime - revealStarted, seconds, out int s)
+            && line.TryWrite(Invariant, $"Level end: {Reveal}, level {revealLevel}, {result} {seconds[..s]} s.", out int n))
             engine.Log.Info(line[..n]);
     }
 
@@ -100,9 +102,19 @@ public sealed class LevelJournal : IDisposable
     {
         sliceOpen = false;
         Span<char> line = stackalloc char[LineRoom];
-        if (line.TryWrite(Invariant, $"Level end: {Slice}, level {sliceLevel}, {result} {engine.Clock.RealTime - sliceStarted:0.0} s.", out int n))
+        Span<char> seconds = stackalloc char[SecondsRoom];
+        if (Seconds(engine.Clock.RealTime - sliceStarted, seconds, out int s)
+            && line.TryWrite(Invariant, $"Level end: {Slice}, level {sliceLevel}, {result} {seconds[..s]} s.", out int n))
             engine.Log.Info(line[..n]);
     }
+
+    private const int SecondsRoom = 32;
+
+    /// <summary>
+    /// A level's time to a tenth of a second. Formatted by the number itself: a custom format passed through an
+    /// interpolated line allocates on every level end, the number's own formatting does not.
+    /// </summary>
+    private static bool Seconds(double seconds, Span<char> into, out int written) => seconds.TryFormat(into, out written, "0.0", Invariant);
 
     public void Dispose()
     {
