@@ -25,6 +25,9 @@ public sealed class TweenManager : IAutoLoadable
         Events.ApplicationPaused = Events.ApplicationPaused + OnApplicationPaused;
     }
 
+    /// <summary>Tweens of each kind, and sequences, made at start-up for the call sites that keep theirs.</summary>
+    internal const int SlotTweenersPerKind = 48, SlotSequences = 96;
+
     private static void InitializeTweening()
     {
         var tweens = Engine.Current.Tweens;
@@ -36,6 +39,9 @@ public sealed class TweenManager : IAutoLoadable
         tweens.DefaultTimeScaleIndependent = false;
         tweens.UseSafeMode = false;
         MakeShortcutsReady();
+        // The animations the game replays keep their tweens per call site; their first play takes new ones made here,
+        // so the first level's tour, win, blade and screens make nothing in play either. Room for every site's ways.
+        tweens.StockForSlots(tweenersPerKind: SlotTweenersPerKind, sequences: SlotSequences);
     }
 
     /// <summary>

@@ -55,6 +55,8 @@ public sealed class DelayedCallScheduler
         this.fault = fault;
         for (int i = 0; i < SpareCalls; i++) spareCalls.Push(new DelayedCall());
         for (int i = 0; i < SpareLists; i++) spareLists.Push(new List<DelayedCall>(OwnerRoom));
+        // An owner's list finds a fired call by the type's default comparer, which is made on its first use: here.
+        _ = EqualityComparer<DelayedCall>.Default;
     }
 
     /// <summary>Calls scheduled and not yet fired or cancelled.</summary>

@@ -51,6 +51,8 @@ public sealed class RoutineRunner
         this.clock = clock;
         this.fault = fault;
         for (int i = 0; i < SpareLists; i++) spareLists.Push(new List<Routine>(OwnerRoom));
+        // An owner's list finds an ended routine by the type's default comparer, which is made on its first use: here.
+        _ = EqualityComparer<Routine>.Default;
     }
 
     public int Count => running.Count + added.Count;

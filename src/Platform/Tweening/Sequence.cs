@@ -139,6 +139,12 @@ public sealed class Sequence : Tween
         return i;
     }
 
+    /// <summary>Room on the timeline for <paramref name="items"/> tweens and callbacks, so building it grows nothing.</summary>
+    internal void ReserveItems(int room)
+    {
+        if (items.Length < room) Array.Resize(ref items, room);
+    }
+
     private void InsertItem(int index, SequenceItem item)
     {
         if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform.Tweening;
 
 /// <summary>
@@ -20,6 +22,9 @@ public sealed class TweenService
 
     private TweenPool?[] pools = new TweenPool?[8];
     private readonly TweenPool<Sequence> sequencePool;
+    // New tweens made ahead for call sites with a slot (see StockForSlots), per type as the pools are.
+    private TweenPool?[] stocks = new TweenPool?[8];
+    private TweenPool<Sequence>? sequenceStock;
     internal readonly Func<float> random01;
 
     // The call site's slot that the next tween made comes from, and every slot's kept tweens (see Reuse).
@@ -151,8 +156,11 @@ public sealed class TweenService
         return i < kept.Length ? kept[i].Tween : null;
     }
 
-    /// <summary>A dead kept tween of the armed slot when one is a <typeparamref name="T"/>, else one from the pool or a new one.</summary>
-    private T Take<T>(TweenPool<T> pool) where T : Tween
+    /// <summary>
+    /// A dead kept tween of the armed slot when one is a <typeparamref name="T"/>; else, for a slot, one made ahead for
+    /// slots; else one from the pool or a new one.
+    /// </summary>
+    private T Take<T>(TweenPool<T> pool, TweenPool<T>? stock) where T : Tween
     {
         TweenSlot? slot = armed;
         armed = null;
@@ -168,9 +176,60 @@ public sealed class TweenService
             if (k == null) { if (free < 0 || kept[free].Tween != null) free = i; }
             else if (free < 0 && !k.active) free = i;
         }
-        T t = FromPool(pool);
+        T t = stock is { Count: > 0 } ? stock.Get() : FromPool(pool);
         if (free >= 0) kept[free].Tween = t;
         return t;
+    }
+
+    /// <summary>
+    /// Makes, ahead, tweens that only call sites with a slot take when theirs has none yet (see <see cref="Reuse"/>):
+    /// <paramref name="tweenersPerKind"/> of each kind of tweener the shortcuts and value tweens make, and
+    /// <paramref name="sequences"/> sequences. A level's first play of each animation then makes nothing either.
+    /// </summary>
+    /// <remarks>
+    /// These are new tweens that no one has held, not recycled ones; a tween taken from here belongs to its slot from
+    /// then on. Tweens made without a slot never take from here, so they cannot use up what the slots need.
+    /// </remarks>
+    public void StockForSlots(int tweenersPerKind, int sequences)
+    {
+        Stock<ValueTweener<float, FloatLerp>>(tweenersPerKind);
+        Stock<ValueTweener<Vector2, Vector2Lerp>>(tweenersPerKind);
+        Stock<ValueTweener<Vector3, Vector3Lerp>>(tweenersPerKind);
+        Stock<ValueTweener<Quaternion, QuaternionLerp>>(tweenersPerKind);
+        Stock<ValueTweener<Color, ColorLerp>>(tweenersPerKind);
+        Stock<AlphaTweener>(tweenersPerKind);
+        Stock<EulerTweener>(tweenersPerKind);
+        Stock<ShakeTweener>(tweenersPerKind);
+        Stock<TextTweener>(tweenersPerKind);
+        sequenceStock ??= new TweenPool<Sequence>(static () => new Sequence(), sequences);
+        while (sequenceStock.Count < sequences)
+        {
+            var s = new Sequence();
+            s.ReserveItems(SlotSequenceRoom);
+            sequenceStock.Return(s);
+        }
+    }
+
+    // Timeline room of a sequence made ahead: the game's longest kept sequence has five items.
+    private const int SlotSequenceRoom = 8;
+
+    /// <summary>Tweens and sequences made ahead for slots that no slot has taken yet.</summary>
+    public int StockedForSlots
+    {
+        get
+        {
+            int n = sequenceStock?.Count ?? 0;
+            for (int i = 0; i < stocks.Length; i++) n += stocks[i]?.Count ?? 0;
+            return n;
+        }
+    }
+
+    private void Stock<T>(int count) where T : Tweener, new()
+    {
+        int index = TweenPoolSlot<T>.Index;
+        if (index >= stocks.Length) Array.Resize(ref stocks, Math.Max(index + 1, stocks.Length * 2));
+        if (stocks[index] is not TweenPool<T> stock) stocks[index] = stock = new TweenPool<T>(static () => new T(), count);
+        while (stock.Count < count) stock.Return(new T());
     }
 
     private T FromPool<T>(TweenPool<T> pool) where T : Tween
@@ -182,7 +241,7 @@ public sealed class TweenService
     /// <summary>A new empty sequence, playing from the next update.</summary>
     public Sequence CreateSequence()
     {
-        Sequence s = Take(sequencePool);
+        Sequence s = Take(sequencePool, sequenceStock);
         s.Initialize(this, sequencePool);
         if (++aliveSequences > sequencesCapacity)
         {
@@ -323,7 +382,7 @@ public sealed class TweenService
     internal T SpawnTweener<T>() where T : Tweener, new()
     {
         TweenPool<T> pool = PoolOf<T>();
-        T t = Take(pool);
+        T t = Take(pool, TweenPoolSlot<T>.Index < stocks.Length ? stocks[TweenPoolSlot<T>.Index] as TweenPool<T> : null);
         t.Initialize(this, pool);
         if (++aliveTweeners > tweensCapacity)
         {

@@ -11,6 +11,7 @@ public class TweenSlotTests
 
     private static readonly Func<object, float> GetValue = static o => ((Box)o).Value;
     private static readonly Action<object, float> SetValue = static (o, v) => ((Box)o).Value = v;
+    private static readonly Action Nothing = static () => { };
 
     private static Tweener Kept(TweenService s, TweenSlot slot, Box box, float end, float duration)
     {
@@ -223,5 +224,48 @@ public class TweenSlotTests
         s.Update(2f, 2f);
         s.Reuse(slot);
         Assert.Same(second, s.CreateSequence());
+    }
+
+    [Fact]
+    public void A_slot_s_first_tween_comes_from_those_made_ahead_and_tweens_without_a_slot_never_take_them()
+    {
+        var s = Probe.NewService();
+        var box = new Box();
+        s.StockForSlots(tweenersPerKind: 3, sequences: 2);
+        int stocked = s.StockedForSlots;
+        Assert.Equal(9 * 3 + 2, stocked);
+        long made = s.FreshlyMadeCount;
+
+        // Without a slot: new objects as before, the stock untouched.
+        s.To(box, GetValue, SetValue, 1f, 1f);
+        s.CreateSequence();
+        Assert.Equal(stocked, s.StockedForSlots);
+        Assert.Equal(made + 2, s.FreshlyMadeCount);
+
+        var slot = new TweenSlot();
+        var sequenceSlot = new TweenSlot();
+        // Warm the paths once, so the measure below sees only what taking a tween costs.
+        Kept(s, new TweenSlot(), box, 1f, 1f);
+        s.Reuse(new TweenSlot());
+        s.CreateSequence().AppendInterval(0.1f).AppendCallback(Nothing).AppendCallback(Nothing).AppendCallback(Nothing).AppendCallback(Nothing);
+        stocked = s.StockedForSlots;
+        made = s.FreshlyMadeCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var tween = Kept(s, slot, box, 2f, 1f);
+        s.Reuse(sequenceSlot);
+        var sequence = s.CreateSequence();
+        // A sequence made ahead has room on its timeline too.
+        sequence.AppendInterval(0.1f).AppendCallback(Nothing).AppendCallback(Nothing).AppendCallback(Nothing).AppendCallback(Nothing);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(made, s.FreshlyMadeCount);
+        Assert.Equal(stocked - 2, s.StockedForSlots);
+        Assert.Same(tween, s.Kept(slot));
+        Assert.Same(sequence, s.Kept(sequenceSlot));
+        // A stocked tween plays as a new one.
+        s.Update(0.5f, 0.5f);
+        Assert.True(box.Value > 1f && box.Value < 2f, box.Value.ToString());
     }
 }
