@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Meshes;
 using Platform.Rendering;
 using Platform.Scene;
 
@@ -82,13 +83,25 @@ public static class HumanoidBuilder
 
     private static Material Lit(string name, Color color) => new(ShaderKind.LitColor, color) { Name = name };
 
+    /// <summary>
+    /// Each engine's bone meshes, by bone. A part's shape depends on its bone alone (the look is in the materials),
+    /// and the picture game builds its presenter anew at every level load: building fifteen meshes there, and
+    /// uploading them again for drawing, was a millisecond of that frame for the same shapes.
+    /// </summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Mesh?[]> boneMeshes = new();
+
     private static Transform Bone(Transform parent, HumanBone bone, Vector3 localPosition, Material[] paints, Action<PartMeshes> parts)
     {
         var o = SceneObject.Create(HumanBones.NameOf(bone), parent);
         o.Transform.LocalPosition = localPosition;
-        var builder = new PartMeshes();
-        parts(builder);
-        var mesh = builder.ToMesh(HumanBones.NameOf(bone));
+        var meshes = boneMeshes.GetValue(o.Engine, static _ => new Mesh?[HumanBones.Count]);
+        var mesh = meshes[(int)bone];
+        if (mesh == null)
+        {
+            var builder = new PartMeshes();
+            parts(builder);
+            mesh = meshes[(int)bone] = builder.ToMesh(HumanBones.NameOf(bone));
+        }
         o.AddComponent<MeshFilter>().Mesh = mesh;
         var materials = new Material?[mesh.SubMeshCount];
         for (int i = 0; i < materials.Length; i++) materials[i] = paints[i];

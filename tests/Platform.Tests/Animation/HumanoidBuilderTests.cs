@@ -92,6 +92,26 @@ public sealed class HumanoidBuilderTests : IDisposable
     }
 
     [Fact]
+    public void A_humanoid_built_again_shows_the_same_bone_meshes_and_another_engine_builds_its_own()
+    {
+        var firstRoot = new SceneObject("presenter");
+        var firstMeshes = Parts(HumanoidBuilder.Build(firstRoot).Rig!).ToDictionary(p => p.bone.Name, p => p.mesh);
+        firstRoot.DestroyNow();
+
+        // As a level reload builds the scene again.
+        var again = HumanoidBuilder.Build(new SceneObject("presenter")).Rig!;
+        foreach (var (bone, mesh) in Parts(again)) Assert.Same(firstMeshes[bone.Name], mesh);
+
+        using var other = new TestWorld();
+        var elsewhere = HumanoidBuilder.Build(new SceneObject("presenter")).Rig!;
+        foreach (var (bone, mesh) in Parts(elsewhere))
+        {
+            Assert.NotSame(firstMeshes[bone.Name], mesh);
+            Assert.Equal(firstMeshes[bone.Name].Vertices.Length, mesh.Vertices.Length);
+        }
+    }
+
+    [Fact]
     public void A_humanoid_built_in_a_template_animates_its_own_copy()
     {
         var template = SceneObject.CreateTemplate("presenter");
