@@ -12,6 +12,9 @@ public sealed class PopIn : Behaviour
     /// <summary>The pop, replayed at every showing instead of made anew (room for a few objects popping at once).</summary>
     private static readonly TweenSlot Pop = new(ways: 4);
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static PopIn() { }
+
     protected override void OnEnable()
     {
         Transform.LocalScale = new Vector3(from);

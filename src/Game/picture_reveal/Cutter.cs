@@ -177,6 +177,9 @@ public sealed class Cutter : Behaviour
     /// <summary>The win animation's tweens, one per call site, replayed at every win instead of made anew.</summary>
     private static readonly TweenSlot[] Win = TweenSlot.Row(11);
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static Cutter() { }
+
     /// <summary>The height the photo frame rises to at the win, and where the flying picture settles in it.</summary>
     private const float FrameY = 5.64f;
 

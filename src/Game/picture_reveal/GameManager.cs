@@ -367,6 +367,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The opening tour's sequence and camera moves, replayed every level instead of made anew.</summary>
     private static readonly TweenSlot[] TourTweens = TweenSlot.Row(4);
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static GameManager() { }
+
     private IEnumerator DealFellow2Fellow()
     {
         if (!开局锁定美女)

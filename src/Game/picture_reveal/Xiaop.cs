@@ -171,6 +171,9 @@ public sealed class Xiaop : Behaviour
     /// <summary>The presenter's turns and steps, one per call site, replayed every level instead of made anew.</summary>
     private static readonly TweenSlot[] Kept = TweenSlot.Row(5);
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static Xiaop() { }
+
     /// <summary>Turns back to the work and takes the machine up again.</summary>
     internal IEnumerator BackToN()
     {

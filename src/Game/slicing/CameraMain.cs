@@ -42,6 +42,9 @@ public sealed class CameraMain : Base
     /// <summary>The camera's glides and shake, one slot per call site, replayed instead of made anew (two each: see the cutter's).</summary>
     private static readonly TweenSlot[] Kept = TweenSlot.Row(8, ways: 2);
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static CameraMain() { }
+
     /// <summary>Kills what the camera is doing (a shake included) and glides from wherever that left it.</summary>
     public void ChangeState(CameraState state)
     {

@@ -184,6 +184,9 @@ public sealed class Cutter : Base
     /// <summary>A half's flight, one slot per call site with room for both halves of a cut and the last cut's pair.</summary>
     private static readonly TweenSlot[] HalfFlight = [new(ways: 4), new(ways: 4), new(ways: 4), new(ways: 4)];
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static Cutter() { }
+
     public void AnimateCutterToGameState()
     {
         Blade.KillSequences(false);

@@ -60,6 +60,9 @@ public sealed class GradientColorChange : Base
     /// <summary>The colour cycle's tweens, one slot per call site, replayed every cycle instead of made anew.</summary>
     private static readonly TweenSlot[] Kept = [new(ways: 2), new(ways: 2), new(ways: 2), new(ways: 2), new(ways: 2)];
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static GradientColorChange() { }
+
     private Tween To(TweenSlot keep, Action<float> set)
     {
         Engine.Tweens.Reuse(keep);

@@ -67,6 +67,9 @@ public sealed class HPManager : Base
     /// <summary>The pour's sequence, pauses, tween and callback, one slot per call site, replayed every level.</summary>
     private static readonly TweenSlot[] Kept = TweenSlot.Row(5);
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static HPManager() { }
+
     private Tween PourTween()
     {
         Engine.Tweens.Reuse(Kept[2]);

@@ -23,6 +23,9 @@ public class Finish : CanvasElement
     /// <summary>This screen's tweens and sequences, one slot per call site, replayed at every showing instead of made anew.</summary>
     private static readonly TweenSlot[] Kept = TweenSlot.Row(10);
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static Finish() { }
+
 
     private static readonly Action RequestHpFill = static () => Events.RequestHpFill.Call();
 

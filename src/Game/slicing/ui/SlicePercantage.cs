@@ -20,6 +20,9 @@ public class SlicePercantage : CanvasElement
     /// <summary>This screen's tweens and sequences, one slot per call site, replayed at every showing instead of made anew.</summary>
     private static readonly TweenSlot[] Kept = TweenSlot.Row(4, ways: 2);
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static SlicePercantage() { }
+
 
     public override void Subscribe()
     {

@@ -13,6 +13,9 @@ public class Splash : CanvasElement
     /// <summary>This screen's tweens and sequences, one slot per call site, replayed at every showing instead of made anew.</summary>
     private static readonly TweenSlot[] Kept = TweenSlot.Row(5);
 
+    // Declared, so the type's slots are made with its first object (at a load), not at its first animation in play.
+    static Splash() { }
+
 
     private static readonly Action RequestReset = static () => Events.RequestReset.Call();
 
