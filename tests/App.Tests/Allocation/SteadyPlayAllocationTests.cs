@@ -33,6 +33,7 @@ public sealed class SteadyPlayAllocationTests
             var log = new FrameLog();
             int strikes = 0;
             int slicesBefore = slices, resetsBefore = resets;
+            long freshAtStart = game.Engine.Tweens.FreshlyMadeCount;
             bool done = game.PlayUntil(player, () => resets >= resetsBefore + 2, 6000, frame =>
             {
                 bool armed = cutter.canCut;
@@ -51,6 +52,8 @@ public sealed class SteadyPlayAllocationTests
             Assert.True(strikes >= slices - slicesBefore, $"{strikes} strikes for {slices - slicesBefore} cuts");
             Assert.True(log.Measured > 1000, $"only {log.Measured} frames measured");
             Assert.True(log.Allocating == 0, log.Describe());
+            // Past the first level every animation replays the tweens its call site kept: no frame was left out for one.
+            Assert.Equal(freshAtStart, game.Engine.Tweens.FreshlyMadeCount);
         }
         finally
         {
