@@ -315,7 +315,7 @@ internal sealed class BoxFaceCuller : IDisposable
         int perBlock = flat ? ShownFlatVertices : ShownVertices;
         if (n > set.SizedFor) SizeRegions(set, n, perBlock);
         for (int k = 0; k < regions.Count; k++)
-            if (regions[k].SizedFor < set.RegionRoom) SizeRegion(regions[k], set.RegionRoom, perBlock);
+            if (regions[k].SizedFor < set.RegionRoom) SizeRegion(regions[k], set.RegionRoom, set.SizedFor, perBlock);
         bool all = true, none = false;
         for (int k = 0; k < regions.Count; k++)
         {
@@ -379,7 +379,8 @@ internal sealed class BoxFaceCuller : IDisposable
             int firstVertex = world.VertexCount, firstIndex = world.IndexCount, segment = world.SegmentBase;
             WriteFleshFaces(items, r.FleshFirst, r.FleshCount, layout, world, draws, fleshTemplate);
             r.FacesDrawn += r.FleshCount;
-            r.Flesh.Record(world, firstVertex, firstIndex, segment);
+            if (Keeps(r)) r.Flesh.Record(world, firstVertex, firstIndex, segment);
+            else r.Flesh.Drop();
             if (!r.Flesh.Valid) r.Forget();
         }
         world.CloseRun(draws, fleshTemplate);
@@ -406,7 +407,11 @@ internal sealed class BoxFaceCuller : IDisposable
     private static void SizeRegions(RegionSet set, int blocks, int perBlock)
     {
         set.SizedFor = KeptRoom * blocks;
-        set.Stream.EnsureCapacity(set.SizedFor * (perBlock + 4), set.SizedFor * (ShownIndices + 6));
+        int vertices = set.SizedFor * (perBlock + 4);
+        set.Stream.EnsureCapacity(vertices, set.SizedFor * (ShownIndices + 6));
+        // A draw per segment of the stream, for the skin's run and the flesh's.
+        int draws = 2 * (vertices / WorldStream.MaxSegmentVertices + 2);
+        if (set.Draws.Capacity < draws) set.Draws.Capacity = draws;
         var regions = set.Regions;
         int fullest = 0;
         for (int k = 0; k < regions.Count; k++) fullest = Math.Max(fullest, regions[k].Count);
@@ -415,16 +420,19 @@ internal sealed class BoxFaceCuller : IDisposable
         for (int k = set.SpareCount; k < KeptRoom * regions.Count; k++)
         {
             var spare = new FaceRegion();
-            SizeRegion(spare, set.RegionRoom, perBlock);
+            SizeRegion(spare, set.RegionRoom, set.SizedFor, perBlock);
             set.AddSpare(spare);
         }
     }
 
-    /// <summary>Gives region <paramref name="r"/> room for <paramref name="room"/> blocks' items and kept faces.</summary>
-    private static void SizeRegion(FaceRegion r, int room, int perBlock)
+    /// <summary>
+    /// Gives region <paramref name="r"/> room for the kept faces of <paramref name="room"/> blocks, and for listing
+    /// <paramref name="blocks"/> (four bytes each): a heap of the whole field may land in one cell.
+    /// </summary>
+    private static void SizeRegion(FaceRegion r, int room, int blocks, int perBlock)
     {
         r.SizedFor = room;
-        r.EnsureCapacity(room);
+        r.EnsureCapacity(blocks);
         r.Skin.EnsureCapacity(room * perBlock, room * ShownIndices);
         r.Flesh.EnsureCapacity(room * 4, room * 6);
     }
@@ -490,9 +498,18 @@ internal sealed class BoxFaceCuller : IDisposable
         r.FleshCount = fleshCount - r.FleshFirst;
         r.FacesDrawn = FacesDrawn - drawnBefore;
         r.FacesCovered = FacesCovered - coveredBefore;
-        r.Skin.Record(world, firstVertex, firstIndex, segment);
+        if (Keeps(r)) r.Skin.Record(world, firstVertex, firstIndex, segment);
+        else r.Skin.Drop();
         r.Remember(view, flat, exact, lo, hi, boundsCentre, boundsHalf);
     }
+
+    /// <summary>
+    /// Whether a region culled afresh keeps what it wrote. One holding more blocks than it has room for, and other
+    /// blocks than last time, does not: the win piles a moving field into a few cells, whose faces would not hold
+    /// next frame anyway, and keeping them would grow the region's storage in play. Once its blocks stand still it
+    /// keeps them again.
+    /// </summary>
+    private static bool Keeps(FaceRegion r) => r.Count <= r.SizedFor || !r.Changed;
 
     /// <summary>Narrows [lo, hi] along <paramref name="axis"/> to the side of <paramref name="plane"/> that <paramref name="camera"/> is on.</summary>
     private static void Narrow(ref Vector3 lo, ref Vector3 hi, int axis, float camera, float plane)

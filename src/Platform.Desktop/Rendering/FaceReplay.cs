@@ -24,6 +24,13 @@ internal sealed class StoredRun
         if (indices.Length < indexCount) indices = new ushort[indexCount];
     }
 
+    /// <summary>Keeps nothing: the run cannot be replayed until it is recorded again.</summary>
+    public void Drop()
+    {
+        Valid = false;
+        vertexCount = indexCount = 0;
+    }
+
     /// <summary>Keeps what was written from vertex <paramref name="firstVertex"/> and index <paramref name="firstIndex"/> on, unless it crossed into a new segment.</summary>
     public void Record(WorldStream world, int firstVertex, int firstIndex, int segmentBase)
     {
@@ -59,8 +66,7 @@ internal sealed class FaceRegion
     public long Key;
     /// <summary>The region's cell of the coarse grid.</summary>
     public int X, Y, Z;
-    /// <summary>This frame's blocks, and where each is in its batch.</summary>
-    public InstanceData[] Items = new InstanceData[16];
+    /// <summary>Where each of this frame's blocks is in its batch.</summary>
     public int[] Indices = new int[16];
     public int Count;
     /// <summary>How many blocks the region's storage was last sized for (zero for one made in play).</summary>
@@ -95,13 +101,8 @@ internal sealed class FaceRegion
 
     public void Add(in InstanceData d, int index)
     {
-        if (Count == Items.Length)
-        {
-            Array.Resize(ref Items, Items.Length * 2);
-            Array.Resize(ref Indices, Items.Length);
-        }
-        Indices[Count] = index;
-        Items[Count++] = d;
+        if (Count == Indices.Length) Array.Resize(ref Indices, Indices.Length * 2);
+        Indices[Count++] = index;
         ulong h = Fingerprint(d);
         sum += h;
         mixed ^= h * 0xD6E8FEB86659FD93UL;
@@ -110,9 +111,7 @@ internal sealed class FaceRegion
     /// <summary>Grows the block storage to hold at least <paramref name="n"/> blocks.</summary>
     public void EnsureCapacity(int n)
     {
-        if (Items.Length >= n) return;
-        Array.Resize(ref Items, n);
-        Array.Resize(ref Indices, n);
+        if (Indices.Length < n) Array.Resize(ref Indices, n);
     }
 
     /// <summary>Empties the region for a new frame's blocks.</summary>
@@ -202,11 +201,12 @@ internal sealed class RegionSet
 
     public int SpareCount => spare.Count;
 
-    /// <summary>Makes room for <paramref name="regions"/> regions in use at once.</summary>
+    /// <summary>Makes room for <paramref name="regions"/> regions, in use or put aside.</summary>
     public void EnsureCapacity(int regions)
     {
         map.EnsureCapacity(regions);
         if (list.Capacity < regions) list.Capacity = regions;
+        spare.EnsureCapacity(regions);
     }
 
     /// <summary>Keeps <paramref name="r"/> aside for a cell that gets blocks later.</summary>

@@ -61,6 +61,8 @@ internal sealed unsafe class WorldStream : IDisposable
     {
         if (vertexCount > vertices.Length) Array.Resize(ref vertices, vertexCount);
         if (indexCount > indices.Length) Array.Resize(ref indices, indexCount);
+        int segmentCount = vertexCount / MaxSegmentVertices + 2;
+        if (segments.Capacity < segmentCount) segments.Capacity = segmentCount;
     }
 
     /// <summary>A written vertex, for reading.</summary>

@@ -82,12 +82,17 @@ public sealed class PlanSizingTests : IDisposable
         }
     }
 
-    /// <summary>One frame of the win under way: the halves fall, the falling ones turning, so regions and batches change.</summary>
+    /// <summary>
+    /// One frame of the win under way: the kept halves fall and heap up toward one spot (filling a few regions far past
+    /// what they held), the falling ones turn as they drop, so regions and batches change every frame.
+    /// </summary>
     private static void Fall(Field f, int step)
     {
+        var heap = new Vector3(Columns / 2f, -4f, 0f);
         for (int i = 0; i < f.Blocks.Count; i++)
         {
-            f.Kept[i].Transform.Position += new Vector3(0f, -0.37f, 0f);
+            var p = f.Kept[i].Transform.Position;
+            f.Kept[i].Transform.Position = p + (heap - p) * 0.35f;
             f.Falling[i].Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.1f * step + 0.01f * i, 0.2f * step, 0f);
             f.Falling[i].Transform.Position += new Vector3(0f, -0.6f, -0.1f);
         }
