@@ -61,7 +61,10 @@ public sealed class HPManager : Base
     }
 
     private static readonly Action RaiseHpFilled = static () => Events.HpFilled.Call();
-    private Action<float>? pour;
+    private readonly Action<float> pour;
+
+    // The pour's setter is made with the object, so a level's first pour allocates nothing.
+    public HPManager() => pour = Pour;
     private int pourProgress, pourHp;
 
     /// <summary>The pour's sequence, pauses, tween and callback, one slot per call site, replayed every level.</summary>
@@ -73,7 +76,7 @@ public sealed class HPManager : Base
     private Tween PourTween()
     {
         Engine.Tweens.Reuse(Kept[2]);
-        return Engine.Tweens.To(0f, 1f, pour ??= Pour, 1f);
+        return Engine.Tweens.To(0f, 1f, pour, 1f);
     }
 
     public void OnRequestHpFill()

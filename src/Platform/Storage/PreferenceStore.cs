@@ -36,8 +36,10 @@ public sealed class PreferenceStore : IDisposable
     private volatile bool saveFailing;
     // Under gate: the latest change of each key the writer has not taken yet (so a value set every frame takes one
     // slot, whatever the frame rate), whether everything was deleted before them, and the map the writer hands back.
-    private Dictionary<string, Entry> pending = new(StringComparer.Ordinal);
-    private Dictionary<string, Entry>? spare = new(StringComparer.Ordinal);
+    // Made with room, so the first change in play (a level's first saved progress) grows nothing.
+    private Dictionary<string, Entry> pending = new(PendingRoom, StringComparer.Ordinal);
+    private Dictionary<string, Entry>? spare = new(PendingRoom, StringComparer.Ordinal);
+    private const int PendingRoom = 16;
     private bool pendingClear;
     private long changeVersion;
     // The writer's own: its sorted copy of every entry and the version of the last write that reached disk.

@@ -18,7 +18,10 @@ public sealed class UISystem
     private readonly Engine engine;
     private readonly List<Canvas> canvasOrder = new();
     private readonly List<int> canvasRootIndex = new();
-    private readonly List<UIGraphic> drawOrder = new();
+    // Room for the screens' graphics up front: the list is filled again at every change of the UI, so a screen shown
+    // for the first time in play (the finish) does not grow it there.
+    private readonly List<UIGraphic> drawOrder = new(DrawRoom);
+    private const int DrawRoom = 256;
     private readonly PointerRouter router;
     private FontFace? font, boldFont;
 
