@@ -32,12 +32,16 @@ internal sealed class SlowFrames
     private int frames;
     private const int MinuteFrames = 3600;
     private long jitTicks, bytes;
+    // The frame waits only for what its own thread compiles; the all-threads figure is mostly the runtime's
+    // background recompiles of hot methods, which cost the frame nothing.
+    private int mainJitMethods;
+    private long mainJitTicks;
 
     private struct Entry
     {
-        public int Frame, Gen0, Gen1, Gen2, JitMethods, Hosts, PhysicsSteps;
+        public int Frame, Gen0, Gen1, Gen2, JitMethods, MainJitMethods, Hosts, PhysicsSteps;
         public bool Load;
-        public double Ms, JitMs, PlanMs;
+        public double Ms, JitMs, MainJitMs, PlanMs;
         public long Bytes;
         public double H0, H1, H2, H3;
         public double S0, S1, S2, S3, S4, S5, S6, S7;
@@ -64,6 +68,8 @@ internal sealed class SlowFrames
         loads = engine.Scenes.LoadCount;
         jitMethods = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
         jitTicks = System.Runtime.JitInfo.GetCompilationTime(currentThread: false).Ticks;
+        mainJitMethods = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        mainJitTicks = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
         bytes = GC.GetAllocatedBytesForCurrentThread();
         hostCount = 0;
         Array.Clear(marks);
@@ -99,6 +105,8 @@ internal sealed class SlowFrames
         e.Gen2 = GC.CollectionCount(2) - gen2;
         e.JitMethods = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - jitMethods;
         e.JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: false).Ticks - jitTicks) / (double)TimeSpan.TicksPerMillisecond;
+        e.MainJitMethods = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - mainJitMethods;
+        e.MainJitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks - mainJitTicks) / (double)TimeSpan.TicksPerMillisecond;
         e.Bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         e.Load = engine.Scenes.LoadCount != loads;
         e.PhysicsSteps = engine.PhysicsStepsLastFrame;
@@ -146,6 +154,7 @@ internal sealed class SlowFrames
             for (int k = 0; k < s.Length; k++)
                 if (s[k] >= 0.05) line.Append(c, $" {Engine.StageNames[k]} {s[k]:0.00}");
             line.Append(c, $" | gc {e.Gen0}/{e.Gen1}/{e.Gen2}, {e.PhysicsSteps} physics steps, jit {e.JitMethods} methods {e.JitMs:0.00} ms, {e.Bytes} B");
+            line.Append(c, $", jit on the main thread {e.MainJitMethods} methods {e.MainJitMs:0.00} ms");
             var text = line.ToString();
             output.WriteLine(text);
             engine.Log.Debug(text);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using App.Profiling;
 using Platform.Scene;
 
@@ -46,5 +47,56 @@ public sealed class SlowFramesTests
         Assert.Matches(@", [01] physics steps,", listed[0]);
         Assert.Contains(lines, l => l.StartsWith("frames 1-3600: p99 ", StringComparison.Ordinal));
         Assert.Contains("2 frames over 30 ms", lines);
+    }
+
+    // Methods first called in a frame, each over a type of its own so that nothing else has compiled it before.
+    private struct OnWorker;
+    private struct OnMain;
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int FirstCall<T>(int n) where T : struct => n + Unsafe.SizeOf<T>() + default(T).GetHashCode();
+
+    [Fact]
+    public void A_slow_frame_says_how_many_methods_its_own_thread_compiled_beside_those_of_every_thread()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1 }).MakeCurrent();
+        engine.Scenes.Register(0, "empty", static _ => { });
+        engine.Boot(0);
+        var slow = new SlowFrames(engine, defaultThresholdMs: 30, knownFrames: 0, "game");
+        // A thread started and joined once before, so that starting one in the measured frame compiles nothing here.
+        var warm = new Thread(static () => { });
+        warm.Start();
+        warm.Join();
+        // The first frames compile the engine's own paths (such as the first physics step) on this thread.
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            slow.Begin();
+            if (frame == 8)
+            {
+                var worker = new Thread(static () => FirstCall<OnWorker>(1));
+                worker.Start();
+                worker.Join();
+                Thread.Sleep(40);
+            }
+            if (frame == 9)
+            {
+                FirstCall<OnMain>(1);
+                Thread.Sleep(40);
+            }
+            slow.Mark();
+            engine.Frame(1f / 60f);
+            slow.End(frame);
+        }
+        var output = new StringWriter();
+
+        slow.WriteTo(output);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var worked = Array.Find(lines, l => l.StartsWith("slow frame 8:", StringComparison.Ordinal));
+        var compiled = Array.Find(lines, l => l.StartsWith("slow frame 9:", StringComparison.Ordinal));
+        Assert.NotNull(worked);
+        Assert.NotNull(compiled);
+        // The figure is added after the all-threads one, which stays as it was.
+        Assert.Matches(@"jit [1-9]\d* methods \d+\.\d\d ms, \d+ B, jit on the main thread 0 methods 0\.00 ms$", worked);
+        Assert.Matches(@"jit [1-9]\d* methods \d+\.\d\d ms, \d+ B, jit on the main thread [1-9]\d* methods \d+\.\d\d ms$", compiled);
     }
 }
