@@ -2,6 +2,7 @@ using Content;
 using Platform.Assets;
 using Platform.Scene;
 using Platform.Storage;
+using Platform.UI;
 using Platform.Application;
 
 namespace App;
@@ -86,6 +87,7 @@ public static class GameHost
 
     public static Engine CreateEngine(AppOptions options)
     {
+        UISystem.ReadFacesAhead();
         string? forgot = options.Reset ? ForgetSavedProgress(options.DataDirectory) : null;
         var engine = new Engine(new EngineOptions
         {

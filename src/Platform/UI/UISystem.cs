@@ -35,6 +35,27 @@ public sealed class UISystem
         router = new PointerRouter(engine, this);
     }
 
+    /// <summary>
+    /// Starts reading the system faces on a worker. A face is read in full (about a megabyte) the first time a text
+    /// in it is laid out, so without this the first regular text a scene shows late, such as the win panel's line,
+    /// reads its font file in a frame of play. A face the main thread asks for first is read there as before, and
+    /// one the worker is still reading is waited for.
+    /// </summary>
+    public static void ReadFacesAhead() =>
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                _ = SystemSans.Value;
+                _ = SystemSansBold.Value;
+            }
+            catch (Exception)
+            {
+                // The faces fall back to a stand-in when they are missing; any other fault shows again, and is
+                // reported, when the main thread asks for the face.
+            }
+        }, null);
+
     /// <summary>Face of regular text; the system's sans font, read once per process.</summary>
     public FontFace Font { get => font ??= SystemSans.Value; set => font = value; }
 
