@@ -268,4 +268,35 @@ public class TweenSlotTests
         s.Update(0.5f, 0.5f);
         Assert.True(box.Value > 1f && box.Value < 2f, box.Value.ToString());
     }
+
+    [Fact]
+    public void A_row_is_one_slot_per_call_site_each_with_its_own_places()
+    {
+        var row = TweenSlot.Row(3, ways: 2);
+        Assert.Equal(3, row.Length);
+        Assert.All(row, slot => Assert.Equal(2, slot.Ways));
+        // Places never overlap, so one call site's tween never turns into another's.
+        Assert.Equal(row[0].First + 2, row[1].First);
+        Assert.Equal(row[1].First + 2, row[2].First);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new TweenSlot(ways: 0));
+    }
+
+    [Fact]
+    public void A_slot_past_the_room_made_up_front_still_keeps_and_replays_its_tween()
+    {
+        var s = Probe.NewService();
+        var box = new Box();
+        // More call sites than the service makes room for at start: the last one's places lie past it.
+        var row = TweenSlot.Row(300);
+        var slot = row[^1];
+
+        var first = Kept(s, slot, box, 1f, 0.5f);
+        Assert.Same(first, s.Kept(slot));
+        Probe.Step(s, 60);
+        Assert.False(first.IsActive);
+
+        Assert.Same(first, Kept(s, slot, box, 2f, 0.5f));
+        Probe.Step(s, 60);
+        Assert.Equal(2f, box.Value);
+    }
 }
