@@ -60,7 +60,14 @@ public static class DesktopRunner
             string? scripted = options.Script?.ShotAt(drawn);
             if (scripted != null && !(last && wantShot)) host.Present(scripted);
             else shot |= host.Present(last && wantShot ? options.Screenshot : null);
-            if (drawn == 1) startupSeconds = SecondsSinceProcessStart();
+            if (drawn == 1)
+            {
+                startupSeconds = SecondsSinceProcessStart();
+                // After the first frame, so start-up is not slower; play meets the first of these seconds later.
+                var log = engine.Log;
+                Platform.Application.WarmAhead.Start(e => log.Warning($"Warming ahead failed: {e.Message}"),
+                    Platform.Application.WarmAhead.EnginePaths, DesktopWarmAhead.Paths);
+            }
             slow?.End(drawn, host.Stats.LastPlanTicks, FrameStats.SlowFrameMsAt(host.TargetFps));
         }
         // Quit before the last frame (or no frames asked for): the picture is the scene as it stands.

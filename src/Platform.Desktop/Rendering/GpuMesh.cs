@@ -21,6 +21,20 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     private readonly List<Handles> handles = new();
+
+    /// <summary>
+    /// Runs the list code a mesh's handles use, with a list of its own: the runtime library's list over this private
+    /// type is not in any ahead-of-time image, and the first mesh freed in play would compile it on the main thread.
+    /// </summary>
+    internal static void WarmAhead()
+    {
+        var list = new List<Handles> { default, default };
+        uint sum = 0;
+        foreach (var h in list) sum += h.Vao;
+        list.Clear();
+        list.Add(new Handles { Vao = sum });
+        GC.KeepAlive(list.Count);
+    }
     private readonly bool mayUpload;
     private MeshLayout layout;
 
