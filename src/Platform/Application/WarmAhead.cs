@@ -150,11 +150,23 @@ public static class WarmAhead
         Streams<float>(new float[8]);
         Streams<ushort>(new ushort[8]);
         Streams<byte>(new byte[8]);
-        // Conversions the runtime library makes generic, met in the win's timing.
-        GC.KeepAlive(double.ConvertToIntegerNative<int>(1.5) + double.ConvertToIntegerNative<long>(2.5));
+        // Conversions the runtime library makes generic, met in the win's timing. Called through delegates: a direct
+        // call here would be inlined, leaving the method itself for its first real caller to compile.
+        Convert<int>(double.ConvertToIntegerNative<int>);
+        Convert<long>(double.ConvertToIntegerNative<long>);
+        Convert<uint>(double.ConvertToIntegerNative<uint>);
+        Convert<ulong>(double.ConvertToIntegerNative<ulong>);
+        Convert<short>(double.ConvertToIntegerNative<short>);
+        Convert<ushort>(double.ConvertToIntegerNative<ushort>);
+        Convert<byte>(double.ConvertToIntegerNative<byte>);
+        Convert<sbyte>(double.ConvertToIntegerNative<sbyte>);
+        Convert<nint>(double.ConvertToIntegerNative<nint>);
+        Convert<nuint>(double.ConvertToIntegerNative<nuint>);
         var wide = new Vector<ulong>(1UL);
         GC.KeepAlive((ulong)wide[0]);
     }
+
+    private static void Convert<T>(Func<double, T> conversion) => GC.KeepAlive(conversion(1.5));
 
     // Growing and copying vertex streams: the runtime library's array and span helpers closed over each.
     private static void Streams<T>(T[] source) where T : unmanaged

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Application;
 
 namespace Platform.Tests.Application;
@@ -19,6 +20,40 @@ public sealed class WarmAheadTests
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
         Assert.Equal(0, compiled);
+    }
+
+    [Fact]
+    public void After_warming_on_another_thread_the_shapes_play_uses_compile_nothing_on_the_thread_that_plays()
+    {
+        var worker = new Thread(static () => WarmAhead.EnginePaths());
+        worker.Start();
+        worker.Join();
+        // Everything below is in this method's own body, compiled before it started: only what it calls can compile.
+        var keys = new float[30];
+        var order = new int[30];
+        for (int i = 0; i < keys.Length; i++) keys[i] = (i * 11) % 30;
+        var atlases = new Dictionary<(string, int), object>();
+        var due = new PriorityQueue<object, (double, long)>();
+        var free = new Stack<int>();
+        var grown = new Vector3[4];
+        var tweener = typeof(Platform.Tweening.ValueTweener<float, Platform.Tweening.FloatLerp>);
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+
+        Array.Sort(keys, order, 0, keys.Length);
+        atlases[("face", 12)] = keys;
+        foreach (var (key, value) in atlases) GC.KeepAlive(value);
+        atlases.Remove(("face", 12));
+        due.Enqueue(keys, (1.0, 2));
+        due.Dequeue();
+        free.Push(3);
+        free.Pop();
+        Array.Resize(ref grown, 8);
+        Span<Vector2> corners = stackalloc Vector2[3];
+        corners.Clear();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(0, compiled);
+        Assert.NotNull(tweener.GetMethod("Begin", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic));
     }
 
     [Fact]
