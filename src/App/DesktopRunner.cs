@@ -66,7 +66,7 @@ public static class DesktopRunner
                 // After the first frame, so start-up is not slower; play meets the first of these seconds later.
                 var log = engine.Log;
                 Platform.Application.WarmAhead.Start(e => log.Warning($"Warming ahead failed: {e.Message}"),
-                    Platform.Application.WarmAhead.EnginePaths, DesktopWarmAhead.Paths);
+                    Platform.Application.WarmAhead.EnginePaths, DesktopWarmAhead.Paths, Corvel.GameWarmAhead.Paths);
             }
             slow?.End(drawn, host.Stats.LastPlanTicks, FrameStats.SlowFrameMsAt(host.TargetFps));
         }
