@@ -222,23 +222,33 @@ public sealed class BroadPhaseTests : IDisposable
     [Fact]
     public void Clearing_a_filed_field_block_by_block_hands_its_cells_back_without_allocating()
     {
-        var engine = world.Engine;
-        WallOfBlocks();
-        engine.Physics.Step(0.02f);
-        var boxes = new List<BoxCollider>();
-        foreach (var root in engine.Roots)
-            for (int i = 0; i < root.Transform.ChildCount; i++)
-                boxes.Add(root.Transform.GetChild(i).SceneObject.GetComponent<BoxCollider>()!);
-        Assert.Equal(70 * 50, boxes.Count);
+        // The per-thread counter can book part of this thread's allocation buffer that the work never asked for (see
+        // Allocations): a real allocation shows in every field cleared, so the least of a few is the cost. Each is
+        // the first field of an engine of its own, whose grid has no spares yet from an earlier one.
+        long least = long.MaxValue;
+        for (int round = 0; round < Allocations.Rounds && least != 0; round++)
+        {
+            using var own = round == 0 ? null : new TestWorld();
+            var engine = own?.Engine ?? world.Engine;
+            WallOfBlocks();
+            engine.Physics.Step(0.02f);
+            var boxes = new List<BoxCollider>();
+            foreach (var root in engine.Roots)
+                for (int i = 0; i < root.Transform.ChildCount; i++)
+                    boxes.Add(root.Transform.GetChild(i).SceneObject.GetComponent<BoxCollider>()!);
+            Assert.Equal(70 * 50, boxes.Count);
 
-        // Every cut block takes its collider out of the grid; the emptied cells go back to the spares.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < boxes.Count; i++) engine.DestroyNow(boxes[i].SceneObject);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Every cut block takes its collider out of the grid; the emptied cells go back to the spares.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < boxes.Count; i++) engine.DestroyNow(boxes[i].SceneObject);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, engine.Physics.StaticColliderCount);
-        // Room for another thread's part-used buffer booked here; growing the spares' stack cost some 6 KB.
-        Assert.True(allocated < 2048, $"clearing the field allocated {allocated} B");
+            Assert.Equal(0, engine.Physics.StaticColliderCount);
+            least = Math.Min(least, allocated);
+        }
+        world.Engine.MakeCurrent();
+        // Growing the spares' stack cost some 6 KB.
+        Assert.True(least < 2048, $"clearing a field allocated {least} B");
     }
 
     [Fact]
