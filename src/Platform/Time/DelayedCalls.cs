@@ -38,10 +38,8 @@ public sealed class DelayedCallScheduler
     private int live;
     // Records of calls that fired or were dropped, and owners' emptied lists, for later calls: scheduling in play
     // allocates nothing.
-    // The stacks keep at most their room (a field of thousands of objects gives back more than play takes); the rest
-    // is left to the collector, so handing back never grows them.
-    private readonly Stack<DelayedCall> spareCalls = new(SpareRoom);
-    private readonly Stack<List<DelayedCall>> spareLists = new(SpareRoom);
+    private readonly Spares<DelayedCall> spareCalls = new(SpareCalls, SpareRoom, static () => new DelayedCall());
+    private readonly Spares<List<DelayedCall>> spareLists = new(SpareLists, SpareRoom, static () => new List<DelayedCall>(OwnerRoom));
     private const int SpareCalls = 64;
     private const int SpareLists = 32;
     private const int SpareRoom = 512;
@@ -53,8 +51,6 @@ public sealed class DelayedCallScheduler
         this.clock = clock;
         this.log = log;
         this.fault = fault;
-        for (int i = 0; i < SpareCalls; i++) spareCalls.Push(new DelayedCall());
-        for (int i = 0; i < SpareLists; i++) spareLists.Push(new List<DelayedCall>(OwnerRoom));
         // An owner's list finds a fired call by the type's default comparer, which is made on its first use: here.
         _ = EqualityComparer<DelayedCall>.Default;
     }
@@ -70,14 +66,14 @@ public sealed class DelayedCallScheduler
             log.Warning($"Trying to call method {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
+        var call = spareCalls.Take();
         call.owner = owner;
         call.name = methodName;
         call.action = action;
         call.due = clock.Time + Math.Max(0f, delay);
         call.repeat = repeat;
         call.cancelled = false;
-        (owner.delayedCalls ??= spareLists.Count > 0 ? spareLists.Pop() : new List<DelayedCall>(OwnerRoom)).Add(call);
+        (owner.delayedCalls ??= spareLists.Take()).Add(call);
         Enqueue(call);
         live++;
     }
@@ -119,7 +115,7 @@ public sealed class DelayedCallScheduler
         for (int i = 0; i < list.Count; i++) Drop(list[i]);
         list.Clear();
         owner.delayedCalls = null;
-        if (spareLists.Count < SpareRoom) spareLists.Push(list);
+        spareLists.Give(list);
     }
 
     internal bool IsPending(Behaviour owner, string methodName)
@@ -189,7 +185,7 @@ public sealed class DelayedCallScheduler
         call.owner = null;
         call.action = null;
         call.name = "";
-        if (spareCalls.Count < SpareRoom) spareCalls.Push(call);
+        spareCalls.Give(call);
     }
 
     /// <summary>Repeating calls of one rate, in due order: a ring buffer that only ever appends at the back.</summary>

@@ -38,8 +38,7 @@ public sealed class RoutineRunner
     private readonly List<Routine> added = new(RunningRoom);
     // Owners' lists of their routines, handed back when all of an owner's routines are stopped at once (it is
     // disabled or destroyed), so the routines of objects made later, a new level's, allocate no list.
-    // It keeps at most its room, so handing back never grows it.
-    private readonly Stack<List<Routine>> spareLists = new(SpareRoom);
+    private readonly Spares<List<Routine>> spareLists = new(SpareLists, SpareRoom, static () => new List<Routine>(OwnerRoom));
     private const int SpareLists = 32;
     private const int SpareRoom = 512;
     private const int OwnerRoom = 4;
@@ -50,7 +49,6 @@ public sealed class RoutineRunner
     {
         this.clock = clock;
         this.fault = fault;
-        for (int i = 0; i < SpareLists; i++) spareLists.Push(new List<Routine>(OwnerRoom));
         // An owner's list finds an ended routine by the type's default comparer, which is made on its first use: here.
         _ = EqualityComparer<Routine>.Default;
     }
@@ -74,7 +72,7 @@ public sealed class RoutineRunner
         r.owner = owner;
         r.body = body;
         r.listed = true;
-        (owner.routines ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Routine>(OwnerRoom)).Add(r);
+        (owner.routines ??= spareLists.Take()).Add(r);
         added.Add(r);
         Step(r);
         return r;
@@ -95,7 +93,7 @@ public sealed class RoutineRunner
         for (int i = list.Count - 1; i >= 0; i--) { list[i].body = null; list[i].owner = null; }
         list.Clear();
         owner.routines = null;
-        if (spareLists.Count < SpareRoom) spareLists.Push(list);
+        spareLists.Give(list);
     }
 
     private void Step(Routine r)
